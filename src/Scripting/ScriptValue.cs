@@ -1,0 +1,181 @@
+// Conversions between C# values and Lua values. Numbers: Lua integers are 64-bit, so every
+// integral type up to long crosses exactly (an unsigned 32-bit uid arrives as a non-negative
+// integer); ulong above long.MaxValue and 64-bit values meant for the wire cross as decimal text.
+// Enumerations cross as their integer value, chars as their code. Floats become doubles.
+// Script functions and tables come back as ScriptFunction and ScriptTable; everything else is
+// a C# object reference (byte arrays included: a Lua string passed to a byte[] member converts).
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using KeraLua;
+
+namespace Scripting;
+
+public static class ScriptValue
+{
+    /// <summary>Decimal text of a 64-bit value, as the scripts receive 64-bit message values.</summary>
+    public static string Int64ToText(long value) => value.ToString(CultureInfo.InvariantCulture);
+    public static string UInt64ToText(ulong value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Parses decimal text from the scripts; false for anything that is not a plain integer.</summary>
+    public static bool TryParseInt64(string? text, out long value) =>
+        long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    public static bool TryParseUInt64(string? text, out ulong value) =>
+        ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+
+    internal static long EnumToInt64(object e) =>
+        Type.GetTypeCode(Enum.GetUnderlyingType(e.GetType())) is TypeCode.UInt64
+            ? unchecked((long)System.Convert.ToUInt64(e, CultureInfo.InvariantCulture))
+            : System.Convert.ToInt64(e, CultureInfo.InvariantCulture);
+
+    // ---- push ---------------------------------------------------------------------------------
+
+    /// <summary>Pushes a value without boxing for the primitive types.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Push<T>(ScriptRuntime rt, KeraLua.Lua L, T value)
+    {
+        if (typeof(T) == typeof(int)) L.PushInteger(Unsafe.As<T, int>(ref value));
+        else if (typeof(T) == typeof(uint)) L.PushInteger(Unsafe.As<T, uint>(ref value));
+        else if (typeof(T) == typeof(long)) L.PushInteger(Unsafe.As<T, long>(ref value));
+        else if (typeof(T) == typeof(float)) L.PushNumber(Unsafe.As<T, float>(ref value));
+        else if (typeof(T) == typeof(double)) L.PushNumber(Unsafe.As<T, double>(ref value));
+        else if (typeof(T) == typeof(bool)) L.PushBoolean(Unsafe.As<T, bool>(ref value));
+        else if (typeof(T) == typeof(short)) L.PushInteger(Unsafe.As<T, short>(ref value));
+        else if (typeof(T) == typeof(ushort)) L.PushInteger(Unsafe.As<T, ushort>(ref value));
+        else if (typeof(T) == typeof(byte)) L.PushInteger(Unsafe.As<T, byte>(ref value));
+        else if (typeof(T) == typeof(sbyte)) L.PushInteger(Unsafe.As<T, sbyte>(ref value));
+        else if (typeof(T) == typeof(char)) L.PushInteger(Unsafe.As<T, char>(ref value));
+        else if (typeof(T) == typeof(string))
+        {
+            string? s = Unsafe.As<T, string?>(ref value);
+            if (s is null) L.PushNil(); else L.PushString(s);
+        }
+        else PushObject(rt, L, value);
+    }
+
+    internal static void PushObject(ScriptRuntime rt, KeraLua.Lua L, object? value)
+    {
+        switch (value)
+        {
+            case null: L.PushNil(); break;
+            case string s: L.PushString(s); break;
+            case bool b: L.PushBoolean(b); break;
+            case int i: L.PushInteger(i); break;
+            case uint u: L.PushInteger(u); break;
+            case long l: L.PushInteger(l); break;
+            case ulong ul:
+                if (ul <= long.MaxValue) L.PushInteger((long)ul); else L.PushString(UInt64ToText(ul));
+                break;
+            case float f: L.PushNumber(f); break;
+            case double d: L.PushNumber(d); break;
+            case short sh: L.PushInteger(sh); break;
+            case ushort us: L.PushInteger(us); break;
+            case byte by: L.PushInteger(by); break;
+            case sbyte sb: L.PushInteger(sb); break;
+            case char c: L.PushInteger(c); break;
+            case decimal m: L.PushNumber((double)m); break;
+            case Enum e: L.PushInteger(EnumToInt64(e)); break;
+            case ScriptReference r when ReferenceEquals(r.Runtime, rt) && r.IsValid:
+                L.RawGetInteger(LuaRegistry.Index, r.Reference);
+                break;
+            case ScriptReference: L.PushNil(); break;
+            default: rt.PushNetObject(value); break;
+        }
+    }
+
+    // ---- pull ---------------------------------------------------------------------------------
+
+    /// <summary>The value at a stack index as a C# object: null, bool, long, double, string,
+    /// ScriptTable, ScriptFunction or the C# object a userdata stands for.</summary>
+    internal static object? ToObject(ScriptRuntime rt, KeraLua.Lua L, int index)
+    {
+        switch (L.Type(index))
+        {
+            case LuaType.Boolean: return L.ToBoolean(index);
+            case LuaType.Number:
+                return L.IsInteger(index) ? L.ToInteger(index) : L.ToNumber(index);
+            case LuaType.String: return L.ToString(index, false);
+            case LuaType.Table: return new ScriptTable(rt, rt.RefCopy(L, index));
+            case LuaType.Function: return new ScriptFunction(rt, rt.RefCopy(L, index));
+            case LuaType.UserData:
+            case LuaType.LightUserData:
+                return rt.PullNetObject(L, index);
+            default: return null;
+        }
+    }
+
+    /// <summary>The value at a stack index converted to T; T's zero value when it is not a value
+    /// of that kind (numbers only from Lua numbers, booleans only from Lua booleans, text only
+    /// from Lua strings). Floats convert to integral types by truncation.</summary>
+    internal static T To<T>(ScriptRuntime rt, KeraLua.Lua L, int index)
+    {
+        var type = L.Type(index);
+        if (typeof(T) == typeof(int)) { int v = type == LuaType.Number ? unchecked((int)ToInt64(L, index)) : 0; return Unsafe.As<int, T>(ref v); }
+        if (typeof(T) == typeof(uint)) { uint v = type == LuaType.Number ? unchecked((uint)ToInt64(L, index)) : 0; return Unsafe.As<uint, T>(ref v); }
+        if (typeof(T) == typeof(long)) { long v = type == LuaType.Number ? ToInt64(L, index) : 0; return Unsafe.As<long, T>(ref v); }
+        if (typeof(T) == typeof(float)) { float v = type == LuaType.Number ? (float)L.ToNumber(index) : 0; return Unsafe.As<float, T>(ref v); }
+        if (typeof(T) == typeof(double)) { double v = type == LuaType.Number ? L.ToNumber(index) : 0; return Unsafe.As<double, T>(ref v); }
+        if (typeof(T) == typeof(bool)) { bool v = type == LuaType.Boolean && L.ToBoolean(index); return Unsafe.As<bool, T>(ref v); }
+        if (typeof(T) == typeof(string)) { object? s = type == LuaType.String ? L.ToString(index, false) : null; return (T)s!; }
+        if (typeof(T) == typeof(char))
+        {
+            char c = type switch
+            {
+                LuaType.Number => unchecked((char)ToInt64(L, index)),
+                LuaType.String => L.ToString(index, false) is { Length: > 0 } s ? s[0] : '\0',
+                _ => '\0',
+            };
+            return Unsafe.As<char, T>(ref c);
+        }
+        if (typeof(T) == typeof(byte[]))
+        {
+            object? b = type == LuaType.String ? L.ToBuffer(index, false) : rt.PullNetObject(L, index) as byte[];
+            return (T)b!;
+        }
+        return Convert<T>(ToObject(rt, L, index));
+    }
+
+    /// <summary>Converts a pulled value (as ToObject gives it) to T; T's zero value when it does not fit.</summary>
+    public static T Convert<T>(object? value)
+    {
+        if (value is T t) return t;
+        if (value is null) return default!;
+        var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+        try
+        {
+            if (target.IsEnum && value is long or double)
+                return (T)Enum.ToObject(target, value is long l ? l : (long)(double)value);
+            if (value is long or double && target.IsPrimitive && target != typeof(bool))
+            {
+                if (target == typeof(float) || target == typeof(double))
+                    return (T)System.Convert.ChangeType(value, target, CultureInfo.InvariantCulture);
+                long n = value is long whole ? whole : (long)Math.Truncate((double)value);
+                return (T)UncheckedNarrow(n, target);
+            }
+        }
+        catch (Exception) { }
+        return default!;
+    }
+
+    static object UncheckedNarrow(long n, Type target) => Type.GetTypeCode(target) switch
+    {
+        TypeCode.Int32 => unchecked((int)n),
+        TypeCode.UInt32 => unchecked((uint)n),
+        TypeCode.Int16 => unchecked((short)n),
+        TypeCode.UInt16 => unchecked((ushort)n),
+        TypeCode.Byte => unchecked((byte)n),
+        TypeCode.SByte => unchecked((sbyte)n),
+        TypeCode.UInt64 => unchecked((ulong)n),
+        TypeCode.Char => unchecked((char)n),
+        _ => n,
+    };
+
+    static long ToInt64(KeraLua.Lua L, int index)
+    {
+        if (L.IsInteger(index)) return L.ToInteger(index);
+        double d = L.ToNumber(index);
+        if (double.IsNaN(d)) return 0;
+        if (d >= 9.2233720368547758e18) return long.MaxValue;
+        if (d <= -9.2233720368547758e18) return long.MinValue;
+        return (long)d;
+    }
+}
