@@ -1,0 +1,57 @@
+// Calling a Lua function with two arguments: through the cached dotted-name lookup, through a
+// bare protected call on a registry reference, and through NLua's own function object.
+using BenchmarkDotNet.Attributes;
+using KeraLua;
+
+namespace Scripting.Bench;
+
+[MemoryDiagnoser]
+public class CallBenchmarks
+{
+    ScriptRuntime _rt = null!;
+    ScriptFunction _fn = null!;
+    NLua.Lua _nlua = null!;
+    NLua.LuaFunction _nluaFn = null!;
+    int _rawRef;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _rt = new ScriptRuntime();
+        _rt.DoString("mod = { add = function(a, b) return a + b end }");
+        _fn = _rt.GetFunction("mod.add")!;
+        var L = _rt.State;
+        L.GetGlobal("mod");
+        L.GetField(-1, "add");
+        _rawRef = L.Ref(LuaRegistry.Index);
+        L.Pop(1);
+        _nlua = new NLua.Lua();
+        _nlua.DoString("mod = { add = function(a, b) return a + b end }");
+        _nluaFn = _nlua.GetFunction("mod.add");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() { _rt.Dispose(); _nlua.Dispose(); }
+
+    [Benchmark(Baseline = true)]
+    public int CachedByName() => _rt.GetFunction("mod.add")!.Invoke<int, int, int>(2, 3);
+
+    [Benchmark]
+    public int HeldFunction() => _fn.Invoke<int, int, int>(2, 3);
+
+    [Benchmark]
+    public long RawProtectedCall()
+    {
+        var L = _rt.State;
+        L.RawGetInteger(LuaRegistry.Index, _rawRef);
+        L.PushInteger(2);
+        L.PushInteger(3);
+        L.PCall(2, 1, 0);
+        long r = L.ToInteger(-1);
+        L.SetTop(0);
+        return r;
+    }
+
+    [Benchmark]
+    public object NLuaFunctionCall() => _nluaFn.Call(2, 3)[0];
+}
