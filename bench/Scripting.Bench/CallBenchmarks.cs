@@ -10,6 +10,7 @@ public class CallBenchmarks
 {
     ScriptRuntime _rt = null!;
     ScriptFunction _fn = null!;
+    ScriptFunction _len = null!;
     NLua.Lua _nlua = null!;
     NLua.LuaFunction _nluaFn = null!;
     int _rawRef;
@@ -20,6 +21,8 @@ public class CallBenchmarks
         _rt = new ScriptRuntime();
         _rt.DoString("mod = { add = function(a, b) return a + b end }");
         _fn = _rt.GetFunction("mod.add")!;
+        _rt.DoString("function len(s) return #s end");
+        _len = _rt.GetFunction("len")!;
         var L = _rt.State;
         L.GetGlobal("mod");
         L.GetField(-1, "add");
@@ -51,6 +54,9 @@ public class CallBenchmarks
         L.SetTop(0);
         return r;
     }
+
+    [Benchmark]
+    public int HeldFunctionTextArgument() => _len.Invoke<string, int>("ava_base.LoadAvatarFinished");
 
     [Benchmark]
     public object NLuaFunctionCall() => _nluaFn.Call(2, 3)[0];

@@ -47,7 +47,7 @@ public static class ScriptValue
         else if (typeof(T) == typeof(string))
         {
             string? s = Unsafe.As<T, string?>(ref value);
-            if (s is null) L.PushNil(); else L.PushString(s);
+            if (s is null) L.PushNil(); else LuaNative.PushString(L, s);
         }
         else PushObject(rt, L, value);
     }
@@ -57,7 +57,7 @@ public static class ScriptValue
         switch (value)
         {
             case null: L.PushNil(); break;
-            case string s: L.PushString(s); break;
+            case string s: LuaNative.PushString(L, s); break;
             case bool b: L.PushBoolean(b); break;
             case int i: L.PushInteger(i); break;
             case uint u: L.PushInteger(u); break;
@@ -92,7 +92,7 @@ public static class ScriptValue
         {
             case LuaType.Boolean: return L.ToBoolean(index);
             case LuaType.Number:
-                return L.IsInteger(index) ? L.ToInteger(index) : L.ToNumber(index);
+                return L.IsInteger(index) ? (object)L.ToInteger(index) : L.ToNumber(index);
             case LuaType.String: return L.ToString(index, false);
             case LuaType.Table: return new ScriptTable(rt, rt.RefCopy(L, index));
             case LuaType.Function: return new ScriptFunction(rt, rt.RefCopy(L, index));
