@@ -274,7 +274,7 @@ public sealed class ScriptRuntime : IDisposable
         {
             foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
             {
-                if (nested.IsGenericTypeDefinition || typeof(Delegate).IsAssignableFrom(nested)) continue;
+                if (nested.IsGenericTypeDefinition) continue;
                 PushTypeTable(nested, depth + 1);
                 _state.SetField(-2, nested.Name);
             }

@@ -40,3 +40,15 @@ namespace CLoader
         public static string Name() => "pool";
     }
 }
+
+/// <summary>Stands for the client members that take the shared callback types.</summary>
+public static class FixtureCallbacks
+{
+    public static readonly List<string> Log = [];
+    public static void Load(EVENT_ELEMENT_LOAD cb) { cb("ui_login", null, 3); Log.Add("load done"); }
+    public static void HotfixFailed(EVENT_ELEMENT_HOTFIX_ERROR cb) { cb(HotfixError.HotfixDataError); Log.Add("hotfix done"); }
+    public static void Progress(EVENT_ELEMENT_HOTFIX_PROGRESS cb) => cb(0.5f, 1024f, 1L << 33, 1L << 34);
+    public static void Effect(EVENT_EFX_ELEMENT cb) => cb("fx", null, 7, 3);
+    public static void Schedule(ScheduleCallback cb) => cb("p");
+    public static int Sort(Comparison<int> cmp) => cmp(3, 1);
+}
