@@ -322,6 +322,7 @@ public sealed class ScriptRuntime : IDisposable
     // Pushes the message handler, then the function from the registry; returns the old top.
     internal int BeginCall(int functionRef)
     {
+        if (!_releasedRefs.IsEmpty) DrainReleased();
         int top = _state.GetTop();
         _state.RawGetInteger(LuaRegistry.Index, _handlerRef);
         _state.RawGetInteger(LuaRegistry.Index, functionRef);
