@@ -12,7 +12,9 @@ public static class AnimationBlend
     {
         if (fadeLength <= 0f) return target;
         float step = deltaTime / fadeLength;
-        return weight < target ? MathF.Min(target, weight + step) : MathF.Max(target, weight - step);
+        float next = weight < target ? MathF.Min(target, weight + step) : MathF.Max(target, weight - step);
+        // Snap the last float crumbs so a fade of N equal steps ends exactly on its target.
+        return MathF.Abs(next - target) < 1e-5f ? target : next;
     }
 
     /// <summary>Scales weights so they add up to 1; all zero stays all zero. Returns the sum before.</summary>
