@@ -33,7 +33,7 @@ public static class DemoBundles
             var tex = Textures.Skin(name + "_tex", r, g, b);
             w.AddTexture(tex.Name, tex);
             var mat = new Material("HX/PlayerShader") { Name = (name == "weapon" ? "weapon_" : "body_") + name, MainTexture = tex };
-            mat.SetColor("_Color", Color.white);
+            mat.SetColor("_Color", Color.White);
             w.AddMaterial(mat.Name, mat);
             w.AddSkinnedMesh("part_" + name, data);
         }

@@ -42,7 +42,7 @@ public static class MeshSerializer
         if (s.HasFlag(Streams.Tangents)) foreach (var v in m.TangentSpan) { W3(w, new Vector3(v.X, v.Y, v.Z)); w.Write(v.W); }
         if (s.HasFlag(Streams.UV)) foreach (var v in m.UVSpan) { w.Write(v.X); w.Write(v.Y); }
         if (s.HasFlag(Streams.UV2)) foreach (var v in m.UV2Span) { w.Write(v.X); w.Write(v.Y); }
-        if (s.HasFlag(Streams.Colors)) foreach (var c in m.ColorSpan) { w.Write(c.r); w.Write(c.g); w.Write(c.b); w.Write(c.a); }
+        if (s.HasFlag(Streams.Colors)) foreach (var c in m.ColorSpan) { w.Write(c.R); w.Write(c.G); w.Write(c.B); w.Write(c.A); }
         if (s.HasFlag(Streams.BoneWeights))
             foreach (var b in m.BoneWeightSpan)
             {

@@ -50,7 +50,7 @@ public sealed class HeightField
         var box = new Bounds();
         box.SetMinMax(Origin + new Vector3(0, MinHeight - 1e-3f, 0), Origin + new Vector3((Width - 1) * CellSize, MaxHeight + 1e-3f, (Depth - 1) * CellSize));
         float dl = d.Length();
-        if (dl <= 0f || !box.IntersectRay(o, d / dl, out float entryDist)) return false;
+        if (dl <= 0f || !box.IntersectRay(new Ray(o, d / dl), out float entryDist)) return false;
         float tEnter = entryDist / dl;
         if (tEnter > maxT) return false;
 

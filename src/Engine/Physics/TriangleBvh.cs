@@ -74,7 +74,7 @@ public sealed class TriangleBvh
             var n = _nodes[stack[--sp]];
             var box = n.Box;
             box.Extents += new Vector3(1e-4f);
-            if (!box.IntersectRay(o, dn, out float entry) || entry / dl > t) continue;
+            if (!box.IntersectRay(new Ray(o, dn), out float entry) || entry / dl > t) continue;
             if (n.Left < 0)
             {
                 for (int i = n.Start; i < n.Start + n.Count; i++)

@@ -62,7 +62,7 @@ public sealed class Material
     public int GetInt(string name) => (int)GetFloat(name);
 
     public void SetColor(string name, Color value) { _colors[name] = value; Version++; }
-    public Color GetColor(string name) => _colors.TryGetValue(name, out var v) ? v : _vectors.TryGetValue(name, out var w) ? (Color)w : Color.white;
+    public Color GetColor(string name) => _colors.TryGetValue(name, out var v) ? v : _vectors.TryGetValue(name, out var w) ? (Color)w : Color.White;
 
     public void SetVector(string name, Vector4 value) { _vectors[name] = value; Version++; }
     public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : _colors.TryGetValue(name, out var c) ? c : Vector4.Zero;

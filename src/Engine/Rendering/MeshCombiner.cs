@@ -78,7 +78,7 @@ public static class MeshCombiner
                 } : null);
                 if (anyUv) AddStream(uv, m.UVSpan, n, Vector2.Zero, null);
                 if (anyUv2) AddStream(uv2, m.UV2Span, n, Vector2.Zero, null);
-                if (anyColors) AddStream(colors, m.ColorSpan, n, Color.white, null);
+                if (anyColors) AddStream(colors, m.ColorSpan, n, Color.White, null);
                 if (anyWeights)
                 {
                     var ws = m.BoneWeightSpan;

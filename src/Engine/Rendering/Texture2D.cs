@@ -35,16 +35,16 @@ public sealed class Texture2D
 
     public ReadOnlySpan<uint> PixelSpan => _pixels;
 
-    public Color GetPixel(int x, int y) => Color.FromRgba32(_pixels[Index(x, y)]);
+    public Color GetPixel(int x, int y) => Unpack(_pixels[Index(x, y)]);
     public uint GetPixel32(int x, int y) => _pixels[Index(x, y)];
 
-    public void SetPixel(int x, int y, Color c) => _pixels[Index(x, y)] = c.ToRgba32();
+    public void SetPixel(int x, int y, Color c) => _pixels[Index(x, y)] = Pack(c);
     public void SetPixel32(int x, int y, uint rgba) => _pixels[Index(x, y)] = rgba;
 
     public Color[] GetPixels()
     {
         var r = new Color[_pixels.Length];
-        for (int i = 0; i < r.Length; i++) r[i] = Color.FromRgba32(_pixels[i]);
+        for (int i = 0; i < r.Length; i++) r[i] = Unpack(_pixels[i]);
         return r;
     }
 
@@ -55,7 +55,7 @@ public sealed class Texture2D
             Debug.LogError($"Texture2D '{Name}': SetPixels needs {_pixels.Length} colours, got {colors.Length}");
             return;
         }
-        for (int i = 0; i < colors.Length; i++) _pixels[i] = colors[i].ToRgba32();
+        for (int i = 0; i < colors.Length; i++) _pixels[i] = Pack(colors[i]);
     }
 
     public uint[] GetPixels32() => (uint[])_pixels.Clone();
@@ -98,6 +98,16 @@ public sealed class Texture2D
         TextureWrapMode.Mirror => ((i % (2 * n)) + 2 * n) % (2 * n) is var m && m >= n ? 2 * n - 1 - m : ((i % (2 * n)) + 2 * n) % (2 * n),
         _ => ((i % n) + n) % n,
     };
+
+    /// <summary>Packs a colour into RGBA32 (r in the low byte; rounded, clamped).</summary>
+    public static uint Pack(Color c)
+    {
+        static uint B(float f) => (uint)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+        return B(c.R) | B(c.G) << 8 | B(c.B) << 16 | B(c.A) << 24;
+    }
+
+    public static Color Unpack(uint p) =>
+        new((p & 0xFF) / 255f, (p >> 8 & 0xFF) / 255f, (p >> 16 & 0xFF) / 255f, (p >> 24) / 255f);
 
     int Index(int x, int y)
     {

@@ -10,7 +10,7 @@ public static class TemplateValues
     public static JsonArray FromVector3(Vector3 v) => [v.X, v.Y, v.Z];
     public static JsonArray FromVector4(Vector4 v) => [v.X, v.Y, v.Z, v.W];
     public static JsonArray FromQuaternion(Quaternion q) => [q.X, q.Y, q.Z, q.W];
-    public static JsonArray FromColor(Color c) => [c.r, c.g, c.b, c.a];
+    public static JsonArray FromColor(Color c) => [c.R, c.G, c.B, c.A];
 
     public static JsonObject AssetRef(string name, string type) => new() { ["asset"] = name, ["type"] = type };
     public static JsonObject ObjectRef(string pathOrHashId) => new() { ["ref"] = pathOrHashId };

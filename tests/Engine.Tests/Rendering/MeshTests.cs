@@ -123,13 +123,13 @@ public class MeshTests
         var copy = new Material(new Material("s") { RenderQueue = 3000 });
         Assert.Equal(3000, copy.RenderQueue);
         Assert.False(copy.HasProperty("_Color"));
-        copy.Color = Color.red;
+        copy.Color = Color.Red;
         Assert.True(copy.HasProperty("_Color"));
         var tex = new Texture2D(2, 2);
         int tv = tex.Version;
-        tex.SetPixels([Color.red, Color.green, Color.blue, Color.white]);
+        tex.SetPixels([Color.Red, Color.Green, Color.Blue, Color.White]);
         tex.Apply();
-        Assert.Equal(Color.blue, tex.GetPixel(0, 1));
+        Assert.Equal(Color.Blue, tex.GetPixel(0, 1));
         Assert.True(tex.Version > tv);
     }
 }
