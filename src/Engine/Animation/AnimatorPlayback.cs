@@ -1,0 +1,149 @@
+// The logic of the state-machine animator on one layer: the current state, an optional transition
+// into a next state (a cross-fade whose duration is a fraction of the current state's length),
+// manual time advance and the state information the scripts read.
+namespace Engine;
+
+public sealed class AnimatorPlayback
+{
+    sealed class Slot
+    {
+        public AnimatorControllerState? State;
+        public float Time;
+    }
+
+    readonly Slot _current = new(), _next = new();
+    readonly PoseMixer _mixer = new();
+    float _transitionDuration, _transitionElapsed;
+    AnimatorController? _controller;
+
+    /// <summary>Multiplies every state's speed.</summary>
+    public float Speed { get; set; } = 1f;
+
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set
+        {
+            _controller = value;
+            _next.State = null;
+            _current.State = value?.DefaultStateOrFirst;
+            _current.Time = 0f;
+        }
+    }
+
+    public bool IsInTransition => _next.State != null;
+
+    public string? CurrentStateName => _current.State?.Name;
+    public string? NextStateName => _next.State?.Name;
+
+    /// <summary>Jumps to a state. With a finite normalised time the state starts there; without one, a state that is already current keeps its time.</summary>
+    public bool Play(string stateName, float normalizedTime = float.NegativeInfinity)
+    {
+        var s = Find(stateName);
+        if (s == null) return false;
+        bool same = _current.State == s && _next.State == null;
+        _next.State = null;
+        if (!float.IsFinite(normalizedTime))
+        {
+            if (!same) { _current.State = s; _current.Time = 0f; }
+            return true;
+        }
+        _current.State = s;
+        _current.Time = normalizedTime * LengthOf(s);
+        return true;
+    }
+
+    /// <summary>Starts a transition into a state over <paramref name="normalizedDuration"/> of the current state's length.</summary>
+    public bool CrossFade(string stateName, float normalizedDuration, float normalizedTime = float.NegativeInfinity)
+    {
+        var s = Find(stateName);
+        if (s == null) return false;
+        if (_current.State == null) return Play(stateName, float.IsFinite(normalizedTime) ? normalizedTime : 0f);
+        if (_next.State != null)
+        {
+            // A new transition interrupts the running one: the state fading in becomes the source.
+            _current.State = _next.State;
+            _current.Time = _next.Time;
+        }
+        float duration = MathF.Max(0f, normalizedDuration) * LengthOf(_current.State);
+        if (duration <= 0f) return Play(stateName, float.IsFinite(normalizedTime) ? normalizedTime : 0f);
+        _next.State = s;
+        _next.Time = (float.IsFinite(normalizedTime) ? normalizedTime : 0f) * LengthOf(s);
+        _transitionDuration = duration;
+        _transitionElapsed = 0f;
+        return true;
+    }
+
+    /// <summary>Blend weight of the next state, 0..1 (0 without a transition).</summary>
+    public float TransitionWeight => _next.State == null ? 0f : Math.Clamp(_transitionElapsed / _transitionDuration, 0f, 1f);
+
+    public void Update(float seconds)
+    {
+        if (_current.State == null) return;
+        _current.Time += seconds * Speed * _current.State.Speed;
+        if (_next.State != null)
+        {
+            _next.Time += seconds * Speed * _next.State.Speed;
+            _transitionElapsed += seconds * MathF.Abs(Speed);
+            if (_transitionElapsed >= _transitionDuration)
+            {
+                _current.State = _next.State;
+                _current.Time = _next.Time;
+                _next.State = null;
+            }
+        }
+    }
+
+    public AnimatorStateInfo CurrentStateInfo => Info(_current);
+    public AnimatorStateInfo NextStateInfo => _next.State == null ? default : Info(_next);
+
+    /// <summary>Writes the pose of the current state (and the next one while in transition).</summary>
+    public void Sample(IAnimationTarget target)
+    {
+        if (_current.State?.Clip == null) return;
+        float w = TransitionWeight;
+        _mixer.Begin();
+        _mixer.Add(target, _current.State.Clip, ClipTime(_current), 1f - w);
+        if (_next.State?.Clip != null) _mixer.Add(target, _next.State.Clip, ClipTime(_next), w);
+        _mixer.Apply(target);
+    }
+
+    AnimatorStateInfo Info(Slot slot)
+    {
+        var s = slot.State;
+        if (s == null) return default;
+        float length = LengthOf(s);
+        return new AnimatorStateInfo
+        {
+            FullPathHash = Animator.StringToHash(Animator.BaseLayerName + "." + s.Name),
+            ShortNameHash = Animator.StringToHash(s.Name),
+            TagHash = Animator.StringToHash(s.Tag),
+            NormalizedTime = length > 0f ? slot.Time / length : 0f,
+            Length = length,
+            Speed = s.Speed,
+            SpeedMultiplier = Speed,
+            Loop = s.Clip?.WrapMode == WrapMode.Loop,
+        };
+    }
+
+    static float ClipTime(Slot slot)
+    {
+        var clip = slot.State!.Clip!;
+        return AnimationClip.WrapTime(slot.Time, clip.Length, clip.WrapMode == WrapMode.Loop || clip.WrapMode == WrapMode.PingPong ? clip.WrapMode : WrapMode.ClampForever);
+    }
+
+    static float LengthOf(AnimatorControllerState s) => s.Clip?.Length ?? 0f;
+
+    AnimatorControllerState? Find(string stateName)
+    {
+        if (_controller == null)
+        {
+            Debug.LogWarning("Animator has no controller");
+            return null;
+        }
+        string shortName = stateName.StartsWith(Animator.BaseLayerName + ".", StringComparison.Ordinal) ? stateName[(Animator.BaseLayerName.Length + 1)..] : stateName;
+        var s = _controller.FindState(shortName);
+        if (s == null) Debug.LogWarning($"Animator.GotoState: State could not be found: '{stateName}'");
+        return s;
+    }
+}

@@ -1,0 +1,89 @@
+// Material data: a shader by name, named float / colour / vector / texture properties with a
+// texture offset and scale per texture property, and the render queue that orders drawing.
+using System.Numerics;
+
+namespace Engine;
+
+public sealed class Material
+{
+    /// <summary>Queues below this draw opaque (front to back); from it on transparent (back to front).</summary>
+    public const int TransparentQueue = 2500;
+    public const int GeometryQueue = 2000;
+
+    readonly Dictionary<string, float> _floats = [];
+    readonly Dictionary<string, Color> _colors = [];
+    readonly Dictionary<string, Vector4> _vectors = [];
+    readonly Dictionary<string, Texture2D?> _textures = [];
+    readonly Dictionary<string, (Vector2 offset, Vector2 scale)> _texST = [];
+    int _renderQueue = -1;
+
+    public string Name { get; set; } = "";
+
+    /// <summary>Name of the shader in the shader table (e.g. "Unlit/Texture").</summary>
+    public string ShaderName { get; set; }
+
+    /// <summary>Bumped by every change, for renderers that cache uniforms.</summary>
+    public int Version { get; private set; }
+
+    public Material(string shaderName) { ShaderName = shaderName; }
+
+    /// <summary>A copy of another material: same shader, properties and queue.</summary>
+    public Material(Material source)
+    {
+        Name = source.Name;
+        ShaderName = source.ShaderName;
+        _renderQueue = source._renderQueue;
+        foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
+        foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
+        foreach (var kv in source._vectors) _vectors[kv.Key] = kv.Value;
+        foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
+        foreach (var kv in source._texST) _texST[kv.Key] = kv.Value;
+    }
+
+    /// <summary>The queue; -1 (the default) reads as the geometry queue.</summary>
+    public int RenderQueue
+    {
+        get => _renderQueue < 0 ? GeometryQueue : _renderQueue;
+        set { _renderQueue = value; Version++; }
+    }
+
+    /// <summary>The main colour "_Color".</summary>
+    public Color Color { get => GetColor("_Color"); set => SetColor("_Color", value); }
+
+    /// <summary>The main texture "_MainTex".</summary>
+    public Texture2D? MainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
+
+    public bool HasProperty(string name) =>
+        _floats.ContainsKey(name) || _colors.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
+
+    public void SetFloat(string name, float value) { _floats[name] = value; Version++; }
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+    public void SetInt(string name, int value) => SetFloat(name, value);
+    public int GetInt(string name) => (int)GetFloat(name);
+
+    public void SetColor(string name, Color value) { _colors[name] = value; Version++; }
+    public Color GetColor(string name) => _colors.TryGetValue(name, out var v) ? v : _vectors.TryGetValue(name, out var w) ? (Color)w : Color.White;
+
+    public void SetVector(string name, Vector4 value) { _vectors[name] = value; Version++; }
+    public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : _colors.TryGetValue(name, out var c) ? c : Vector4.Zero;
+
+    public void SetTexture(string name, Texture2D? value) { _textures[name] = value; Version++; }
+    public Texture2D? GetTexture(string name) => _textures.TryGetValue(name, out var v) ? v : null;
+
+    public void SetTextureOffset(string name, Vector2 offset) { _texST[name] = (offset, GetTextureScale(name)); Version++; }
+    public Vector2 GetTextureOffset(string name) => _texST.TryGetValue(name, out var v) ? v.offset : Vector2.Zero;
+    public void SetTextureScale(string name, Vector2 scale) { _texST[name] = (GetTextureOffset(name), scale); Version++; }
+    public Vector2 GetTextureScale(string name) => _texST.TryGetValue(name, out var v) ? v.scale : Vector2.One;
+
+    public IEnumerable<string> FloatNames => _floats.Keys;
+    public IEnumerable<string> ColorNames => _colors.Keys;
+    public IEnumerable<string> VectorNames => _vectors.Keys;
+    public IEnumerable<string> TextureNames => _textures.Keys;
+    /// <summary>Names of texture properties with a stored offset or scale.</summary>
+    public IEnumerable<string> TextureTransformNames => _texST.Keys;
+
+    /// <summary>True when the queue was set explicitly rather than left to the default.</summary>
+    public bool HasExplicitRenderQueue => _renderQueue >= 0;
+
+    public override string ToString() => $"Material '{Name}' ({ShaderName})";
+}
