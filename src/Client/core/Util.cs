@@ -254,7 +254,7 @@ public class Util
             (map, p) => { map[p.Name] = ToPlain(p.Value); return map; }),
         JsonValueKind.Array => e.EnumerateArray().Select(ToPlain).ToList(),
         JsonValueKind.String => e.GetString(),
-        JsonValueKind.Number => e.TryGetInt64(out long l) ? l : e.GetDouble(),
+        JsonValueKind.Number => e.TryGetInt64(out long l) ? (object)l : e.GetDouble(),
         JsonValueKind.True => true,
         JsonValueKind.False => false,
         _ => null,
@@ -303,6 +303,17 @@ public class Util
         static float Channel(string hex, int at) =>
             byte.Parse(hex.AsSpan(at, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture) / 255f;
         return (Channel(hex, 0), Channel(hex, 2), Channel(hex, 4), Channel(hex, 6));
+    }
+
+    // ---- interface paths -------------------------------------------------------------------
+
+    /// <summary>The second "/" piece of an interface asset path ("ui/view" gives "view"); "" when
+    /// there is none.</summary>
+    public static string GetViewNameFromUIPath(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return "";
+        string[] pieces = path.Split('/');
+        return pieces.Length > 1 ? pieces[1] : "";
     }
 
     // ---- texts ----------------------------------------------------------------------------
