@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Engine.Tests.Platform;
+namespace Engine.Tests.PlatformLayer;
 
 public class AtomicFileTests
 {

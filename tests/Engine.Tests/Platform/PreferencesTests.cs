@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Engine.Tests.Platform;
+namespace Engine.Tests.PlatformLayer;
 
 [Collection("Folders")]
 public sealed class PreferencesTests : IDisposable

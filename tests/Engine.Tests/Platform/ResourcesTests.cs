@@ -1,4 +1,4 @@
-namespace Engine.Tests.Platform;
+namespace Engine.Tests.PlatformLayer;
 
 [CollectionDefinition("Folders", DisableParallelization = true)]
 public class FoldersCollection;

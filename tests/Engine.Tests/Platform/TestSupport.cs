@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Engine.Tests.Platform;
+namespace Engine.Tests.PlatformLayer;
 
 /// <summary>A fresh folder under the temp directory, removed on dispose.</summary>
 sealed class TempFolder : IDisposable
