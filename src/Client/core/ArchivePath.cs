@@ -1,14 +1,14 @@
-// Confines the paths of archive entries to their target folder.
+// Places archive entries under their target folder. Entry names may begin with "/" (the archives
+// written by UtilityZip always do), which stands for the archive's own top level; beyond that,
+// a name that could leave the folder is refused and logged by the engine's path guard.
 internal static class ArchivePath
 {
-    /// <summary>The full path of <paramref name="path"/> once "." and ".." are resolved when it
-    /// lies inside <paramref name="root"/> (a full path) or is the root itself; null otherwise.</summary>
-    public static string? Inside(string root, string path)
+    /// <summary>The full path of the entry under <paramref name="root"/>; "" for a name that is
+    /// only slashes (the top level itself); null when the name is refused.</summary>
+    public static string? Entry(string root, string entryName)
     {
-        string full = Path.GetFullPath(path);
-        string rootFull = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
-        string trimmed = Path.TrimEndingDirectorySeparator(full);
-        if (trimmed == rootFull) return root;
-        return full.StartsWith(rootFull + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+        string relative = entryName.TrimStart('/', '\\');
+        if (relative.Length == 0) return "";
+        return Engine.PathGuard.Confine(root, relative);
     }
 }

@@ -6,6 +6,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Engine;
 using ICSharpCode.SharpZipLib.Zip;
 
 public class Util
@@ -119,7 +120,8 @@ public class Util
     /// <summary>Unpacks every entry of the archive below <paramref name="dir"/> (which ends with "/").
     /// After each written file the callback gets the running count (not for the last one), and at
     /// the end the final count. A missing archive calls back with 1 and gives false. Entries whose
-    /// path would land outside <paramref name="dir"/> are logged and skipped.</summary>
+    /// path would land outside <paramref name="dir"/> are logged and skipped; each file is written
+    /// whole or not at all.</summary>
     public static bool UnpackFiles(string file, string dir, int nowNum, Action<int>? Callback)
     {
         if (!File.Exists(file))
@@ -131,32 +133,23 @@ public class Util
         {
             int total = GetZipFilenum(file);
             if (!Directory.Exists(dir)) Directory.CreateDirectory(dir);
-            string root = Path.GetFullPath(dir);
             var buffer = new byte[2048];
             using var zip = new ZipInputStream(File.OpenRead(file));
             ZipEntry? entry;
             while ((entry = zip.GetNextEntry()) != null)
             {
-                string name = entry.Name;
-                string? target = ArchivePath.Inside(root, dir + name);
-                if (target == root) continue; // names the folder itself
-                if (target == null)
-                {
-                    DB.LogError("UnpackFiles: entry outside the target folder skipped: " + name);
-                    continue;
-                }
-                int slash = name.LastIndexOf('/');
-                if (slash >= 0)
-                {
-                    string folder = dir + name[..slash];
-                    if (ArchivePath.Inside(root, folder) != null) Directory.CreateDirectory(folder);
-                }
-                if (slash == name.Length - 1) continue; // a folder entry
-                using (var output = File.Create(target))
+                string? target = ArchivePath.Entry(dir, entry.Name);
+                if (target == null) continue; // refused and logged: it would land outside dir
+                if (target.Length == 0) continue;
+                bool isFolder = entry.Name.EndsWith('/') || entry.Name.EndsWith('\\');
+                string? folder = isFolder ? target : Path.GetDirectoryName(target);
+                if (folder != null) Directory.CreateDirectory(folder);
+                if (isFolder) continue;
+                AtomicFile.Write(target, output =>
                 {
                     int n;
                     while ((n = zip.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, n);
-                }
+                });
                 nowNum++;
                 if (Callback != null && nowNum != total) Callback(nowNum);
             }

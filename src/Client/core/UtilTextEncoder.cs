@@ -17,9 +17,10 @@ public class UtilTextEncoder
     /// <summary>By byte-order mark only; the stream is left at its start.</summary>
     public static Encoding GetEncoding(FileStream? stream, Encoding defaultEncoding)
     {
-        if (stream == null || stream.Length <= 1) return defaultEncoding;
-        Span<byte> head = stackalloc byte[3];
+        if (stream == null) return defaultEncoding;
         stream.Seek(0, SeekOrigin.Begin);
+        if (stream.Length <= 1) return defaultEncoding;
+        Span<byte> head = stackalloc byte[3];
         int n = stream.ReadAtLeast(head, 3, throwOnEndOfStream: false);
         stream.Seek(0, SeekOrigin.Begin);
 

@@ -2,6 +2,7 @@
 // password, the zip format's traditional password encryption. Failures are logged and reported
 // by the result; nothing is raised to the caller. Entries whose path would leave the target
 // folder are refused.
+using Engine;
 using ICSharpCode.SharpZipLib.Zip;
 
 public static class UtilityZip
@@ -209,7 +210,6 @@ public static class UtilityZip
         try
         {
             if (!Directory.Exists(outputPath)) Directory.CreateDirectory(outputPath);
-            string root = Path.GetFullPath(outputPath);
             using var zis = new ZipInputStream(inputStream);
             if (!string.IsNullOrEmpty(password)) zis.Password = password;
             var buffer = new byte[1024];
@@ -218,12 +218,9 @@ public static class UtilityZip
             {
                 if (string.IsNullOrEmpty(entry.Name)) continue;
                 if (unzipCallback != null && !unzipCallback.OnPreUnzip(entry)) continue;
-                string? target = ArchivePath.Inside(root, outputPath + "/" + entry.Name);
-                if (target == null)
-                {
-                    DB.LogError("[ZipUtility.UnzipFile]: entry outside the target folder skipped: " + entry.Name);
-                    continue;
-                }
+                string? target = ArchivePath.Entry(outputPath, entry.Name);
+                if (target == null) continue; // refused and logged: it would land outside outputPath
+                if (target.Length == 0) continue;
                 if (entry.IsDirectory)
                 {
                     Directory.CreateDirectory(target);
@@ -292,24 +289,18 @@ public static class UtilityZip
         catch (Exception) { /* the failure that led here is already logged */ }
     }
 
-    // The entry is copied into a temporary file beside the target, which then replaces the
-    // target, so a failure half-way (a wrong password, a damaged entry) leaves no partial file.
+    // The entry goes to a temporary file that then replaces the target, so a failure half-way
+    // (a wrong password, a damaged entry) leaves no partial file. As with a plain file create,
+    // the entry's folder must exist already.
     static void WriteEntry(Stream source, string target, byte[] buffer)
     {
-        string temp = target + ".part";
-        try
+        string? folder = Path.GetDirectoryName(target);
+        if (folder != null && !Directory.Exists(folder))
+            throw new DirectoryNotFoundException("Could not find a part of the path '" + target + "'.");
+        AtomicFile.Write(target, output =>
         {
-            using (var output = new FileStream(temp, FileMode.Create, FileAccess.Write))
-            {
-                int n;
-                while ((n = source.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, n);
-            }
-            File.Move(temp, target, true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch (Exception) { }
-            throw;
-        }
+            int n;
+            while ((n = source.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, n);
+        });
     }
 }

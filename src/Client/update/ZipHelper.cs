@@ -1,6 +1,7 @@
 // Further zip packing and unpacking of whole files and folders (level 6, traditional password
 // encryption with a non-empty password). Failures of the zip library and the file system reach
 // the caller. Each operation ends with a full garbage collection.
+using Engine;
 using ICSharpCode.SharpZipLib.Checksum;
 using ICSharpCode.SharpZipLib.Zip;
 
@@ -105,7 +106,6 @@ public static class ZipHelper
         {
             if (!File.Exists(fileToUnZip)) return false;
             if (!Directory.Exists(zipedFolder)) Directory.CreateDirectory(zipedFolder);
-            string root = Path.GetFullPath(zipedFolder);
             using var zis = new ZipInputStream(File.OpenRead(fileToUnZip));
             if (!string.IsNullOrEmpty(password)) zis.Password = password;
             var buffer = new byte[2048];
@@ -113,20 +113,19 @@ public static class ZipHelper
             while ((entry = zis.GetNextEntry()) != null)
             {
                 if (string.IsNullOrEmpty(entry.Name)) continue;
-                string? target = ArchivePath.Inside(root, zipedFolder + "/" + entry.Name);
-                if (target == null)
-                {
-                    DB.LogError("[ZipHelper.UnZip]: entry outside the target folder skipped: " + entry.Name);
-                    continue;
-                }
+                string? target = ArchivePath.Entry(zipedFolder, entry.Name);
+                if (target == null) continue; // refused and logged: it would land outside the folder
+                if (target.Length == 0) continue;
                 if (entry.Name.EndsWith('/') || entry.Name.EndsWith('\\'))
                 {
                     Directory.CreateDirectory(target);
                     continue;
                 }
-                using var output = File.Create(target);
-                int n;
-                while ((n = zis.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, n);
+                AtomicFile.Write(target, output =>
+                {
+                    int n;
+                    while ((n = zis.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, n);
+                });
             }
             return true;
         }
