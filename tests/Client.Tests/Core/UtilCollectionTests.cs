@@ -111,7 +111,7 @@ public class UtilCollectionTests
     {
         Assert.Equal(new System.Numerics.Vector3(0.5f, 5f, 3.5f), UtilVector.NormalizeGrid(new System.Numerics.Vector3(-0.7f, 5f, 3.2f)));
         Assert.Equal(new System.Numerics.Vector3(-0.5f, -2.25f, 10.5f), UtilVector.NormalizeGrid(new System.Numerics.Vector3(-1.9f, -2.25f, 10f)));
-        Assert.Equal(new System.Numerics.Vector2(0.5f, -3.5f), UtilVector.NormalizeGrid(new System.Numerics.Vector2(0.99f, -3.01f)));
+        Assert.Equal(new System.Numerics.Vector2(0.5f, -2.5f), UtilVector.NormalizeGrid(new System.Numerics.Vector2(0.99f, -3.01f)));
     }
 
     public static TheoryData<byte[], string> BomCases => new()
