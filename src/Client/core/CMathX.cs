@@ -5,6 +5,7 @@
 // Cells are one world unit square; a coordinate becomes a cell by truncating toward zero and
 // cell centres lie at integer + 0.5. Angles are in degrees.
 using System.Numerics;
+using Engine;
 
 public class CMathX
 {
@@ -59,6 +60,37 @@ public class CMathX
         return GridStep(Sector(a, _to.X > _from.X));
     }
 
+    /// <summary>The grid step relative to <paramref name="self"/>: <paramref name="to"/> is a
+    /// direction in its local space; the result combines its forward F and right R axes (not
+    /// normalised), and <paramref name="outDir"/> gets the code.</summary>
+    public static Vector3 DirectionGridCamera(Transform self, Vector3 to, out JoyDirection outDir)
+    {
+        Vector3 w = Normalized(self.TransformPoint(to) - self.Position);
+        outDir = Sector(VectorAngle(self.Forward, w), to.X > 0);
+        Vector3 f = self.Forward, r = self.Right;
+        return outDir switch
+        {
+            JoyDirection.forward => f,
+            JoyDirection.forwardright => f + r,
+            JoyDirection.forwardleft => f - r,
+            JoyDirection.right => r,
+            JoyDirection.left => -r,
+            JoyDirection.backright => -f + r,
+            JoyDirection.backleft => -f - r,
+            JoyDirection.back => -f,
+            _ => Vector3.Zero,
+        };
+    }
+
+    /// <summary>The normalised world direction of the local direction <paramref name="to"/> seen
+    /// from <paramref name="self"/>, with its code in <paramref name="outDir"/>.</summary>
+    public static Vector3 DirectionCamera(Transform self, Vector3 to, out JoyDirection outDir)
+    {
+        Vector3 w = Normalized(self.TransformPoint(to) - self.Position);
+        outDir = Sector(VectorAngle(self.Forward, w), to.X > 0);
+        return outDir == JoyDirection.zero ? Vector3.Zero : w;
+    }
+
     // ---- grid steps -------------------------------------------------------------------------
 
     /// <summary>The centre of the cell <paramref name="_grid"/> steps from <paramref name="_from"/>'s
@@ -73,6 +105,20 @@ public class CMathX
 
     public static Vector3 PositionNextGridByDir(Vector3 _from, Vector3 _dir, float _grid = 1) =>
         PositionNextGrid(_from, _from + Normalized(_dir), _grid);
+
+    /// <summary>The cell reached from <paramref name="self"/>'s cell along a grid direction; steps
+    /// shorter than 1.5 are stretched to about 1.5, so a straight step lands two cells away and a
+    /// diagonal one on the diagonal neighbour.</summary>
+    public static Vector3 PositionNextGridCamera(Transform self, Vector3 gridDirection, float _grid = 1)
+    {
+        var v = new Vector3(gridDirection.X * _grid, 0, gridDirection.Z * _grid);
+        float len = v.Length();
+        if (len < 1.5f) v += v * (1.5f - len);
+        Vector3 p = self.Position;
+        float cx = MathF.Floor(v.X + MathF.Truncate(p.X) + 0.5f);
+        float cz = MathF.Floor(v.Z + MathF.Truncate(p.Z) + 0.5f);
+        return new Vector3(cx + 0.5f, FloorY(cx + 0.5f, cz + 0.5f), cz + 0.5f);
+    }
 
     /// <summary>The point <paramref name="_grid"/> units from <paramref name="_from"/> toward
     /// <paramref name="_to"/> (not snapped to a cell), on the floor found from <paramref name="curHeight"/>.</summary>
@@ -154,6 +200,10 @@ public class CMathX
 
     public static float Angle(Vector3 _from, Vector3 _to, Vector3 _direction) => VectorAngle(_to - _from, _direction);
 
+    /// <summary>Whether the point lies strictly inside the rectangle (edges excluded).</summary>
+    public static bool GetIfInRectArea(Vector2 _pos, Rect _rect) =>
+        _pos.X > _rect.X && _pos.X < _rect.X + _rect.Width && _pos.Y > _rect.Y && _pos.Y < _rect.Y + _rect.Height;
+
     public static Vector3 VectorFormTo(Quaternion _quat, Vector3 _vector) => Vector3.Transform(_vector, _quat);
 
     /// <summary>Each component c becomes (c + offset) × scale, truncated toward zero when <paramref name="bRounding"/>.</summary>
@@ -170,6 +220,14 @@ public class CMathX
     public static Vector3 EularAngle(Vector3 _direction) => LookEuler(_direction);
 
     public static Vector3 EularAngle(Vector3 _from, Vector3 _to) => LookEuler(Direction(_from, _to));
+
+    /// <summary>The y Euler angle of the look rotation from <paramref name="target"/>'s position
+    /// toward <paramref name="point"/>; 0 without a target or for the zero point.</summary>
+    public static float GetEualrAngleYFormTransform(Transform? target, Vector3 point)
+    {
+        if (target == null || point == Vector3.Zero) return 0f;
+        return LookEuler(point - target.Position).Y;
+    }
 
     /// <summary>(0, -a, 0) with a the unsigned angle between world forward and the horizontal
     /// difference: never positive, whichever side <paramref name="_to"/> lies on.</summary>

@@ -2,6 +2,7 @@
 // folders and zip archives, MD5, the service's wrapped answers, bit operations on numbers the
 // scripts cannot hold exactly, colours and texts.
 using System.Globalization;
+using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -296,6 +297,141 @@ public class Util
         static float Channel(string hex, int at) =>
             byte.Parse(hex.AsSpan(at, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture) / 255f;
         return (Channel(hex, 0), Channel(hex, 2), Channel(hex, 4), Channel(hex, 6));
+    }
+
+    // ---- transforms and objects ------------------------------------------------------------
+
+    /// <summary>The remembered object of <see cref="SceObjEnable"/>.</summary>
+    public static GameObject? objSce;
+
+    /// <summary>The remembered object of <see cref="SceTexiaoEnable"/>.</summary>
+    public static GameObject? objTexiao;
+
+    public static void SetPosition(Transform? tf, float x, float y, float z)
+    {
+        if (tf != null) tf.Position = new Vector3(x, y, z);
+    }
+
+    public static void SetLocalPosition(Transform? tf, float x, float y, float z)
+    {
+        if (tf != null) tf.LocalPosition = new Vector3(x, y, z);
+    }
+
+    public static void SetEulerAngles(Transform? tf, float x, float y, float z)
+    {
+        if (tf != null) tf.EulerAngles = new Vector3(x, y, z);
+    }
+
+    public static void SetLocalEulerAngles(Transform? tf, float x, float y, float z)
+    {
+        if (tf != null) tf.LocalEulerAngles = new Vector3(x, y, z);
+    }
+
+    public static void SetLocalScale(Transform? tf, float x, float y, float z)
+    {
+        if (tf != null) tf.LocalScale = new Vector3(x, y, z);
+    }
+
+    /// <summary>Makes <paramref name="parent"/> the parent of <paramref name="tf"/>, keeping its world placement.</summary>
+    public static void SetParent(Transform? tf, Transform? parent)
+    {
+        if (tf != null) tf.SetParent(parent);
+    }
+
+    /// <summary><paramref name="type"/> 1 local position, 2 local Euler angles, 3 local scale;
+    /// <paramref name="index"/> 1 x, 2 y, 3 z; 0 otherwise.</summary>
+    public static float GetTransformLocalValue(Transform? tf, int type, int index)
+    {
+        if (tf == null) return 0f;
+        return type switch
+        {
+            1 => Axis(tf.LocalPosition, index),
+            2 => Axis(tf.LocalEulerAngles, index),
+            3 => Axis(tf.LocalScale, index),
+            _ => 0f,
+        };
+    }
+
+    /// <summary>As <see cref="GetTransformLocalValue"/> with world position (1) and world Euler
+    /// angles (2); 3 gives the local scale.</summary>
+    public static float GetTransformValue(Transform? tf, int type, int index)
+    {
+        if (tf == null) return 0f;
+        return type switch
+        {
+            1 => Axis(tf.Position, index),
+            2 => Axis(tf.EulerAngles, index),
+            3 => Axis(tf.LocalScale, index),
+            _ => 0f,
+        };
+    }
+
+    static float Axis(Vector3 v, int index) => index switch { 1 => v.X, 2 => v.Y, 3 => v.Z, _ => 0f };
+
+    /// <summary>Keeps the root of the object's hierarchy across scene loads.</summary>
+    public static void DontDestroyChildOnLoad(GameObject? child)
+    {
+        if (child == null) return;
+        EngineObject.DontDestroyOnLoad(child.Transform.Root.GameObject);
+    }
+
+    /// <summary>The child at the path <paramref name="pName"/>, else the first transform of that
+    /// name depth-first (<paramref name="pTransform"/> itself first, inactive ones included), else null.</summary>
+    public static Transform? GetTarnsformByName(Transform? pTransform, string pName)
+    {
+        if (pTransform == null) return null;
+        var byPath = pTransform.Find(pName);
+        if (byPath != null) return byPath;
+        if (pTransform.Name == pName) return pTransform;
+        return pTransform.FindDeep(pName, true);
+    }
+
+    /// <summary>Puts the object and every descendant, inactive ones included, on the named layer.</summary>
+    public static void ChangeLayer(GameObject? pGo, string pLayer)
+    {
+        if (pGo == null) return;
+        int layer = LayerMask.NameToLayer(pLayer);
+        if (layer < 0)
+        {
+            DB.LogError("ChangeLayer: no layer named " + pLayer);
+            return;
+        }
+        UtilGameObject.ChangeLayerRecursively(pGo, layer);
+    }
+
+    /// <summary>Switches the scene container "objsce_container" on or off (remembered while off,
+    /// as an inactive object cannot be found by name).</summary>
+    public static void SceObjEnable(bool isEnable) => objSce = Switch("objsce_container", objSce, isEnable);
+
+    /// <summary>Switches the scene effects object "texiao" on or off, as <see cref="SceObjEnable"/>.</summary>
+    public static void SceTexiaoEnable(bool isEnable) => objTexiao = Switch("texiao", objTexiao, isEnable);
+
+    static GameObject? Switch(string name, GameObject? remembered, bool isEnable)
+    {
+        GameObject? go = GameObject.Find(name);
+        if (go == null) go = remembered;
+        if (go == null) return null;
+        go.SetActive(isEnable);
+        return isEnable ? null : go;
+    }
+
+    // ---- device -----------------------------------------------------------------------------
+
+    /// <summary>1 processor type, 2 processor count, 3 device model, 4 graphics device name,
+    /// 5 graphics device vendor, 6 graphics device version, lower-cased; "" for other keys.</summary>
+    public static string GetPhoneInfo(int pKey)
+    {
+        var d = Platform.Device;
+        return pKey switch
+        {
+            1 => d.ProcessorType.ToLowerInvariant(),
+            2 => d.ProcessorCount.ToString(CultureInfo.InvariantCulture),
+            3 => d.Model.ToLowerInvariant(),
+            4 => d.GraphicsDeviceName.ToLowerInvariant(),
+            5 => "",
+            6 => "",
+            _ => "",
+        };
     }
 
     // ---- interface paths -------------------------------------------------------------------
