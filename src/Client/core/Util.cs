@@ -283,6 +283,15 @@ public class Util
     // ---- colours --------------------------------------------------------------------------
 
     /// <summary>RRGGBBAA in upper-case hexadecimal, each channel × 255 rounded (ties to even).</summary>
+    public static string ColorToHex(Color color) => ColorToHex(color.R, color.G, color.B, color.A);
+
+    /// <summary>The colour of an RRGGBBAA text; a shorter or non-hex text raises.</summary>
+    public static Color HexToColor(string hex)
+    {
+        var (r, g, b, a) = HexToRgba(hex);
+        return new Color(r, g, b, a);
+    }
+
     internal static string ColorToHex(float r, float g, float b, float a)
     {
         static string Channel(float c) =>

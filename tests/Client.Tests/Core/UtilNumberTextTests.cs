@@ -72,6 +72,8 @@ public class UtilNumberTextTests
         var (r, g, b, a) = Util.HexToRgba("FF000080");
         Assert.Equal((1f, 0f, 0f, 128 / 255f), (r, g, b, a));
         Assert.Equal((0x12 / 255f, 0xAB / 255f, 0xcd / 255f, 1f), Util.HexToRgba("12abCDff"));
+        Assert.Equal(new Engine.Color(1f, 0f, 0f, 128 / 255f), Util.HexToColor("FF000080"));
+        Assert.Equal("FF0080FF", Util.ColorToHex(new Engine.Color(1f, 0f, 0.5f, 1f)));
         Assert.ThrowsAny<Exception>(() => Util.HexToRgba("FF0000"));
         Assert.ThrowsAny<Exception>(() => Util.HexToRgba("GG000000"));
     }
