@@ -1,0 +1,8 @@
+// Child lookup by path on transforms.
+using Engine;
+
+public class UtilTransform
+{
+    /// <summary>The descendant at the path <paramref name="name"/> ("a/b") under <paramref name="tf"/>, or null.</summary>
+    public static Transform? FindChild(Transform tf, string name) => tf.Find(name);
+}
