@@ -45,7 +45,7 @@ public static class ZipHelper
     {
         zos.PutNextEntry(new ZipEntry(entryPath + "/") { DateTime = Directory.GetLastWriteTime(folder) });
         bool ok = true;
-        var crc = new Crc32();
+        var crc = new ICSharpCode.SharpZipLib.Checksum.Crc32();
         foreach (string file in Directory.GetFiles(folder))
         {
             try
