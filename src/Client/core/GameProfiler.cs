@@ -216,6 +216,57 @@ public partial class GameProfiler
         return countPlayer;
     }
 
+    // ---------------------------------------------------------------- overlay
+
+    /// <summary>Draws one overlay label: pixel rectangle (x, y from the top left, width, height),
+    /// text, colour (r, g, b, a) and font size. Wired by the immediate-mode interface.</summary>
+    public static Action<int, int, int, int, string, System.Numerics.Vector4, int> DrawLabel = (_, _, _, _, _, _, _) => { };
+
+    static readonly System.Numerics.Vector4 Red = new(1, 0, 0, 1), Yellow = new(1, 0.92f, 0.016f, 1), White = new(1, 1, 1, 1);
+
+    /// <summary>The overlay: rate and frame time, screen size and the player counts.</summary>
+    public void DrawFPS()
+    {
+        var color = mFps < FPS_LIMIT_SECOND ? Red : mFps < FPS_LIMIT_FIRST ? Yellow : White;
+        int fontSize = (int)(Screen.Height / 720f * fontSizeFps);
+        GetPlayerCount();
+        int x = (int)(Screen.Width * 0.2f), y = (int)(Screen.Height * 0.9f), step = (int)(Screen.Height * 0.025f);
+        var texts = FpsTexts();
+        for (int i = 0; i < texts.Length; i++) DrawLabel(x, y + i * step, 200, 20, texts[i], color, fontSize);
+    }
+
+    internal string[] FpsTexts() =>
+    [
+        string.Format(CultureInfo.InvariantCulture, "{0:F1}ms {1:F2}FPS", mMs, mFps),
+        string.Format(CultureInfo.InvariantCulture, "{0} {1}", Screen.Width, Screen.Height),
+        string.Format(CultureInfo.InvariantCulture, "count：{0}", countPlayer[1]),
+        string.Format(CultureInfo.InvariantCulture, "total：{0}", countPlayer[0]),
+    ];
+
+    /// <summary>The record panel: the log path and the counts of low and very low intervals.</summary>
+    public void DrawLog()
+    {
+        if (mLogList.Count == 0) return;
+        var (low, veryLow) = LogCounts();
+        DrawLabel(0, 140, 800, fontSizeLog + 4, "log path == " + LOG_FILE_PATH, White, fontSizeLog);
+        DrawLabel(0, 140 + fontSizeLog + 4, 800, fontSizeLog + 4, "less " + FPS_LIMIT_FIRST + " fps count == " + low, Yellow, fontSizeLog);
+        DrawLabel(0, 140 + 2 * (fontSizeLog + 4), 800, fontSizeLog + 4, "less " + FPS_LIMIT_SECOND + " fps count == " + veryLow, Red, fontSizeLog);
+    }
+
+    /// <summary>Recorded lines with FPS_LIMIT_SECOND &lt;= rate &lt; FPS_LIMIT_FIRST, and with rate &lt; FPS_LIMIT_SECOND.</summary>
+    internal (int Low, int VeryLow) LogCounts()
+    {
+        int low = 0, veryLow = 0;
+        foreach (var line in mLogList)
+        {
+            var parts = line.Split('|');
+            if (parts.Length < 2 || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float rate)) continue;
+            if (rate < FPS_LIMIT_SECOND) veryLow++;
+            else if (rate < FPS_LIMIT_FIRST) low++;
+        }
+        return (low, veryLow);
+    }
+
     // ---------------------------------------------------------------- ping
 
     internal const int PingWaits = 22;
