@@ -56,6 +56,9 @@ public partial class GameProfiler
     /// <summary>Starts an echo request; the task gives the echo time in ms, or null without an answer.</summary>
     public static Func<IPAddress, Task<long?>> SendPing = SystemPing;
 
+    /// <summary>Measurements taken so far.</summary>
+    public int Intervals { get; private set; }
+
     /// <summary>The last measured rate.</summary>
     public float Fps => mFps;
     /// <summary>Milliseconds per frame at the last measurement.</summary>
@@ -75,6 +78,7 @@ public partial class GameProfiler
     {
         mFrames++;
         if (clock <= mLastInterval + mUpdateInterval) return;
+        Intervals++;
         mFps = mFrames / (clock - mLastInterval);
         mFrames = 0;
         mLastInterval = clock;
