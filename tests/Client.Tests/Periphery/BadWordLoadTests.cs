@@ -75,7 +75,7 @@ public class BadWordLoadTests : IDisposable
         var checker = new CBadWordChecker();
         checker.InitWord(true);
         Run(m_started[0]);
-        Assert.Contains("非法词库加载失败，本地配置不存在", log.Errors);
+        Assert.True(log.HasError("非法词库加载失败，本地配置不存在"));
         checker.InitWord(true);
         Assert.Single(m_started);
         Assert.True(checker.IsInited);
@@ -105,7 +105,7 @@ public class BadWordLoadTests : IDisposable
         using var log = new LogCapture();
         new CBadWordChecker().InitWord();
         Run(m_started[0], waitsForNetwork: true);
-        Assert.Contains("非法词库加载失败，请求后台失败：" + url, log.Errors);
+        Assert.True(log.HasError("非法词库加载失败，请求后台失败：" + url));
     }
 }
 

@@ -69,7 +69,7 @@ public class BadWordRulesTests
     {
         using var log = new LogCapture();
         Assert.Equal(ok, new CBadWordChecker().CheckStrType(text));
-        if (!string.IsNullOrEmpty(text)) Assert.Contains(text + "   " + (ok ? "True" : "False"), log.Lines);
+        if (!string.IsNullOrEmpty(text)) Assert.True(log.Has(text + "   " + (ok ? "True" : "False")));
     }
 
     [Theory]

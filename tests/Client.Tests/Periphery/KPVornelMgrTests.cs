@@ -51,8 +51,8 @@ public class KPVornelMgrTests : IDisposable
         WriteSettings();
         KPVornelMgr.InitVornel(true, LogSeverity.LogError);
 
-        Assert.Contains(m_log.Lines, l => l.StartsWith("Vornel配置 VornelConfig.json\n") && l.Contains("and-123") && l.Contains("***"));
-        Assert.Contains("KPVornelMgr InitVornel debug=True,appIdAndroid=and-123,appIdiOS=ios-456,logSeverity=LogError", m_log.Lines);
+        Assert.Contains(m_log.Lines, l => l.Contains("Vornel配置 VornelConfig.json\n") && l.Contains("and-123") && l.Contains("***"));
+        Assert.True(m_log.Has("KPVornelMgr InitVornel debug=True,appIdAndroid=and-123,appIdiOS=ios-456,logSeverity=LogError"));
         Assert.False(m_sdk.Started);
         AssertNoKeysLogged();
     }
@@ -66,8 +66,8 @@ public class KPVornelMgrTests : IDisposable
         File.Delete(Path.Combine(m_dir, "VornelConfig.json"));
         KPVornelMgr.InitVornel(false, LogSeverity.LogWarning);
         Assert.Empty(m_log.Errors);
-        Assert.Single(m_log.Lines, l => l.StartsWith("Vornel配置"));
-        Assert.Contains("KPVornelMgr InitVornel debug=False,appIdAndroid=and-123,appIdiOS=ios-456,logSeverity=LogWarning", m_log.Lines);
+        Assert.Equal(1, m_log.Count("Vornel配置"));
+        Assert.True(m_log.Has("KPVornelMgr InitVornel debug=False,appIdAndroid=and-123,appIdiOS=ios-456,logSeverity=LogWarning"));
     }
 
     [Theory]
@@ -79,8 +79,8 @@ public class KPVornelMgrTests : IDisposable
         Platform.Current = RuntimePlatform.Android;
         if (text != null) WriteSettings(text);
         KPVornelMgr.InitVornel(true, LogSeverity.LogError);
-        Assert.Contains(m_log.Errors, e => e.StartsWith("VornelConfig.json 加载失败\n"));
-        Assert.DoesNotContain(m_log.Lines, l => l.StartsWith("KPVornelMgr InitVornel"));
+        Assert.True(m_log.HasError("VornelConfig.json 加载失败\n"));
+        Assert.False(m_log.Has("KPVornelMgr InitVornel"));
         Assert.False(m_sdk.Started);
 
         WriteSettings();
@@ -101,11 +101,11 @@ public class KPVornelMgrTests : IDisposable
 
         KPVornelMgr.InitVornel(true, LogSeverity.LogWarning);
 
-        Assert.Contains("KPVornelMgr androidInt = 28", m_log.Lines);
-        Assert.Contains("KPVornelMgr usesCleartextTraffic = False", m_log.Lines);
+        Assert.True(m_log.Has("KPVornelMgr androidInt = 28"));
+        Assert.True(m_log.Has("KPVornelMgr usesCleartextTraffic = False"));
         string[] complaints = ["KPVornelMgr 需要开启 android:usesCleartextTraffic", "KPVornelMgr 缺少权限android.permission.ACCESS_WIFI_STATE"];
         Assert.Equal(complaints, toasts);
-        Assert.Equal(complaints, m_log.Errors.Where(e => e.StartsWith("KPVornelMgr")));
+        Assert.Equal(complaints, m_log.Errors.Select(e => complaints.SingleOrDefault(e.Contains)).Where(c => c != null));
         Assert.True(m_sdk.DebugMode);
         Assert.Equal("and-123", m_sdk.AppId);               // started anyway
         Assert.Equal(LogSeverity.LogWarning, m_sdk.ReportLevel);
@@ -114,8 +114,8 @@ public class KPVornelMgrTests : IDisposable
 
         DB.LogWarning("low disk");
         DB.Log("plain line");
-        Assert.Contains("low disk", m_sdk.Reports);
-        Assert.DoesNotContain("plain line", m_sdk.Reports);
+        Assert.Contains(m_sdk.Reports, r => r.Contains("low disk"));
+        Assert.DoesNotContain(m_sdk.Reports, r => r.Contains("plain line"));
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public class KPVornelMgrTests : IDisposable
         KPVornelMgr.AndroidApiLevel = () => 22;
         KPVornelMgr.AndroidUsesCleartextTraffic = () => throw new InvalidOperationException("not asked below 23");
         KPVornelMgr.InitVornel(false, LogSeverity.LogError);
-        Assert.Contains("KPVornelMgr usesCleartextTraffic = True", m_log.Lines);
+        Assert.True(m_log.Has("KPVornelMgr usesCleartextTraffic = True"));
         Assert.Empty(m_log.Errors);
     }
 
@@ -139,7 +139,7 @@ public class KPVornelMgrTests : IDisposable
         Assert.Equal("ios-456", m_sdk.AppId);
         Assert.False(m_sdk.DebugMode);
         Assert.Equal(LogSeverity.LogException, m_sdk.ReportLevel);
-        Assert.DoesNotContain(m_log.Lines, l => l.StartsWith("KPVornelMgr androidInt"));
+        Assert.False(m_log.Has("KPVornelMgr androidInt"));
         KPVornelMgr.SetUserId("role-9");
         KPVornelMgr.ConfigDefault("ch", "1.0", "u", 3);
         Assert.Equal("role-9", m_sdk.UserId);

@@ -20,4 +20,9 @@ sealed class LogCapture : IDisposable
     public IReadOnlyList<string> Lines { get { lock (m_entries) return m_entries.Select(e => e.Text).ToList(); } }
     public IReadOnlyList<string> Errors { get { lock (m_entries) return m_entries.Where(e => e.Type == LogType.Error).Select(e => e.Text).ToList(); } }
     public string All => string.Join("\n", Lines);
+
+    // Client lines carry a time and level prefix, so tests look for their text inside a line.
+    public bool Has(string fragment) => Lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+    public bool HasError(string fragment) => Errors.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+    public int Count(string fragment) => Lines.Count(l => l.Contains(fragment, StringComparison.Ordinal));
 }
