@@ -21,6 +21,11 @@ public class Bezier
     Vector3 tmpPos;
     KeyframeCurve? animCurve;
 
+    /// <summary>Lists the values of a script table in its iteration order, or null when the
+    /// object is not a table. The script binding installs the reader for its own table type;
+    /// the default reads .NET lists and dictionaries.</summary>
+    public static Func<object?, IEnumerable<object?>?> TableValues = DefaultTableValues;
+
     public Bezier(Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3)
     {
         p0 = v0; p1 = v1; p2 = v2; p3 = v3;
@@ -40,21 +45,18 @@ public class Bezier
     /// time, value, in-tangent, out-tangent (further entries ignored, missing ones 0).</summary>
     public void InitSpeedCurve(object tbl)
     {
-        if (tbl is not IEnumerable outer || tbl is string)
-            throw new ArgumentException("Bezier.InitSpeedCurve: the speed table is not a table");
+        var outer = TableValues(tbl) ?? throw new ArgumentException("Bezier.InitSpeedCurve: the speed table is not a table");
         var curve = new KeyframeCurve();
         Span<float> k = stackalloc float[4];
         foreach (object? entry in outer)
         {
-            object? inner = EntryValue(entry);
-            if (inner is not IEnumerable values || inner is string)
-                throw new ArgumentException("Bezier.InitSpeedCurve: a keyframe is not a table");
+            var values = TableValues(entry) ?? throw new ArgumentException("Bezier.InitSpeedCurve: a keyframe is not a table");
             k.Clear();
             int i = 0;
             foreach (object? v in values)
             {
                 if (i == 4) break;
-                k[i++] = ParseNumber(EntryValue(v));
+                k[i++] = ParseNumber(v);
             }
             curve.AddKey(new KeyframeCurve.Key(k[0], k[1], k[2], k[3]));
         }
@@ -71,13 +73,22 @@ public class Bezier
         return animCurve.Evaluate(t) * speed;
     }
 
-    // Dictionary-like tables enumerate key/value pairs; the value is the entry.
-    static object? EntryValue(object? entry) => entry switch
+    static IEnumerable<object?>? DefaultTableValues(object? table)
     {
-        DictionaryEntry de => de.Value,
-        KeyValuePair<object, object> kv => kv.Value,
-        _ => entry,
-    };
+        if (table is null or string || table is not IEnumerable items) return null;
+        return Values(items);
+
+        static IEnumerable<object?> Values(IEnumerable items)
+        {
+            foreach (object? item in items)
+                yield return item switch
+                {
+                    DictionaryEntry de => de.Value,
+                    KeyValuePair<object, object> kv => kv.Value,
+                    _ => item,
+                };
+        }
+    }
 
     static float ParseNumber(object? v)
     {
