@@ -9,7 +9,7 @@ using System.Net.NetworkInformation;
 using System.Text;
 using Engine;
 
-public partial class GameProfiler
+public partial class GameProfiler : Behaviour
 {
     public const float UNIT_MEM = 1048576f;
 
@@ -63,6 +63,39 @@ public partial class GameProfiler
     public float Fps => mFps;
     /// <summary>Milliseconds per frame at the last measurement.</summary>
     public float Ms => mMs;
+
+    internal GameProfilerGUI? compGUI;
+    static readonly WaitForSeconds s_pingWait = new(0.1f);
+
+    // ---------------------------------------------------------------- life cycle
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start() => Begin(Time.RealtimeSinceStartup);
+
+    protected override void Update()
+    {
+        Measure(Time.RealtimeSinceStartup);
+        FollowOverlaySwitch();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    void FollowOverlaySwitch()
+    {
+        if (isOpenGUI)
+        {
+            if (compGUI == null) compGUI = GameObject.GetComponent<GameProfilerGUI>() ?? GameObject.AddComponent<GameProfilerGUI>();
+        }
+        else if (compGUI != null)
+        {
+            Destroy(compGUI);
+            compGUI = null;
+        }
+    }
 
     // ---------------------------------------------------------------- measurement
 
@@ -202,6 +235,19 @@ public partial class GameProfiler
 
     public void SetTextureQuality(int pLevel) => QualitySettings.MasterTextureLimit = pLevel;
 
+    public void SetFrameLimit(int pFrame)
+    {
+        SetGlobalFrameLimit(pFrame);
+        Application.TargetFrameRate = pFrame;
+    }
+
+    /// <summary>Measures the ping time to a host name or address; an earlier ping is dropped.</summary>
+    public void CheckPing(string mIp)
+    {
+        StopAllRoutines();
+        StartRoutine(PingConnect(mIp));
+    }
+
     public static int GetBattery() => Platform.Current switch
     {
         RuntimePlatform.Android => AndroidBatteryPercent(Platform.Device),
@@ -277,7 +323,7 @@ public partial class GameProfiler
 
     /// <summary>The ping routine: resolves the host, sends one echo request and polls it every
     /// 0.1 s; reports the echo time to the scripts, or ends silently after 22 waits.</summary>
-    internal IEnumerator PingConnect(string mIp, Func<object?> waitTenth)
+    internal IEnumerator PingConnect(string mIp)
     {
         Task<long?> ping;
         try
@@ -301,7 +347,7 @@ public partial class GameProfiler
                 yield break;
             }
             if (waits == PingWaits) yield break;
-            yield return waitTenth();
+            yield return s_pingWait;
         }
     }
 

@@ -99,7 +99,7 @@ public class GameProfilerTests : IDisposable
         Assert.Empty(m_events);
         Assert.Equal(m_dir + "/_profiler_log.txt", p.LOG_FILE_PATH);
         Assert.Equal(10, p.mLogList.Count);
-        Assert.Matches(@"  15\.00/30\|1[45]\.9*\d*$|  15\.00/30\|15(\.0*\d*)?$", p.mLogList[0]);
+        Assert.Matches(@"  15\.00/30\|(15|14\.9+\d*|15\.0+\d*)$", p.mLogList[0]);
         Assert.Equal((5, 5), p.LogCounts());
 
         var bytes = File.ReadAllBytes(p.LOG_FILE_PATH);
@@ -164,5 +164,100 @@ public class GameProfilerTests : IDisposable
             Assert.Equal(["40.0ms 25.00FPS", Screen.Width + " " + Screen.Height, "count：4", "total：9"], p.FpsTexts());
         }
         finally { GameProfiler.CountPlayers = () => (0, 0); }
+    }
+}
+
+[Collection("PeripheryEngineStatics")]
+public class GameProfilerPingAndOverlayTests : IDisposable
+{
+    readonly List<(string Id, object? Value)> m_events = [];
+    readonly ProfilerRig m_rig = new();
+    readonly Func<System.Net.IPAddress, Task<long?>> m_ping = GameProfiler.SendPing;
+
+    public GameProfilerPingAndOverlayTests() => GameProfiler.HandleEvent = (id, v) => m_events.Add((id, v));
+
+    public void Dispose()
+    {
+        m_rig.Dispose();
+        GameProfiler.HandleEvent = (_, _) => { };
+        GameProfiler.SendPing = m_ping;
+    }
+
+    [Fact]
+    public void OnlyTheLatestPingReports()
+    {
+        var answers = new Dictionary<string, TaskCompletionSource<long?>>();
+        GameProfiler.SendPing = a => (answers[a.ToString()] = new TaskCompletionSource<long?>()).Task;
+        var p = m_rig.Profiler;
+        p.CheckPing("127.0.0.1");
+        p.CheckPing("127.0.0.2");
+        answers["127.0.0.1"].SetResult(11);
+        m_rig.Driver.Step(3);
+        Assert.Empty(m_events);
+        answers["127.0.0.2"].SetResult(42);
+        m_rig.Driver.StepSeconds(0.2f);
+        Assert.Equal([("MAINVIEW_SHOW_PING", (object?)42)], m_events);
+        Assert.Equal(42, p.pingTime);
+    }
+
+    [Fact]
+    public void UnansweredPingEndsSilentlyAfterItsWaits()
+    {
+        var pending = new TaskCompletionSource<long?>();
+        GameProfiler.SendPing = _ => pending.Task;
+        m_rig.Profiler.CheckPing("localhost");
+        m_rig.Driver.StepSeconds(2.5f);
+        pending.SetResult(5);                      // too late: the routine is over
+        m_rig.Driver.StepSeconds(1f);
+        Assert.Empty(m_events);
+    }
+
+    [Fact]
+    public void UnresolvableHostLogsAnError()
+    {
+        using var log = new LogCapture();
+        m_rig.Profiler.CheckPing("no-such-host.invalid");
+        m_rig.Driver.Step(2);
+        Assert.True(log.HasError("ping...有异常"));
+        Assert.Empty(m_events);
+    }
+
+    [Fact]
+    public void RealPingOnLoopback()
+    {
+        m_rig.Profiler.CheckPing("127.0.0.1");
+        m_rig.Driver.Delta = 0.05f;
+        for (int i = 0; i < 200 && m_events.Count == 0; i++)
+        {
+            m_rig.Driver.Step();
+            Thread.Sleep(5);
+        }
+        var e = Assert.Single(m_events);
+        Assert.Equal("MAINVIEW_SHOW_PING", e.Id);
+        Assert.True((int)e.Value! >= 0);
+    }
+
+    [Fact]
+    public void OverlayFollowsItsSwitchAndLeavesWithTheProfiler()
+    {
+        var p = m_rig.Profiler;
+        p.isOpenGUI = true;
+        m_rig.Driver.Step();
+        var gui = m_rig.Object.GetComponent<GameProfilerGUI>();
+        Assert.NotNull(gui);
+        m_rig.Driver.Step(3);
+        Assert.Single(m_rig.Object.GetComponents<GameProfilerGUI>());
+        p.isOpenGUI = false;
+        m_rig.Driver.Step();
+        Assert.True(gui == null);
+
+        p.isOpenGUI = true;
+        m_rig.Driver.Step();
+        gui = m_rig.Object.GetComponent<GameProfilerGUI>()!;
+        EngineObject.DestroyImmediate(p);
+        Assert.Null(GameProfiler.Instance);
+        gui.OnGUI();
+        m_rig.Driver.Step();
+        Assert.True(gui == null);
     }
 }

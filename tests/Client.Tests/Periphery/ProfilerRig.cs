@@ -1,26 +1,44 @@
+using Engine;
+
 namespace Client.Tests.Periphery;
 
-/// <summary>A profiler driven frame by frame with a fixed delta per frame.</summary>
+/// <summary>A profiler on a scene object, driven by the frame driver with a fixed delta.</summary>
 sealed class ProfilerRig : IDisposable
 {
-    double m_clock;
-    public GameProfiler Profiler { get; } = new();
+    readonly FrameDriver m_driver = new();
+    public GameObject Object { get; } = new("profiler");
+    public GameProfiler Profiler { get; }
 
-    public ProfilerRig() => Profiler.Begin((float)m_clock);
+    public ProfilerRig()
+    {
+        Profiler = Object.AddComponent<GameProfiler>();
+        // The first interval also counts the frame that started it: run it at a good rate
+        // (listener still off) so the tests begin on a clean interval boundary.
+        RunSeconds(60, 1);
+        m_warmUp = Profiler.Intervals;
+    }
+
+    readonly int m_warmUp;
+
+    public FrameDriver Driver => m_driver;
 
     /// <summary>Measurement intervals completed so far.</summary>
-    public int Seconds => Profiler.Intervals;
+    public int Seconds => Profiler.Intervals - m_warmUp;
 
     /// <summary>Runs frames at the given rate until that many more intervals were measured.</summary>
     public void RunSeconds(int fps, int intervals)
     {
+        m_driver.Delta = 1f / fps;
         int target = Profiler.Intervals + intervals;
-        while (Profiler.Intervals < target)
+        for (int guard = 0; Profiler.Intervals < target; guard++)
         {
-            m_clock += 1.0 / fps;
-            Profiler.Measure((float)m_clock);
+            if (guard > 1_000_000) throw new InvalidOperationException("no measurement");
+            m_driver.Step();
         }
     }
 
-    public void Dispose() { }
+    public void Dispose()
+    {
+        if (Object != null) EngineObject.DestroyImmediate(Object);
+    }
 }
