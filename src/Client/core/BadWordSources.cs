@@ -10,10 +10,10 @@ public static class BadWordSources
     /// <summary>GET of the list; the routine polls the request once a frame.</summary>
     public static Func<string, WebBytesRequest> Fetch = WebBytesRequest.Get;
 
-    /// <summary>Bytes of a built-in text by name and extension, or null.</summary>
-    public static Func<string, string, byte[]?> LoadLocalBytes = (_, _) => null;
+    /// <summary>Bytes of a text asset by name and extension, or null (the loader facade's
+    /// LoadTxtBytes once it is wired; until then the built-in store).</summary>
+    public static Func<string, string, byte[]?> LoadLocalBytes = (name, ext) => Engine.Resources.LoadBytes(name + ext);
 
-    /// <summary>Runs a per-frame routine.</summary>
-    public static Action<IEnumerator> StartRoutine = _ =>
-        DB.LogError("CBadWordChecker: no routine host to load the word list");
+    /// <summary>Runs a per-frame routine (start-up points it at CMainwork).</summary>
+    public static Action<IEnumerator> StartRoutine = CBadWordLoader.Run;
 }

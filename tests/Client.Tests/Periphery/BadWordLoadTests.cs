@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -12,13 +13,15 @@ public class BadWordLoadCollection { }
 [Collection("BadWordLoad")]
 public class BadWordLoadTests : IDisposable
 {
-    readonly List<IEnumerator> m_started = [];
+    readonly List<Tracked> m_started = [];
+    readonly FrameDriver m_driver = new();
     readonly Func<string> m_url = BadWordSources.ListUrl;
     readonly Func<string, WebBytesRequest> m_fetch = BadWordSources.Fetch;
     readonly Func<string, string, byte[]?> m_local = BadWordSources.LoadLocalBytes;
     readonly Action<IEnumerator> m_start = BadWordSources.StartRoutine;
 
-    public BadWordLoadTests() => BadWordSources.StartRoutine = m_started.Add;
+    // Routines run on the default host; the list records what was started.
+    public BadWordLoadTests() => BadWordSources.StartRoutine = r => { var t = new Tracked(r); m_started.Add(t); CBadWordLoader.Run(t); };
 
     public void Dispose()
     {
@@ -28,18 +31,27 @@ public class BadWordLoadTests : IDisposable
         BadWordSources.StartRoutine = m_start;
     }
 
-    // Steps a routine to its end, one step a frame; returns how many frames it waited.
-    static int Run(IEnumerator routine, bool waitsForNetwork = false)
+    /// <summary>A routine that tells when it has ended.</summary>
+    sealed class Tracked(IEnumerator inner) : IEnumerator
     {
-        int frames = 0;
+        public bool Ended;
+        public object? Current => inner.Current;
+        public bool MoveNext() { bool more = inner.MoveNext(); if (!more) Ended = true; return more; }
+        public void Reset() => inner.Reset();
+    }
+
+    // Steps frames until the started routine has ended; returns how many frames that took.
+    int Run(Tracked routine, bool waitsForNetwork = false)
+    {
+        int start = Time.FrameCount;
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (routine.MoveNext())
+        while (!routine.Ended)
         {
-            frames++;
             if (DateTime.UtcNow > deadline) throw new TimeoutException("routine did not end");
+            m_driver.Step();
             if (waitsForNetwork) Thread.Sleep(1);
         }
-        return frames;
+        return Time.FrameCount - start;
     }
 
     static string Unique(string tag) => tag + Guid.NewGuid().ToString("N")[..8];
