@@ -84,6 +84,7 @@ public class BadWordLoadTests : IDisposable
     public void MissingLocalListLogsAndIsNotRetried()
     {
         using var log = new LogCapture();
+        BadWordSources.LoadLocalBytes = (_, _) => null;
         var checker = new CBadWordChecker();
         checker.InitWord(true);
         Run(m_started[0]);

@@ -60,6 +60,16 @@ public class GizmosToolsTests : IDisposable
     }
 
     [Fact]
+    public void LinesLastOneFrame()
+    {
+        var driver = new Engine.FrameDriver();
+        GizmosTools.DrawCircle(C, 1);
+        Assert.Equal(361, DebugLines.Lines.Count);
+        driver.Step();
+        Assert.Empty(DebugLines.Lines);
+    }
+
+    [Fact]
     public void NothingIsKeptWhileDebugDrawingIsOff()
     {
         DebugLines.enabled = false;
