@@ -52,6 +52,21 @@ public class GameProfilerSwitchTests : IDisposable
         p.SetTextureQuality(1);
         Assert.Equal(1, QualitySettings.MasterTextureLimit);
 
+        int configured = 0;
+        var oldSeam = GameProfiler.SetGlobalFrameLimit;
+        int oldRate = Application.TargetFrameRate;
+        try
+        {
+            GameProfiler.SetGlobalFrameLimit = f => configured = f;
+            p.SetFrameLimit(45);
+            Assert.Equal((45, 45), (configured, Application.TargetFrameRate));
+        }
+        finally
+        {
+            GameProfiler.SetGlobalFrameLimit = oldSeam;
+            Application.TargetFrameRate = oldRate;
+        }
+
         GameProfiler.CountPlayers = () => (7, 3);
         Assert.Equal([7, 3], GameProfiler.GetPlayerCount());
         Assert.Same(GameProfiler.countPlayer, GameProfiler.GetPlayerCount());

@@ -146,4 +146,26 @@ public class KPVornelMgrTests : IDisposable
         Assert.Equal(("ch", "1.0", "u", 3), m_sdk.Defaults);
         AssertNoKeysLogged();
     }
+
+    [Fact]
+    public void SettingsAddressPerPlatform()
+    {
+        string path = m_dir + "/VornelConfig.json";
+        Platform.Current = RuntimePlatform.Editor;
+        Assert.Equal("file:///" + path, KPVornelMgr.ConfigAddress());
+        Platform.Current = RuntimePlatform.IPhone;
+        Assert.Equal("file:///" + path, KPVornelMgr.ConfigAddress());
+        Platform.Current = RuntimePlatform.Android;
+        Assert.Equal(path, KPVornelMgr.ConfigAddress());
+        string oldPersistent = Folders.PersistentDataPath;
+        try
+        {
+            Folders.PersistentDataPath = m_dir;
+            Assert.Equal("file://" + path, KPVornelMgr.ConfigAddress());
+            WriteSettings();
+            KPVornelMgr.InitVornel(false, LogSeverity.LogError);
+            Assert.Equal("and-123", m_sdk.AppId);
+        }
+        finally { Folders.PersistentDataPath = oldPersistent; }
+    }
 }
