@@ -1,0 +1,19 @@
+// Draws the profiler's overlay and, while recording, its record panel in each immediate-mode
+// interface pass; it removes itself once the profiler is gone.
+using Engine;
+
+public class GameProfilerGUI : Behaviour
+{
+    /// <summary>One immediate-mode interface pass.</summary>
+    public void OnGUI()
+    {
+        var profiler = GameProfiler.Instance;
+        if (profiler == null)
+        {
+            Destroy(this);
+            return;
+        }
+        profiler.DrawFPS();
+        if (profiler.isOpenRecord) profiler.DrawLog();
+    }
+}
