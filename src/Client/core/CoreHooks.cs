@@ -38,10 +38,15 @@ public static class CoreHooks
     /// <summary>The own role's level; 0 when the scripts do not answer a number.</summary>
     public static Func<int> RoleLevel = () => Convert32(CallFunctionByName("ava_myself.GetTrueLevel", null));
 
+    /// <summary>The object the core managers live on (the main camera's object). The default
+    /// finds or makes a kept object "CoreManagers".</summary>
+    public static Func<Engine.GameObject> ManagerObject = DefaultManagerObject;
+
     /// <summary>Puts every hook back to its default (tests).</summary>
     public static void Reset()
     {
         CallFunctionByName = DefaultCallFunctionByName;
+        ManagerObject = DefaultManagerObject;
         ChannelId = () => "";
         DeviceId = () => "";
         VersionCode = () => 0;
@@ -51,6 +56,15 @@ public static class CoreHooks
         RoleId = () => RequireText("ava_myself.GetUid");
         RoleName = () => RequireText("ava_myself.GetNameMain");
         RoleLevel = () => Convert32(CallFunctionByName("ava_myself.GetTrueLevel", null));
+    }
+
+    static Engine.GameObject DefaultManagerObject()
+    {
+        var found = Engine.GameObject.Find("CoreManagers");
+        if (found != null) return found;
+        var made = new Engine.GameObject("CoreManagers");
+        Engine.EngineObject.DontDestroyOnLoad(made);
+        return made;
     }
 
     static object? DefaultCallFunctionByName(string name, object? argument)

@@ -16,7 +16,7 @@ public partial class DB
     public Dictionary<string, string> mHttpLogCache = [];
 
     /// <summary>Whole seconds since 1970-01-01 UTC, rounded to the nearest.</summary>
-    internal static Func<long> SecondsNow = () => (long)Math.Round(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0);
+    internal static Func<long> SecondsNow = () => (long)Math.Round(new DateTimeOffset(Time.UtcNow).ToUnixTimeMilliseconds() / 1000.0);
 
     static readonly HttpClient s_http = new() { Timeout = TimeSpan.FromSeconds(30) };
     static int s_pendingUploads;
@@ -70,6 +70,24 @@ public partial class DB
             if (marker >= 0) { mLocalLogError.RemoveAt(marker); return; }
         }
 
+        // The query asks the scripts and the device, which live on the main thread.
+        if (!MainThreadQueue.IsMainThread)
+        {
+            MainThreadQueue.Post(() => LogCallbackHandlerHttpChecked(condition, stackTrace));
+            return;
+        }
+        UploadChecks(condition, stackTrace);
+    }
+
+    void LogCallbackHandlerHttpChecked(string condition, string stackTrace)
+    {
+        try { UploadChecks(condition, stackTrace); }
+        catch (Exception e) { Debug.LogWarning("DB: error upload skipped: " + e.Message); }
+    }
+
+    void UploadChecks(string condition, string stackTrace)
+    {
+
         var logUrl = GlobalPath.LogUrl;
         if (string.IsNullOrEmpty(logUrl)) return;
         if (!IsActiveHttp) return;
@@ -83,6 +101,9 @@ public partial class DB
             if (IsIgnored(condition) || IsIgnored(stackTrace)) return;
             hash = Md5Hex(text);
             if (!mHttpLogCache.TryAdd(hash, "")) return;
+            // Set now as well as after the attempt, so errors logged while the query is built
+            // wait for the interval like any other.
+            mLastSendTimeHttp = SecondsNow();
         }
 
         try
@@ -160,8 +181,11 @@ public partial class DB
             if (t.IsCompletedSuccessfully) t.Result.Dispose();
             else _ = t.Exception; // observed: a failed upload is not repeated
             request.Dispose();
-            Interlocked.Decrement(ref s_pendingUploads);
-            UploadCompleted?.Invoke(url);
+            MainThreadQueue.Post(() =>
+            {
+                Interlocked.Decrement(ref s_pendingUploads);
+                UploadCompleted?.Invoke(url);
+            });
         }, TaskScheduler.Default);
     }
 }

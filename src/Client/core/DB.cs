@@ -33,7 +33,7 @@ public partial class DB
     public static int LOG_FILE_SIZE = 10485760;
 
     /// <summary>Local wall clock of the line prefixes, the file header and the rotated names.</summary>
-    internal static Func<DateTime> LocalNow = () => DateTime.Now;
+    internal static Func<DateTime> LocalNow = () => Time.Now;
 
     public static void Log(object? pMessage) => Write(LogType.Log, PrefixLog, pMessage);
     public static void Log(object? pMessage, int pChannel) => Write(LogType.Log, PrefixLog, pMessage);
@@ -52,7 +52,7 @@ public partial class DB
 
     static void Write(LogType type, string prefix, object? message)
     {
-        if (!IsActive) return;
+        if (!IsActive || !s_debugEnabled) return;
         var line = FormatLine(LocalNow(), prefix, message);
         switch (type)
         {
