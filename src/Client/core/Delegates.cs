@@ -16,7 +16,6 @@ public delegate void EVENT_ELEMENT_HOTFIX_ERROR(HotfixError error);
 public delegate void EVENT_ELEMENT_ASSETS_PROGRESS(float progress, float speed, long hasSize, long totalSize);
 public delegate void EVENT_ELEMENT_ASSETS_ERROR(int error);
 public delegate void EVENT_EFX_ELEMENT(object? e, object? e2, object? e3, int e4);
-public delegate void ScheduleCallback(object? param);
 
 /// <summary>Error codes of the hot update, passed to its error callback.</summary>
 public enum HotfixError
