@@ -14,7 +14,18 @@ internal sealed class UtilLogCapture : IDisposable
     void OnLog(string message, string stackTrace, LogType type)
     {
         if (Environment.CurrentManagedThreadId != _thread) return;
-        lock (_lines) _lines.Add((type, message));
+        lock (_lines) _lines.Add((type, Unwrap(message)));
+    }
+
+    // DB writes "time -> Kind: message\n"; the tests compare the message itself.
+    static string Unwrap(string line)
+    {
+        foreach (var prefix in new[] { DB.PrefixError, DB.PrefixWarning, DB.PrefixLog })
+        {
+            int i = line.IndexOf(prefix, StringComparison.Ordinal);
+            if (i >= 0) return line[(i + prefix.Length)..].TrimEnd('\n');
+        }
+        return line;
     }
 
     public IReadOnlyList<(LogType type, string message)> Lines
