@@ -345,4 +345,41 @@ public class LifecycleTests
         driver.Step();
         Assert.Equal(["p0.Update", "p3.Update", "p4.Update", "p1.Update"], Probe.Trace.Where(t => t.EndsWith(".Update")));
     }
+
+    [Fact]
+    public void ReactivatingInsideOnDisableLeavesAConsistentState()
+    {
+        var driver = NewDriver();
+        var go = new GameObject("a");
+        var first = Add(go, "1");
+        var second = Add(go, "2");
+        bool once = true;
+        first.OnDisableAction = _ =>
+        {
+            if (!once) return;
+            once = false;
+            go.SetActive(true);
+        };
+        go.SetActive(false);
+        // The nested SetActive(true) wins: 1 comes back, 2 was never turned off.
+        Assert.Equal(["1.OnDisable", "1.OnEnable"], Probe.Trace);
+        Assert.True(go.ActiveInHierarchy && first.IsActiveAndEnabled && second.IsActiveAndEnabled);
+        Probe.Trace.Clear();
+        driver.Step();
+        Assert.Equal(["1.Start", "2.Start", "1.Update", "2.Update"], Probe.Trace.Where(t => !t.EndsWith("LateUpdate")));
+    }
+
+    [Fact]
+    public void DestroysRequestedByOnDestroyHappenInTheSamePass()
+    {
+        var driver = NewDriver();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var pa = Add(a, "a");
+        pa.OnDisableAction = _ => EngineObject.Destroy(b);
+        EngineObject.Destroy(a);
+        EngineObject.Destroy(a); // twice is harmless
+        driver.Step();
+        Assert.True(a == null && b == null);
+    }
 }
