@@ -10,7 +10,7 @@ using System.Net.Sockets;
 
 namespace CNet;
 
-public class CNetMonitor
+public class CNetMonitor : Engine.Behaviour
 {
     public const int HEART_INTERVAL = 10000;
     public const int HEART_MESSAGE_ID = 10099;
