@@ -53,7 +53,7 @@ public class CNetMonitorTests
             Assert.Equal("010000000500000000 00".Replace(" ", ""), Convert.ToHexString(peer.Read(10)));
             var f = peer.ReadFrame();
             Assert.Equal((2u, 7u, 300), (f.serial, f.id, f.body.Length));
-            Assert.Equal(3u, m.m_pac_idx_value);
+            Assert.Equal(3u, m.NextSerial);
         }
         finally { m.Release(); }
     }
@@ -80,7 +80,7 @@ public class CNetMonitorTests
             Assert.True(log.Has(Engine.LogType.Error, "发协议：900002 数据包大于30K:30720"));
             Assert.False(log.Has(Engine.LogType.Error, "发协议：900001"));
             Assert.True(log.Has(Engine.LogType.Error, "发协议：900004"));
-            Assert.Equal(3u, m.m_pac_idx_value);
+            Assert.Equal(3u, m.NextSerial);
         }
         finally { m.Release(); peer.Dispose(); }
     }
@@ -304,7 +304,7 @@ public class CNetMonitorTests
         {
             m.EnableHeartBeatsTimer(true); // no link yet: ticks use no serial
             Thread.Sleep(400);
-            Assert.Equal(0u, m.m_pac_idx_value);
+            Assert.Equal(0u, m.NextSerial);
             Assert.True(m.AddSocketConnect(Ip, server.Port));
             using var peer = server.Accept();
             m.SendMessage(3, new CByteBuffer());

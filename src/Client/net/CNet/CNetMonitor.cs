@@ -55,7 +55,8 @@ public class CNetMonitor : Engine.Behaviour
     readonly List<CSocket> m_toClose = [];
     CSocket? m_lastTaken;
 
-    public uint m_pac_idx_value => (uint)Volatile.Read(ref m_pac_idx);
+    /// <summary>The serial the next frame will carry.</summary>
+    public uint NextSerial => (uint)Volatile.Read(ref m_pac_idx);
 
     public void onInit()
     {
