@@ -99,6 +99,18 @@ public class CNetMonitorTests
             var got = rx.Entries.Select(e => (e.key, e.pack.serialno, e.pack.servantname, e.pack.size, Convert.ToHexString(e.body))).ToArray();
             Assert.Equal([(101, 11u, 501u, 3u, "010203"), (101, 12u, 502u, 1u, "04"), (101, 13u, 503u, 0u, "")], got);
 
+            // Bodies of 30720 bytes or more are delivered with a logged error.
+            rx.Entries.Clear();
+            using (var log = new LogCapture("收协议：50"))
+            {
+                peer.Write([.. Frames.Server(1, 505, new byte[30719]), .. Frames.Server(2, 506, new byte[30720])]);
+                rx.Until(e => e.Count == 2, what: "two large frames");
+                Assert.Equal([30719u, 30720u], rx.Entries.Select(e => e.pack.size));
+                Assert.Equal(30720, rx.Entries[1].body.Length);
+                Assert.True(log.Has(Engine.LogType.Error, "收协议：506 数据包大于30K:30720"));
+                Assert.False(log.Has(Engine.LogType.Error, "收协议：505"));
+            }
+
             // One frame over three writes, each in its own network pass.
             rx.Entries.Clear();
             var frame = Frames.Server(14, 504, Enumerable.Range(0, 40).Select(i => (byte)i).ToArray());
