@@ -30,6 +30,7 @@ public class CNetMonitor : CNet.CNetMonitor
     }
 
     Dictionary<string, HttpRecord>? m_dicHttp = new();
+    bool m_warnedNoScript;
 
     public static CNetMonitor getInstance()
     {
@@ -57,7 +58,8 @@ public class CNetMonitor : CNet.CNetMonitor
         var call = CallScript;
         if (call == null)
         {
-            DB.LogWarning("CNetMonitor: no script host to receive " + SCRIPT_HANDLER);
+            if (!m_warnedNoScript) DB.LogWarning("CNetMonitor: no script host to receive " + SCRIPT_HANDLER);
+            m_warnedNoScript = true;
             return;
         }
         call(SCRIPT_HANDLER, key, pack);
