@@ -65,7 +65,9 @@ sealed class AppOptions
                     { error = "--platform must be editor, windows, android or iphone"; return null; }
                     break;
                 default:
-                    // Arguments we do not know are left for the client (a game hall passes its own).
+                    // Other arguments are left for the client (a game hall passes its own).
+                    if (a.StartsWith("--", StringComparison.Ordinal))
+                        Console.Error.WriteLine($"GameClient: unknown option {a} ignored (see --help)");
                     break;
             }
         }

@@ -81,13 +81,13 @@ public partial class DB
 
     void LogCallbackHandlerHttpChecked(string condition, string stackTrace)
     {
+        if (!m_listening) return; // the component went away meanwhile
         try { UploadChecks(condition, stackTrace); }
         catch (Exception e) { Debug.LogWarning("DB: error upload skipped: " + e.Message); }
     }
 
     void UploadChecks(string condition, string stackTrace)
     {
-
         var logUrl = GlobalPath.LogUrl;
         if (string.IsNullOrEmpty(logUrl)) return;
         if (!IsActiveHttp) return;

@@ -27,6 +27,8 @@ public class ShowDebugInPhone : Behaviour
     public Vector2 uiLog, uiError, uiWarning;
     public bool open, showStack, showLog, showError, showWarning;
     public string outpath = "";
+    /// <summary>The last failure to write the console file, or null.</summary>
+    public string? mFileFailure;
 
     static readonly UTF8Encoding s_utf8 = new(false);
     readonly object m_gate = new();
@@ -95,9 +97,6 @@ public class ShowDebugInPhone : Behaviour
             mFileFailure = e.Message;
         }
     }
-
-    /// <summary>The last failure to write the console file, or null.</summary>
-    public string? mFileFailure;
 
     // Actions of the panel's buttons.
 

@@ -55,23 +55,30 @@ public sealed class RaylibHost : IHost
 
         var clock = Stopwatch.StartNew();
         double last = 0;
-        bool closeAsked = false, focused = true, minimized = false;
+        bool focused = true, minimized = false;
         try
         {
             while (maxFrames <= 0 || _frames < maxFrames)
             {
-                // The window's close button asks the application, which may refuse.
-                if (!closeAsked && WindowShouldClose())
-                {
-                    closeAsked = true;
-                    Application.RequestClose();
-                }
+                // The window's close button (raylib reports it for one poll) asks the
+                // application, whose WantsToQuit handlers may refuse.
+                if (WindowShouldClose()) Application.RequestClose();
                 if (Application.IsQuitRequested) break;
 
                 bool nowFocused = IsWindowFocused();
                 if (nowFocused != focused) { focused = nowFocused; Application.SetFocus(focused); }
                 bool nowMinimized = IsWindowMinimized();
                 if (nowMinimized != minimized) { minimized = nowMinimized; Application.SetPause(minimized); }
+
+                if (!focused && !Application.RunInBackground)
+                {
+                    // Without focus and not allowed to run in the background: keep the window
+                    // answering but let no game time pass; the last frame stays on screen.
+                    PollInputEvents();
+                    WaitTime(0.05);
+                    last = clock.Elapsed.TotalSeconds;
+                    continue;
+                }
 
                 ApplyScreenRequest();
                 ApplyFrameRate();
@@ -85,20 +92,11 @@ public sealed class RaylibHost : IHost
 
                 BeginDrawing();
                 ClearBackground(RColor.Black);
-                if (!focused && !Application.RunInBackground)
-                {
-                    // Without focus and not allowed to run in the background: keep the window
-                    // alive but let no game time pass.
-                    EndDrawing();
-                    WaitTime(0.05);
-                    last = clock.Elapsed.TotalSeconds;
-                    continue;
-                }
                 FrameLoop.RunFrame(delta);
                 _frames++;
                 bool lastFrame = (maxFrames > 0 && _frames >= maxFrames) || Application.IsQuitRequested;
                 if (lastFrame && _screenshot != null) SaveScreenshot(_screenshot);
-                EndDrawing();
+                EndDrawing(); // presents, waits out the frame-rate target, polls input
             }
         }
         finally
