@@ -10,7 +10,12 @@ function ui_first.Open()
   login:ShowAlertUI("欢迎来到游戏世界！\n点击“进入游戏”开始冒险。", "进入游戏",
     function() CLuaManager.getInstance():callLuaFunc(ui_first.EVENT_ENTER, "ok") end, nil)
   login:Destroy()
+  ui_first.opened = true
   RegisterEventHandler(ui_first.EVENT_ENTER, ui_first.OnEnter)
+end
+
+function ui_first.IsOpen()
+  return ui_first.opened == true
 end
 
 function ui_first.OnEnter(value)

@@ -14,4 +14,8 @@ function ui_layout_mgr.onApplicationFocus(focused)
   DB.Log("ui_layout_mgr.onApplicationFocus " .. tostring(focused))
 end
 
+function ui_layout_mgr.IsPaused()
+  return ui_layout_mgr.paused
+end
+
 return ui_layout_mgr

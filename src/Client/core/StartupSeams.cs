@@ -19,8 +19,15 @@ public static class StartupSeams
     public static Action CreateSdkCallback = () => { };
 
     /// <summary>Starts the channel SDK (`Q4SDKInterface.Instance.Init`); it answers through
-    /// <see cref="SdkInitSucceeded"/>. Without an SDK the start goes on as if it had succeeded.</summary>
-    public static Action InitChannelSdk = () => { Missing("the channel SDK"); SdkInitSucceeded(); };
+    /// <see cref="SdkInitSucceeded"/>. Without an SDK the start goes on in the next frame, as if
+    /// the SDK had answered.</summary>
+    public static Action InitChannelSdk = NoSdk;
+
+    static void NoSdk()
+    {
+        Missing("the channel SDK");
+        MainThreadQueue.Post(SdkInitSucceeded);
+    }
 
     /// <summary>What the SDK callback does when the SDK reports that it is initialised.</summary>
     public static void SdkInitSucceeded()
@@ -110,7 +117,7 @@ public static class StartupSeams
     {
         GetShieldPush = () => true;
         CreateSdkCallback = () => { };
-        InitChannelSdk = () => { Missing("the channel SDK"); SdkInitSucceeded(); };
+        InitChannelSdk = NoSdk;
         OnBackPressed = () =>
         {
             DB.LogWarning("Q4SDKCallback.OnBackPressed");
