@@ -1,0 +1,142 @@
+using System.Collections.Concurrent;
+using Engine;
+
+namespace Client.Tests.Startup;
+
+/// <summary>The start-up and the script host run on the engine's main thread and its statics.</summary>
+[CollectionDefinition("Engine", DisableParallelization = true)]
+public class EngineCollection;
+
+/// <summary>A fresh engine and client for one test: temporary persistent, streaming, data and
+/// built-in store folders (the store holds the repository's demo scripts and a data table of the
+/// test's choosing), the built-in scenes, a fixed-delta frame driver, the log and the step
+/// reports captured. Everything goes back on dispose.</summary>
+sealed class StartupEnv : IDisposable
+{
+    public string Root { get; } = Path.Combine(Path.GetTempPath(), "startup-tests-" + Guid.NewGuid().ToString("N"));
+    public string Persistent => Path.Combine(Root, "persistent");
+    public string Streaming => Path.Combine(Root, "streaming");
+    public string Store => Path.Combine(Root, "resources");
+    public FrameDriver Driver { get; } = new(1f / 30f);
+
+    readonly ConcurrentQueue<(LogType Type, string Message)> _log = new();
+    public readonly List<string> StepLinks = [];
+
+    public StartupEnv(RuntimePlatform platform = RuntimePlatform.Android, string? dataGame = null, bool demoScripts = true)
+    {
+        FrameLoop.Reset();
+        foreach (var d in new[] { Persistent, Streaming, Store, Path.Combine(Root, "data") }) Directory.CreateDirectory(d);
+        Folders.PersistentDataPath = Persistent;
+        Folders.StreamingAssetsPath = Streaming;
+        Folders.ResourcesPath = Store;
+        Folders.DataPath = Path.Combine(Root, "data");
+        Platform.Current = platform;
+        ResetStatics();
+        if (demoScripts) CopyFolder(Path.Combine(RepoContent, "luaScript"), Path.Combine(Store, "luaScript"));
+        WriteFile(Path.Combine(Store, "txt", "data_game.txt"), dataGame ?? DataGame(kind: 1));
+        FrameLoop.InputSampler = Input.Sample;
+        BuiltInScenes.Register();
+        CSendPoint.SendGet = link => StepLinks.Add(link);
+        Debug.LogMessageReceived += OnLog;
+    }
+
+    /// <summary>A built-in data table with the given build kind and flags.</summary>
+    public static string DataGame(int kind, int platformMacro = 13, bool hotfix = false, bool external = false,
+        string bundleCode = "100", string bigVersion = "1") =>
+        "{\"bigVersion\":\"" + bigVersion + "\",\"bundleVersionCode\":\"" + bundleCode + "\",\"packgeType\":" + kind
+        + ",\"platformMacro\":" + platformMacro + ",\"hotfix_flag\":" + (hotfix ? "true" : "false")
+        + ",\"external_test\":" + (external ? "1" : "0") + ",\"debug_log_local\":true,\"debug_log_https\":false}";
+
+    public static string RepoContent
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "GameClient.slnx"))) return Path.Combine(dir.FullName, "content");
+            throw new InvalidOperationException("repository root not found");
+        }
+    }
+
+    public static void ResetStatics()
+    {
+        GameData.ResetForTests();
+        GlobalPath.m_package_type = 0;
+        GlobalPath.m_platform_macro = 0;
+        GlobalPath.m_hotfix_flag = false;
+        GlobalPath.m_external_test = false;
+        GlobalPath.isReLogin = false;
+        GlobalPath.isShowErrorBtn = false;
+        GlobalPath.is_lua_encry = true;
+        GlobalPath.mobileQuality = 1;
+        GlobalPath.isBackground = false;
+        DeploymentSettings.Reload();
+        GlobalPath.lua_encry_key = DeploymentSettings.LuaZipPassword;
+        CoreHooks.Reset();
+        StartupSeams.Reset();
+        StartupViews.Reset();
+        DB.IsActive = true;
+        DB.IsActiveHttp = false;
+        DB.mInstance = null;
+        CLuaManager.g_instance = null;
+        CMainwork.m_instance = null;
+        CMainwork.scaleWidth = CMainwork.scaleHeight = 0;
+        CCamera.m_inst = null;
+        CLoginManager.m_instance = null;
+        CLoadSlider.g_instance = null;
+        CByteBufferPool.m_instance = null;
+        CNetMonitor.g_instance?.Release();
+        CNetMonitor.g_instance = null;
+        CNetMonitor.CallScript = null;
+        CNetMonitor.QueueScriptEvent = null;
+        CNetMonitor.HostObject = null;
+        CSendPoint.m_deviceID = "";
+        CSendPoint.SendGet = _ => { };
+        Preferences.DeleteAll();
+    }
+
+    void OnLog(string message, string stack, LogType type) => _log.Enqueue((type, message));
+
+    public IReadOnlyList<(LogType Type, string Message)> Log => [.. _log];
+    public bool Logged(LogType type, string fragment) => _log.Any(l => l.Type == type && l.Message.Contains(fragment, StringComparison.Ordinal));
+    public int Count(string fragment) => _log.Count(l => l.Message.Contains(fragment, StringComparison.Ordinal));
+    public void ClearLog() => _log.Clear();
+
+    /// <summary>Loads the first scene and steps frames until the scripts' `main` has run (or the limit).</summary>
+    public bool RunToMain(int maxFrames = 60)
+    {
+        SceneManager.LoadScene(BuiltInScenes.FirstScene);
+        return StepUntil(() => Logged(LogType.Log, "main: the scripts are running"), maxFrames);
+    }
+
+    public bool StepUntil(Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++) Driver.Step();
+        return done();
+    }
+
+    public static void WriteFile(string path, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)), true);
+        foreach (var d in Directory.GetDirectories(from)) CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
+    public void Dispose()
+    {
+        Debug.LogMessageReceived -= OnLog;
+        FrameLoop.Reset();
+        FrameLoop.InputSampler = null;
+        InputFeed.Reset();
+        ResetStatics();
+        Folders.ResetToDefaults();
+        Platform.Reset();
+        Screen.Reset();
+        try { Directory.Delete(Root, true); } catch { }
+    }
+}

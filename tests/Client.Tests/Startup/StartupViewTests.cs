@@ -1,0 +1,134 @@
+using System.Numerics;
+using Engine;
+
+namespace Client.Tests.Startup;
+
+[Collection("Engine")]
+public sealed class StartupViewTests : IDisposable
+{
+    readonly StartupEnv _env = new(RuntimePlatform.Android);
+
+    public StartupViewTests()
+    {
+        // The skeleton alone: the interface root and its containers, found by CCamera.
+        SceneManager.RegisterScene("Skeleton", _ =>
+        {
+            var root = new GameObject("UI Root");
+            foreach (var name in BuiltInScenes.Containers) new GameObject(name).Transform.SetParent(root.Transform, false);
+            new GameObject("Main Camera"); new GameObject("Head Camera"); new GameObject("Camera"); new GameObject("Directional light");
+            new GameObject("skeleton").AddComponent<CCamera>();
+        });
+        SceneManager.LoadScene("Skeleton");
+    }
+
+    public void Dispose() => _env.Dispose();
+
+    static string? Text(string view, string child) => StartupViews.GetText(StartupViews.Child(view, child));
+
+    [Fact]
+    public void The_confirm_window_keeps_the_first_request_and_places_its_buttons()
+    {
+        var login = CLoginManager.getInstance();
+        var calls = new List<string>();
+        login.ShowAlertUI("first", "好", _ => calls.Add("ok1"), null);
+        login.ShowAlertUI("second", "坏", _ => calls.Add("ok2"), _ => calls.Add("cancel2"));
+        Assert.Equal("first", Text(CLoginManager.AlertView, "ui_noticeLb"));
+        Assert.Equal("好", Text(CLoginManager.AlertView, "ui_lblOK"));
+        var ok = StartupViews.Child(CLoginManager.AlertView, "ui_btnOk")!;
+        Assert.Equal(new Vector3(0, -100, 0), ok.Transform.LocalPosition);
+        Assert.False(StartupViews.Child(CLoginManager.AlertView, "ui_btnCancel")!.ActiveSelf);
+        Assert.Same(CCamera.m_inst!.uiMain, StartupViews.Find(CLoginManager.AlertView)!.Transform.Parent!.GameObject);
+        ok.GetComponent<StartupButton>()!.Click();
+        Assert.Equal(["ok1"], calls);
+        Assert.False(StartupViews.Exists(CLoginManager.AlertView));
+
+        login.ShowAlertUI("third", "好", null, _ => calls.Add("cancel3"));
+        Assert.Equal(new Vector3(135, -100, 0), StartupViews.Child(CLoginManager.AlertView, "ui_btnOk")!.Transform.LocalPosition);
+        var cancel = StartupViews.Child(CLoginManager.AlertView, "ui_btnCancel")!;
+        Assert.True(cancel.ActiveSelf);
+        cancel.GetComponent<StartupButton>()!.Click();
+        Assert.Equal(["ok1", "cancel3"], calls);
+        Assert.False(StartupViews.Exists(CLoginManager.AlertView));
+    }
+
+    [Fact]
+    public void The_error_window_sits_on_the_mask_and_shows_its_button_only_when_asked()
+    {
+        var login = CLoginManager.getInstance();
+        login.ShowAlertUIError("boom", "确定", null);
+        login.ShowAlertUIError("again", "确定", null);
+        Assert.Equal("boom", Text(CLoginManager.AlertErrorView, "ui_noticeLb"));
+        Assert.False(StartupViews.Child(CLoginManager.AlertErrorView, "ui_btnOk")!.ActiveSelf);
+        Assert.Same(CCamera.m_inst!.uiMask, StartupViews.Find(CLoginManager.AlertErrorView)!.Transform.Parent!.GameObject);
+        StartupViews.Destroy(CLoginManager.AlertErrorView);
+
+        GlobalPath.isShowErrorBtn = true;
+        int clicked = 0;
+        login.ShowAlertUIError("boom", "确定", _ => clicked++);
+        var ok = StartupViews.Child(CLoginManager.AlertErrorView, "ui_btnOk")!;
+        Assert.True(ok.ActiveSelf);
+        ok.GetComponent<StartupButton>()!.Click();
+        Assert.Equal(1, clicked);
+        Assert.False(StartupViews.Exists(CLoginManager.AlertErrorView));
+    }
+
+    [Fact]
+    public void The_transition_view_keeps_its_text_for_an_empty_one_and_is_rebuilt_after_Destroy()
+    {
+        var login = CLoginManager.getInstance();
+        Assert.Same(CCamera.m_inst!.uiMask, login.m_uiGo!.Transform.Parent!.GameObject);
+        login.SetTransTxt("loading");
+        login.SetTransView("texture/img", "texture/bg", "");
+        Assert.Equal("loading", StartupViews.GetText(login.GetGo("trans_txt")));
+        Assert.Equal("texture/bg", login.GetGo("trans_bg")!.GetComponent<StartupTexture>()!.textureName);
+        Assert.Equal(2, login.GetGo("trans_img")!.GetComponent<StartupTexture>()!.m_loadType);
+        login.SetTransView(null, "texture/bg", "now");
+        Assert.Null(login.GetGo("trans_img")!.GetComponent<StartupTexture>()!.textureName);
+        Assert.Equal("now", StartupViews.GetText(login.GetGo("trans_txt")));
+        login.SetTransTxt("");
+        Assert.Equal("", StartupViews.GetText(login.GetGo("trans_txt")));
+
+        var old = login.m_uiGo;
+        login.Destroy();
+        Assert.True(old == null);
+        Assert.NotSame(login, CLoginManager.getInstance());
+    }
+
+    [Fact]
+    public void The_loading_bar_never_goes_back_while_open()
+    {
+        var slider = CLoadSlider.Instance;
+        slider.UpdateProgress(30, 100, 1); // no bar yet: nothing shown, nothing fails
+        slider.CloseLoadSliderUI();
+        slider.CreateLoadSliderUI();
+        var bar = slider.GetProgressComp()!;
+        slider.UpdateProgress(30, 100, 1);
+        Assert.Equal(0.3f, bar.target, 5);
+        slider.UpdateProgress(20, 100, 1);
+        Assert.Equal(0.3f, bar.target, 5);
+        slider.UpdateProgress(150, 100, 1);
+        Assert.Equal(1f, bar.target);
+        Assert.Equal(1f, bar.value);
+        slider.SetTextTips("tips");
+        Assert.Equal("tips", Text("ui_loadSlider", "ui_lbTips"));
+        slider.CloseLoadSliderUI();
+        Assert.Null(slider.GetProgressComp());
+        slider.CreateLoadSliderUI();
+        slider.UpdateProgress(20, 100, 1);
+        Assert.Equal(0.2f, slider.GetProgressComp()!.target, 5);
+        // The bar reaches its target over frames.
+        _env.Driver.Step(20);
+        Assert.Equal(0.2f, slider.GetProgressComp()!.value, 5);
+    }
+
+    [Fact]
+    public void A_delayed_destroy_takes_its_object_after_the_delay()
+    {
+        var go = new GameObject("fx");
+        go.AddComponent<CDelayDestroy>().delay = 0.5f;
+        _env.Driver.Step(10); // 0.33 s
+        Assert.True(go != null);
+        _env.Driver.Step(10);
+        Assert.True(go == null);
+    }
+}
