@@ -176,8 +176,8 @@ public sealed class NetFacadeTests : IDisposable
         Assert.Equal(Enumerable.Repeat(("GET", "/lua?a=1&q=x%20y%26z%3D1&f=2.0"), 4), http.Requests);
         Assert.Equal(3, Logged("HttpGetLuaRespDelegate connect fail. reconnecting!!!"));
         // Each resend goes out on a frame after the failure that caused it, never from inside it.
-        var fails = m_log.Where(l => l.msg == "HttpGetLuaRespDelegate connect fail. reconnecting!!!").Select(l => l.frame).ToArray();
-        var sends = m_log.Where(l => l.msg == "HttpGetLua url : " + full).Select(l => l.frame).ToArray();
+        var fails = m_log.Where(l => l.msg.EndsWith(" HttpGetLuaRespDelegate connect fail. reconnecting!!!\n", StringComparison.Ordinal)).Select(l => l.frame).ToArray();
+        var sends = m_log.Where(l => l.msg.EndsWith(" HttpGetLua url : " + full + "\n", StringComparison.Ordinal)).Select(l => l.frame).ToArray();
         Assert.Equal(4, sends.Length);
         for (int i = 0; i < 3; i++) Assert.True(sends[i + 1] > fails[i], $"resend {i} in frame {sends[i + 1]}, failure in {fails[i]}");
     }
