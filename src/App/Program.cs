@@ -26,6 +26,7 @@ Engine.Debug.EchoToConsole = true;
 Platform.Current = options.Platform;
 if (options.DataFolder != null) Folders.PersistentDataPath = options.DataFolder;
 Screen.Feed(options.Width, options.Height, Screen.Dpi, false);
+ClientStartup.Install();
 
 IHost host = options.Headless
     ? new HeadlessHost()

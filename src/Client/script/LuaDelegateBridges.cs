@@ -19,6 +19,7 @@ public static class LuaDelegation
         // system delegates
         ScriptRegistry.Bridge<Action>(),
         ScriptRegistry.Bridge<Action<object>>(),
+        ScriptRegistry.Bridge<Action<Engine.GameObject>>(),
         ScriptRegistry.Bridge<Action<int>>(),
         ScriptRegistry.Bridge<Action<int, Dictionary<int, object>>>(),
         ScriptRegistry.Bridge<Action<int, string>>(),

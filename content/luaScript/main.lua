@@ -1,0 +1,25 @@
+-- The game's first script: the start-up chain runs it and then calls its global `main`.
+require "ui_layout_mgr"
+require "sdk_callback"
+require "ui_first"
+
+-- Interface events queued by the engine side (and by the scripts) arrive here once a frame.
+local handlers = {}
+
+function RegisterEventHandler(eventId, fn)
+  handlers[eventId] = fn
+end
+
+function HandleEvent(eventId, value)
+  local fn = handlers[eventId]
+  if fn then
+    fn(value)
+  else
+    DB.Log("HandleEvent: " .. tostring(eventId))
+  end
+end
+
+function main()
+  DB.Log("main: the scripts are running")
+  ui_first.Open()
+end

@@ -1,0 +1,107 @@
+// The scene skeleton of "Main": finds the interface root, the cameras, the light and the five
+// interface containers by object name and offers them through the static m_inst. The managers
+// that add themselves as components on first use live on the main camera's object.
+using System.Reflection;
+using Engine;
+
+public class CCamera : Behaviour
+{
+    public static CCamera? m_inst;
+
+    public GameObject? uiRoot;
+    /// <summary>The widget toolkit's root component on "UI Root", when the toolkit provides one.</summary>
+    public Component? uiRootComp;
+    /// <summary>The camera components of "Main Camera", "Head Camera" and "Camera" (see CameraOf).</summary>
+    public Component? mainCamera, headCamera, uiCamera;
+    /// <summary>The objects "Main Camera", "Head Camera" and "Camera".</summary>
+    public GameObject? mainCameraObject, headCameraObject, uiCameraObject;
+    public GameObject? mLight;
+    public GameObject? uiGame, uiMain, uiAlert, uiFloat, uiMask;
+
+    public static CCamera? getInstance() => m_inst;
+
+    protected override void Awake()
+    {
+        m_inst = this;
+        uiRoot = GameObject.Find("UI Root");
+        uiRootComp = uiRoot?.GetComponent("UIRoot");
+        mainCameraObject = GameObject.Find("Main Camera");
+        headCameraObject = GameObject.Find("Head Camera");
+        uiCameraObject = GameObject.Find("Camera");
+        mainCamera = CameraOf(mainCameraObject);
+        headCamera = CameraOf(headCameraObject);
+        uiCamera = CameraOf(uiCameraObject);
+        mLight = GameObject.Find("Directional light");
+        uiGame = GameObject.Find("Container_Game");
+        uiMain = GameObject.Find("Container_Main");
+        uiAlert = GameObject.Find("Container_Alert");
+        uiFloat = GameObject.Find("Container_Float");
+        uiMask = GameObject.Find("Container_Mask");
+        if (uiRoot == null || mainCameraObject == null || headCameraObject == null || uiCameraObject == null || mLight == null)
+            DB.LogError("CCamera: the scene skeleton is incomplete (UI Root, Main Camera, Head Camera, Camera, Directional light)");
+        SetUpInterfaceInput();
+        CoreHooks.ManagerObject = ManagerHost;
+        CNetMonitor.HostObject = ManagerHost;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(m_inst, this)) m_inst = null;
+    }
+
+    /// <summary>The camera component of an object: the engine's "Camera" component, when the
+    /// engine has one.</summary>
+    public static Component? CameraOf(GameObject? go) => go?.GetComponent("Camera");
+
+    /// <summary>The object the managers live on: the main camera's object, or (outside "Main")
+    /// a kept object of their own.</summary>
+    public static GameObject ManagerHost()
+    {
+        var main = m_inst?.mainCameraObject;
+        if (m_inst != null && main != null) return main;
+        var found = GameObject.Find("CoreManagers");
+        if (found != null) return found;
+        var made = new GameObject("CoreManagers");
+        DontDestroyOnLoad(made);
+        return made;
+    }
+
+    /// <summary>Keeps the cameras, the interface root and the light across scene loads.</summary>
+    public static void KeepSkeleton()
+    {
+        var c = m_inst;
+        if (c == null) return;
+        if (c.mainCameraObject != null) DontDestroyOnLoad(c.mainCameraObject);
+        if (c.headCameraObject != null) DontDestroyOnLoad(c.headCameraObject);
+        if (c.uiRoot != null) DontDestroyOnLoad(c.uiRoot);
+        if (c.mLight != null) DontDestroyOnLoad(c.mLight);
+    }
+
+    // The interface camera's toolkit event component: no controller on the desktop editions, no
+    // mouse or keyboard on phones.
+    void SetUpInterfaceInput()
+    {
+        var events = uiCameraObject?.GetComponent("UICamera");
+        if (events == null) return;
+        switch (Platform.Current)
+        {
+            case RuntimePlatform.Editor:
+            case RuntimePlatform.Windows:
+                SetFlag(events, "useController", false);
+                break;
+            case RuntimePlatform.Android:
+            case RuntimePlatform.IPhone:
+                SetFlag(events, "useMouse", false);
+                SetFlag(events, "useKeyboard", false);
+                break;
+        }
+    }
+
+    static void SetFlag(object target, string name, bool value)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static;
+        var t = target.GetType();
+        if (t.GetField(name, all) is { FieldType: var ft } f && ft == typeof(bool)) f.SetValue(f.IsStatic ? null : target, value);
+        else if (t.GetProperty(name, all) is { CanWrite: true, PropertyType: var pt } p && pt == typeof(bool)) p.SetValue(target, value);
+    }
+}

@@ -1,0 +1,31 @@
+// The per-frame driver, added at the end of the start-up chain: it fixes the order in which the
+// core managers are ticked. Main tick: input state, connection monitor, unit registry, then the
+// back key. Late tick: the script host's event queue, the own-player stepper, the scene manager.
+using Engine;
+
+public class CUpdatework : Behaviour
+{
+    public CNetMonitor? m_netMonitor;
+    public CLuaManager? m_luaManager;
+
+    protected override void Start()
+    {
+        m_netMonitor = CNetMonitor.getInstance();
+        m_luaManager = CLuaManager.getInstance();
+    }
+
+    protected override void Update()
+    {
+        StartupSeams.InputMotionUpdate?.Invoke();
+        if (m_netMonitor != null) m_netMonitor.onUpdate();
+        StartupSeams.AvatarManagerUpdate?.Invoke();
+        if (Input.GetKeyUp(KeyCode.Escape)) StartupSeams.OnBackPressed();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (m_luaManager != null) m_luaManager.onUpdate();
+        StartupSeams.PlayerStepUpdate?.Invoke();
+        StartupSeams.SceneManagerUpdate?.Invoke();
+    }
+}

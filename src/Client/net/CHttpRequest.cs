@@ -1,0 +1,96 @@
+// One HTTP request of the client layer: GET or POST, a whole-request time-out, an outcome, and a
+// completion callback that always runs on the main thread (posted through the engine's
+// main-thread queue, so it arrives during the next frame).
+using System.Net;
+using System.Net.Sockets;
+
+public enum CHttpRequestState
+{
+    Waiting,
+    Finished,            // an answer arrived, whatever its status
+    Error,
+    Aborted,
+    ConnectionTimedOut,
+    TimedOut,
+}
+
+public sealed class CHttpRequest
+{
+    static readonly HttpClient s_client = new(new SocketsHttpHandler
+    {
+        UseCookies = false,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+    })
+    { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+
+    /// <summary>The client's default whole-request time-out.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
+
+    readonly CancellationTokenSource m_abort = new();
+    public string Url { get; }
+    public HttpMethod Method { get; }
+    public TimeSpan Timeout { get; }
+    public CHttpRequestState State { get; private set; } = CHttpRequestState.Waiting;
+    public int StatusCode { get; private set; }
+    public string ResponseText { get; private set; } = "";
+    public string? ErrorText { get; private set; }
+
+    public CHttpRequest(HttpMethod method, string url, TimeSpan? timeout = null)
+    {
+        Method = method;
+        Url = url;
+        Timeout = timeout ?? DefaultTimeout;
+    }
+
+    public bool IsFailure => State is CHttpRequestState.Error or CHttpRequestState.ConnectionTimedOut or CHttpRequestState.TimedOut;
+
+    /// <summary>Starts the request; onDone (optional) runs on the main thread with the outcome.</summary>
+    public void Send(Action<CHttpRequest>? onDone)
+    {
+        _ = Run(onDone);
+    }
+
+    /// <summary>Aborts the request; its callback then sees Aborted (unless it already finished).</summary>
+    public void Abort() => m_abort.Cancel();
+
+    async Task Run(Action<CHttpRequest>? onDone)
+    {
+        using var timeout = new CancellationTokenSource(Timeout);
+        using var both = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, m_abort.Token);
+        CHttpRequestState state;
+        try
+        {
+            using var req = new HttpRequestMessage(Method, Url);
+            if (Method == HttpMethod.Post) req.Content = new ByteArrayContent([]);
+            using var resp = await s_client.SendAsync(req, both.Token).ConfigureAwait(false);
+            StatusCode = (int)resp.StatusCode;
+            ResponseText = await resp.Content.ReadAsStringAsync(both.Token).ConfigureAwait(false);
+            state = CHttpRequestState.Finished;
+        }
+        catch (OperationCanceledException) when (m_abort.IsCancellationRequested)
+        {
+            state = CHttpRequestState.Aborted;
+        }
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        {
+            state = CHttpRequestState.TimedOut;
+            ErrorText = "timed out";
+        }
+        catch (HttpRequestException e) when (e.InnerException is SocketException { SocketErrorCode: SocketError.TimedOut })
+        {
+            state = CHttpRequestState.ConnectionTimedOut;
+            ErrorText = e.Message;
+        }
+        catch (Exception e)
+        {
+            state = CHttpRequestState.Error;
+            ErrorText = e.Message;
+        }
+        Engine.MainThreadQueue.Post(() =>
+        {
+            if (m_abort.IsCancellationRequested) state = CHttpRequestState.Aborted;
+            State = state;
+            onDone?.Invoke(this);
+        });
+    }
+}

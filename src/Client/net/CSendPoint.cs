@@ -1,0 +1,46 @@
+// Start-up step reports: each step of the first start is reported once per device, ever. The
+// local data store remembers the steps already sent; the mark is saved before the request goes
+// out, so a failed report is never repeated.
+public class CSendPoint
+{
+    public enum POINT_TYPE
+    {
+        START_GAME = 10,
+        INIT_SDK = 20,
+        INIT_SDK_SUCC = 25,
+        CHECK_HOTFIX = 30,
+        CHECK_HOTFIX_START = 31,
+        CHECK_HOTFIX_SUCC = 35,
+        LUA_SUCC = 40,
+    }
+
+    public const int PLATFORM_WINDOWS = 5;
+
+    public static string m_deviceID = "";
+
+    // What the reports need from the rest of the client; the start-up chain wires these.
+    public static Func<bool> IsEditor = () => false;
+    public static Func<int> PlatformMacro = () => 0;
+    public static Func<string> DeviceId = () => "";
+    public static Func<string, string?> GetLocalValue = _ => null;
+    public static Action<string, object?> SaveLocalValue = (_, _) => { };
+    public static Func<int, string?> PointLink = _ => null;
+    public static Action<string> SendGet = link => new CHttpRequest(HttpMethod.Get, link).Send(null);
+
+    public CSendPoint() { }
+
+    public static void SendPointData(POINT_TYPE pStep) => SendPointData((int)pStep);
+
+    public static void SendPointData(int pStep)
+    {
+        if (IsEditor() || PlatformMacro() == PLATFORM_WINDOWS) return;
+        if (string.IsNullOrEmpty(m_deviceID)) m_deviceID = DeviceId() ?? "";
+        string key = m_deviceID + "_step_" + pStep;
+        if (!string.IsNullOrEmpty(GetLocalValue(key))) return;
+        SaveLocalValue(key, pStep);
+        string? link = PointLink(pStep);
+        if (string.IsNullOrEmpty(link)) return;
+        SendGet(link);
+        DB.Log("CSendPoint SendPointData link: " + link);
+    }
+}
