@@ -27,6 +27,7 @@ Platform.Current = options.Platform;
 if (options.DataFolder != null) Folders.PersistentDataPath = options.DataFolder;
 Screen.Feed(options.Width, options.Height, Screen.Dpi, false);
 ClientStartup.Install();
+UIStartup.Install();
 
 IHost host = options.Headless
     ? new HeadlessHost()

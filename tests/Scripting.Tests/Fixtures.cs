@@ -33,7 +33,7 @@ public static class FixtureStatic
     public static string Hello() => "hi";
 }
 
-namespace CLoader
+namespace FixtureLoader
 {
     public class CPoolManager
     {

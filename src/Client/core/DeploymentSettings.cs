@@ -28,6 +28,7 @@ public static class DeploymentSettings
     public const string KeyLocalTestCdnServer = "LocalTestCdnServer";
     public const string KeyLocalTestIp = "LocalTestIp";
     public const string KeyLocalTestClientPath = "LocalTestClientPath";
+    public const string KeyStringBlurKey = "StringBlurKey";
 
     static readonly Dictionary<string, string> s_defaults = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -43,10 +44,11 @@ public static class DeploymentSettings
         [KeyLocalTestCdnServer] = "127.0.0.1:8080",
         [KeyLocalTestIp] = "192.168.1.100",
         [KeyLocalTestClientPath] = "",
+        [KeyStringBlurKey] = "q4Blur7k9",
     };
 
     // Keys whose values must never reach the log or the screen.
-    static readonly HashSet<string> s_secrets = new(StringComparer.OrdinalIgnoreCase) { KeyLuaZipPassword, KeyServerKey };
+    static readonly HashSet<string> s_secrets = new(StringComparer.OrdinalIgnoreCase) { KeyLuaZipPassword, KeyServerKey, KeyStringBlurKey };
 
     static readonly object s_gate = new();
     static Dictionary<string, string>? s_values;
@@ -67,6 +69,8 @@ public static class DeploymentSettings
     public static string LocalTestCdnServer => Get(KeyLocalTestCdnServer);
     public static string LocalTestIp => Get(KeyLocalTestIp);
     public static string LocalTestClientPath => Get(KeyLocalTestClientPath);
+    /// <summary>Key of the name cipher's key-less calls (9 ASCII characters). Secret.</summary>
+    public static string StringBlurKey => Get(KeyStringBlurKey);
 
     public static bool IsSecret(string key) => s_secrets.Contains(key);
 

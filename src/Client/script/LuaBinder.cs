@@ -39,6 +39,12 @@ public static class BindCustom
         ScriptRegistry.Type(typeof(CByteBuffer)),
         ScriptRegistry.Type(typeof(CDataPackage)),
         ScriptRegistry.Type(typeof(CByteBufferPool)),
+        // interface and input
+        ScriptRegistry.Type(typeof(UIContainer)),
+        ScriptRegistry.Type(typeof(TEventData)),
+        ScriptRegistry.Type(typeof(CMonUIManager)),
+        ScriptRegistry.Type(typeof(InputMotion)),
+        ScriptRegistry.Type(typeof(UILabelWords)),
     ];
 
     public static Action<ScriptRuntime>[] GetBindList() => s_list;

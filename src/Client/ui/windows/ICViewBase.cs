@@ -1,0 +1,7 @@
+using Engine;
+
+/// <summary>A sender of interface events to the scripts.</summary>
+public interface ICViewBase
+{
+    void sendEvent(string? strEventID, EngineObject? objTarget, string? strTargetKey, string? strViewName);
+}
