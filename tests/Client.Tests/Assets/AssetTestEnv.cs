@@ -33,6 +33,7 @@ sealed class AssetTestEnv : IDisposable
         WriteFile(Path.Combine(Resources, "txt", "data_game.txt"),
             "{\"bigVersion\":\"3\",\"auditVersion\":\"1.0.0.1000\",\"packgeType\":" + packageType + "}");
         ResetStatics();
+        GameData.getInstance().Init(null);
         Debug.LogMessageReceived += OnLog;
         new GameObject("Main Camera");
     }
