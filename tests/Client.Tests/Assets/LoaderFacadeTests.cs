@@ -1,5 +1,6 @@
 using Engine;
 using CLoader;
+using Queue = CLoader.CLoaderManager;
 
 namespace Client.Tests.Assets;
 
@@ -28,6 +29,22 @@ public class LoaderFacadeTests : IDisposable
         Assert.False(_facade.Queue.Enabled);
         Assert.Same(_facade, CLoaderManager.GetInstance());
         Assert.NotNull(GameObject.Find(CPoolManager.CacheContainerName));
+    }
+
+    [Fact]
+    public void After_a_re_login_the_next_facade_puts_a_new_queue_on_the_new_main_camera()
+    {
+        var pools = CPoolManager.GetInstance();
+        pools.CacheTempObj("kept", new TextAsset("kept", []));
+        EngineObject.DestroyImmediate(GameObject.Find("Main Camera"));
+        CLoaderManager.m_instance = null;
+        var camera = new GameObject("Main Camera");
+
+        var next = CLoaderManager.GetInstance();
+        Assert.NotSame(_facade, next);
+        Assert.Same(camera, next.Queue.GameObject);
+        Assert.Same(next.Queue, Queue.GetInstance());
+        Assert.NotNull(CPoolManager.GetInstance().GetTempObj("kept")); // the pools outlive both
     }
 
     [Theory]
