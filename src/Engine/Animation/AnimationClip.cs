@@ -36,14 +36,13 @@ public sealed class CurveBinding
     }
 }
 
-public sealed class AnimationClip
+public sealed class AnimationClip : EngineObject
 {
     readonly List<CurveBinding> _curves = [];
     readonly List<AnimationEvent> _events = [];
     float? _length;
     TransformTrack[]? _tracks;
 
-    public string Name { get; set; } = "";
     public float FrameRate { get; set; } = 30f;
     public WrapMode WrapMode { get; set; } = WrapMode.Default;
 
