@@ -110,6 +110,19 @@ public sealed class AnimationClip : EngineObject
         return [.. order];
     }
 
+    /// <summary>Writes the clip's pose at <paramref name="time"/> onto the transforms under <paramref name="go"/>
+    /// (curve paths from it; time wrapped by the clip's wrap mode, held at the ends otherwise).</summary>
+    public void SampleAnimation(GameObject go, float time)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        var mode = WrapMode is WrapMode.Loop or WrapMode.PingPong ? WrapMode : WrapMode.ClampForever;
+        var mixer = new PoseMixer();
+        var target = new TransformTarget(go.Transform);
+        mixer.Begin();
+        mixer.Add(target, this, WrapTime(time, Length, mode), 1f);
+        mixer.Apply(target);
+    }
+
     /// <summary>Maps a play time onto the clip by wrap mode (Default reads as the clip's own mode).</summary>
     public static float WrapTime(float time, float length, WrapMode mode)
     {

@@ -32,6 +32,7 @@ public sealed class BundleFile
         Name = name; _path = path; _memory = memory; _entries = entries;
         foreach (var e in entries) _byKey[(e.Name, e.Type)] = e;
         lock (s_open) s_open.Add(this);
+        BundleSceneSource.EnsureRegistered();
     }
 
     /// <summary>Bundles opened and not yet unloaded, in the order they were opened.</summary>

@@ -41,7 +41,11 @@ public sealed class BundleLoadRequest : AsyncOperation
         return _bundle;
     }
 
-    void Finish() => Complete();
+    void Finish()
+    {
+        BundleSceneSource.EnsureRegistered();
+        Complete();
+    }
 }
 
 /// <summary>An asynchronous load of one asset from an open bundle (see BundleFile.LoadAssetAsync).</summary>
