@@ -168,6 +168,36 @@ public class LoadQueueTests : IDisposable
     }
 
     [Fact]
+    public void Clones_of_a_loaded_template_are_live_copies_named_after_the_asset()
+    {
+        var w = new BundleWriter();
+        var root = new TemplateObject("ava_n_guard");
+        root.AddChild(new TemplateObject("head") { LocalPosition = new System.Numerics.Vector3(0, 1.7f, 0) });
+        w.AddTemplate("ava_n_guard", new TemplateDocument("ava_n_guard", root));
+        w.AddText("notes", "not the main asset");
+        Directory.CreateDirectory(GlobalPath.PATH_ASSETBUNDLE);
+        w.WriteFile(_env.Local("ava_n_guard.asset"));
+
+        Request("ava_n_guard", clone: true);
+        Request("ava_n_guard", clone: true);
+        Request("ava_n_guard");
+        _env.Driver.Step();
+        _gates.ReleaseAll();
+        _env.Driver.Step(3);
+
+        Assert.Single(_gates.Made);
+        var objects = _calls.List.Select(c => Assert.IsType<GameObject>(c.Obj)).ToList();
+        Assert.Equal(3, objects.Count);
+        Assert.All(objects, o => Assert.Equal("ava_n_guard", o.Name));
+        Assert.Equal(3, objects.Distinct().Count());
+        var template = CPoolManager.GetInstance().GetTempObj("ava_n_guard");
+        Assert.Contains(template, objects.Cast<object>());
+        var copy = objects.First(o => !ReferenceEquals(o, template));
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.Equal(1.7f, copy.Transform.Find("head")!.LocalPosition.Y, 4);
+    }
+
+    [Fact]
     public void Scene_bundles_go_to_the_caller_unpooled_and_two_requests_load_twice()
     {
         _env.WriteLocalBundle("sce_town");
