@@ -12,7 +12,7 @@ public sealed class BindingTests : IDisposable
         _rt.OnError += (m, t) => _errors.Add(m);
         new ScriptRegistry(
             [ScriptRegistry.Type<FixtureBase>(), ScriptRegistry.Type<FixtureMain>()],
-            [ScriptRegistry.Type<FixtureKind>(), ScriptRegistry.Type(typeof(FixtureStatic)), ScriptRegistry.Type<FixtureLoader.CPoolManager>(),
+            [ScriptRegistry.Type<FixtureKind>(), ScriptRegistry.Type(typeof(FixtureStatic)), ScriptRegistry.Type<FixtureLoader.CPoolFixture>(),
              ScriptRegistry.Bridge<EVENT_LOAD>(), ScriptRegistry.Bridge<Comparison<int>>()]).RegisterAll(_rt);
     }
 
@@ -28,7 +28,7 @@ public sealed class BindingTests : IDisposable
             n.Big = 9007199254740993
             return FixtureMain.StaticCount, m:Add(1), n:Add(1), n.Big, math.type(n.Big), n:BaseName(),
                    FixtureKind.Big, FixtureMain.PACKAGE_TYPE.WIN, FixtureMain.Inner.V,
-                   FixtureLoader.CPoolManager.Name(), FixtureStatic.Hello(),
+                   FixtureLoader.CPoolFixture.Name(), FixtureStatic.Hello(),
                    FixtureMain.Describe(-1, 4294967295, 1 << 62), FixtureMain.Length('ab\0c')
             """);
         Assert.Empty(_errors);

@@ -35,7 +35,7 @@ public static class FixtureStatic
 
 namespace FixtureLoader
 {
-    public class CPoolManager
+    public class CPoolFixture
     {
         public static string Name() => "pool";
     }

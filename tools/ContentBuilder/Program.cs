@@ -14,6 +14,6 @@ if (!Directory.Exists(args[0]))
 }
 Engine.Debug.EchoToConsole = true;
 Directory.CreateDirectory(args[1]);
-if (!DemoBundles.WriteAll(args[1])) return 1;
+if (!DemoBundles.WriteAll(args[1]) | !LoaderDemoBundles.WriteAll(args[1])) return 1;
 Console.WriteLine($"bundles written to {Path.GetFullPath(args[1])}");
 return 0;

@@ -47,6 +47,7 @@ public class CDefaultAssetManager
     public Dictionary<string, string> m_dic_first_assets = new(StringComparer.Ordinal);
     // Sub-package numbers in the order of their first line, and every listed file name.
     readonly List<int> m_package_order = [];
+    readonly Dictionary<int, HashSet<string>> m_package_sets = [];
 
     public CDefaultAssetManager() { }
 
@@ -65,6 +66,7 @@ public class CDefaultAssetManager
         m_dic_package_assets = [];
         m_dic_first_assets = new Dictionary<string, string>(StringComparer.Ordinal);
         m_package_order.Clear();
+        m_package_sets.Clear();
 
         var subName = SUBPACKAGE_LIST_PREFIX + GlobalPath.platType + SUBPACKAGE_LIST_SUFFIX;
         var sub = Resources.LoadText(subName);
@@ -86,8 +88,10 @@ public class CDefaultAssetManager
                     list = [];
                     m_dic_package_assets[package] = list;
                     m_package_order.Add(package);
+                    m_package_sets[package] = new HashSet<string>(StringComparer.Ordinal);
                 }
                 list.Add(f[2].Trim());
+                m_package_sets[package].Add(f[2].Trim());
             }
         }
 
@@ -134,7 +138,7 @@ public class CDefaultAssetManager
         var file = assetOrgName.EndsWith(SUFFIX_ASSETS, StringComparison.Ordinal) ? assetOrgName : assetOrgName + SUFFIX_ASSETS;
         foreach (var package in m_package_order)
         {
-            if (!m_dic_package_assets[package].Contains(file)) continue;
+            if (!m_package_sets[package].Contains(file)) continue;
             if (LocalBundleExists(file)) return assetOrgName;
             var def = DefaultByKind(assetOrgName);
             if (def != null) return def;
@@ -148,7 +152,7 @@ public class CDefaultAssetManager
         if (m_dic_first_assets.ContainsKey(file)) return data;
         foreach (var package in m_package_order)
         {
-            if (!m_dic_package_assets[package].Contains(file)) continue;
+            if (!m_package_sets[package].Contains(file)) continue;
             if (LocalBundleExists(file)) return data;
             if (data.partAssetName.StartsWith(KEY_BODY, StringComparison.Ordinal) && default_body.TryGetValue(data.profession, out var body))
                 data.partAssetName = body;

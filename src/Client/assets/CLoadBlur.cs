@@ -85,8 +85,14 @@ public static class StringBlur
 
     static TripleDES Create(byte[] key)
     {
+        // MD5 gives 16 bytes: a two-key Triple DES key K1|K2, given as the equal three-key form
+        // K1|K2|K1 (some crypto back ends refuse the 16-byte form).
+        var k = MakeMD5(key);
+        var full = new byte[24];
+        k.CopyTo(full, 0);
+        k.AsSpan(0, 8).CopyTo(full.AsSpan(16));
         var des = TripleDES.Create();
-        des.Key = MakeMD5(key); // 16 bytes: a two-key Triple DES key
+        des.Key = full;
         return des;
     }
 }

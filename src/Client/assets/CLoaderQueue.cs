@@ -275,12 +275,13 @@ public class CLoaderManager : Behaviour
         return GetObject(main, isClone);
     }
 
-    /// <summary>The main asset of a bundle: its entry named after the asset, else its first entry.</summary>
+    /// <summary>The main asset of a bundle: its entry named after the asset, else its first entry.
+    /// An object template comes as its template object, which clones copy.</summary>
     public static object? MainAsset(BundleFile bundle, string name)
     {
         if (bundle.Entries.Count == 0) return null;
         var entry = bundle.FindEntry(name) ?? bundle.Entries[0];
-        return bundle.LoadAsset(entry.Name, typeof(object));
+        return bundle.LoadAsset(entry.Name, entry.Type == AssetType.Template ? typeof(GameObject) : typeof(object));
     }
 
     bool IsEncipheredShipped(string address) =>

@@ -75,14 +75,17 @@ public partial class GlobalPath
     public static string PATH_STREAMINGASSETS => Folders.StreamingAssetsPath;
     public static string PATH_DATA => Folders.DataPath;
     public static string PATH_LUA => PATH_PERSISIONTENTDATA + "/lua/";
-    public static string PATH_ASSETBUNDLE => PATH_PERSISIONTENTDATA + "/assets/";
+    /// <summary>The local bundle folder: where every downloader writes bundles and where the load
+    /// queue looks first (the folder rules of CLoader.CLoaderPath: "&lt;persistent&gt;/assets/" on the
+    /// phones, "assets/" beside the install's data folder on the Windows edition).</summary>
+    public static string PATH_ASSETBUNDLE => CLoader.CLoaderPath.GetABPathPersis();
     public static string PATH_LUA_STREAMING => PATH_STREAMINGASSETS + "/luaScript/";
     public static string PATH_ASSETBUNDLE_STREAMING => PATH_STREAMINGASSETS + "/assets/";
     public static string PATH_CONFIGURE => PATH_LUA + "public/";
     public static string PATH_GAME_DATA_ROOT => PATH_PERSISIONTENTDATA + "/data_game.txt";
     public static string PATH_GAME_DATA_STREAMING => PATH_STREAMINGASSETS + "/data_game.txt";
     public static string targetLuaPath => PATH_PERSISIONTENTDATA + "/" + "lua";
-    public static string targetAssetPath => PATH_PERSISIONTENTDATA + "/" + "assets";
+    public static string targetAssetPath => PATH_ASSETBUNDLE.TrimEnd('/');
 
     /// <summary>The build kind; 0 while the local data store has no readable "packgeType".</summary>
     public static int package_type

@@ -1,0 +1,58 @@
+// The demo bundles that the demo scripts load through the loader facade: an effect, an interface
+// background texture and an interface atlas. The texture and the atlas carry the names of the
+// loader's default texture and default atlas, so a missing interface asset has a stand-in.
+// Each bundle's main asset is the entry named after the bundle.
+using System.Numerics;
+using ContentBuilder.Generators;
+using Engine;
+
+namespace ContentBuilder;
+
+public static class LoaderDemoBundles
+{
+    public static BundleWriter Effect()
+    {
+        var w = new BundleWriter();
+        var glow = Textures.Disc("efx_demo_hit_tex", 64, 0xFFC040);
+        w.AddTexture(glow.Name, glow);
+        var mat = new Material("Particles/Additive") { Name = "efx_demo_hit_mat", MainTexture = glow };
+        w.AddMaterial(mat.Name, mat);
+        w.AddMesh("efx_demo_hit_quad", PrimitiveMeshes.Quad());
+        var root = new TemplateObject("efx_demo_hit");
+        var flash = new TemplateObject("flash") { LocalScale = new Vector3(1.5f, 1.5f, 1.5f) };
+        flash.AddComponent(new TemplateComponent("MeshFilter").Set("mesh", TemplateValues.AssetRef("efx_demo_hit_quad", "Mesh")));
+        flash.AddComponent(new TemplateComponent("MeshRenderer").Set("material", TemplateValues.AssetRef("efx_demo_hit_mat", "Material")));
+        root.AddChild(flash);
+        w.AddTemplate("efx_demo_hit", new TemplateDocument("efx_demo_hit", root));
+        return w;
+    }
+
+    public static BundleWriter BackgroundTexture(string name = "tu_bg_0")
+    {
+        var w = new BundleWriter();
+        w.AddTexture(name, Textures.Checker(name, 256, 8, 0xFF402818, 0xFF603820));
+        return w;
+    }
+
+    public static BundleWriter Atlas(string name = "ui_atlas_default")
+    {
+        var w = new BundleWriter();
+        var atlas = AtlasPacker.Pack(name,
+        [
+            Textures.Disc("btn_round", 48, 0x3060C0), Textures.Disc("btn_round_down", 48, 0x204080),
+            Textures.Checker("panel_bg", 32, 4, 0xFF202020, 0xFF303030), Textures.Disc("icon_close", 24, 0xC03030),
+        ]);
+        w.AddAtlas(atlas.Name, atlas);
+        w.AddTexture(atlas.TextureName, atlas.Texture!);
+        return w;
+    }
+
+    /// <summary>Writes the bundles into <paramref name="outputDir"/>; false when one could not be written.</summary>
+    public static bool WriteAll(string outputDir)
+    {
+        bool ok = Effect().WriteFile(Path.Combine(outputDir, "efx_demo_hit.asset"));
+        ok &= BackgroundTexture().WriteFile(Path.Combine(outputDir, "tu_bg_0.asset"));
+        ok &= Atlas().WriteFile(Path.Combine(outputDir, "ui_atlas_default.asset"));
+        return ok;
+    }
+}
