@@ -1,10 +1,12 @@
 // Builds the bundles and built-in resources from the content folder, deterministically:
 //   dotnet run --project tools/ContentBuilder -- <content dir> <output dir>
+// Bundles go to <output dir>/assets/, the built-in store to <output dir>/resources/ or to the
+// resources folder given third.
 using ContentBuilder;
 
-if (args.Length != 2)
+if (args.Length is not (2 or 3))
 {
-    Console.Error.WriteLine("usage: ContentBuilder <content dir> <output dir>");
+    Console.Error.WriteLine("usage: ContentBuilder <content dir> <output dir> [<resources dir>]");
     return 2;
 }
 if (!Directory.Exists(args[0]))
@@ -13,7 +15,6 @@ if (!Directory.Exists(args[0]))
     return 2;
 }
 Engine.Debug.EchoToConsole = true;
-Directory.CreateDirectory(args[1]);
-if (!DemoBundles.WriteAll(args[1]) | !LoaderDemoBundles.WriteAll(args[1])) return 1;
-Console.WriteLine($"bundles written to {Path.GetFullPath(args[1])}");
+if (!Output.WriteAll(args[0], args[1], args.Length == 3 ? args[2] : null)) return 1;
+Console.WriteLine($"bundles and resources written to {Path.GetFullPath(args[1])}");
 return 0;

@@ -25,10 +25,28 @@ public static class BuiltinAssets
         Resources.RegisterLoader<FontAsset>(p => Cached(p, LoadFont));
         Resources.RegisterLoader<TextAsset>(p => Cached(p, LoadText));
         Resources.RegisterLoader<AudioClip>(p => Cached(p, LoadClip));
-        Folders.Changed += () => ClearCache(false);
+        Folders.Changed += OnFoldersChanged;
         SceneManager.AddSource(BuiltinSceneSource.Instance);
         BundleSceneSource.EnsureRegistered();
     }
+
+    /// <summary>Removes the loaders and the store's scene source again (tests).</summary>
+    public static void Unregister()
+    {
+        if (!s_registered) return;
+        s_registered = false;
+        Resources.UnregisterLoader<GameObject>();
+        Resources.UnregisterLoader<TemplateDocument>();
+        Resources.UnregisterLoader<Texture2D>();
+        Resources.UnregisterLoader<FontAsset>();
+        Resources.UnregisterLoader<TextAsset>();
+        Resources.UnregisterLoader<AudioClip>();
+        Folders.Changed -= OnFoldersChanged;
+        SceneManager.RemoveSource(BuiltinSceneSource.Instance);
+        ClearCache(true);
+    }
+
+    static void OnFoldersChanged() => ClearCache(false);
 
     /// <summary>Forgets the assets made so far; with <paramref name="destroy"/> they are destroyed too.</summary>
     public static void ClearCache(bool destroy)

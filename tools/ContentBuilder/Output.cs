@@ -1,0 +1,18 @@
+// The builder's output layout: <out>/assets/*.asset and <out>/resources/...
+namespace ContentBuilder;
+
+public static class Output
+{
+    public const string BundleFolder = "assets";
+    public const string ResourceFolder = "resources";
+
+    public static bool WriteAll(string contentDir, string outputDir, string? resourceDir = null)
+    {
+        var bundles = Path.Combine(outputDir, BundleFolder);
+        Directory.CreateDirectory(bundles);
+        bool ok = DemoBundles.WriteAll(bundles);
+        ok &= LoaderDemoBundles.WriteAll(bundles);
+        ok &= BuiltinResources.WriteAll(contentDir, resourceDir ?? Path.Combine(outputDir, ResourceFolder));
+        return ok;
+    }
+}
