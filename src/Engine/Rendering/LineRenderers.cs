@@ -80,6 +80,7 @@ public abstract class StripRenderer : Renderer
     protected override void OnObjectDestroyed() => Graphics.Device.ReleaseMesh(_quads.Mesh);
 }
 
+[ComponentType]
 public sealed class LineRenderer : StripRenderer
 {
     [SerializeField] Vector3[] _positions = [];
@@ -127,6 +128,7 @@ public sealed class LineRenderer : StripRenderer
     }
 }
 
+[ComponentType]
 public sealed class TrailRenderer : StripRenderer
 {
     [SerializeField] float _time = 5f;
