@@ -19,6 +19,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
 }
 
 Engine.Debug.EchoToConsole = true;
+Application.RunInBackground = true; // other windows on the same display may take the focus
 Screen.Feed(width, height, Screen.Dpi, false);
 Camera? cam = null;
 AppStartup.Add(() =>
