@@ -1,7 +1,35 @@
+// GameClient: reads the command line, sets the platform profile and folders, and runs the
+// chosen host (a window, or none with --headless) until the program quits.
 using System.Globalization;
+using App;
+using Engine;
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-Console.WriteLine("GameClient");
+CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+
+var options = AppOptions.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine("GameClient: " + error);
+    Console.Error.WriteLine(AppOptions.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(AppOptions.Usage);
+    return 0;
+}
+
+Engine.Debug.EchoToConsole = true;
+Platform.Current = options.Platform;
+if (options.DataFolder != null) Folders.PersistentDataPath = options.DataFolder;
+Screen.Feed(options.Width, options.Height, Screen.Dpi, false);
+
+IHost host = options.Headless
+    ? new HeadlessHost()
+    : new RaylibHost(options.Width, options.Height, "GameClient", options.Screenshot);
+int frames = host.Run(options.Frames);
+if (options.Headless) Console.WriteLine($"GameClient: ran {frames} frames headless");
 return 0;

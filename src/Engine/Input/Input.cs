@@ -155,7 +155,7 @@ public static class Input
     /// <summary>Turns the fed state into this frame's state, with the frame's unscaled delta.</summary>
     public static void Sample() => Sample(CurrentDelta());
 
-    static float CurrentDelta() => 1f / 60f;
+    static float CurrentDelta() => Time.UnscaledDeltaTime;
 
     /// <summary>Turns the fed state into this frame's state; <paramref name="deltaTime"/> is the
     /// frame's unscaled duration in seconds (axis easing, touch times).</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tests.PlatformLayer;
 
-[Collection("Input")]
+[Collection("Engine")]
 public sealed class PhoneTouchTests : IDisposable
 {
     const float Dt = 1f / 30f;

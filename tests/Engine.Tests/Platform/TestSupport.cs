@@ -22,7 +22,7 @@ sealed class ErrorLog : IDisposable
 {
     readonly ConcurrentQueue<string> _errors = new();
     public ErrorLog() => Debug.LogMessageReceived += OnLog;
-    void OnLog(string message, string stack, LogType type) { if (type == LogType.Error) _errors.Enqueue(message); }
+    void OnLog(string message, string stack, LogType type) { if (type is LogType.Error or LogType.Exception) _errors.Enqueue(message); }
     public IReadOnlyCollection<string> Errors => _errors;
     public bool Any(string fragment) => _errors.Any(e => e.Contains(fragment, StringComparison.Ordinal));
     public void Dispose() => Debug.LogMessageReceived -= OnLog;

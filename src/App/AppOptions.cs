@@ -1,0 +1,80 @@
+// The client's command line.
+using System.Globalization;
+using Engine;
+
+namespace App;
+
+sealed class AppOptions
+{
+    public bool Headless;
+    public bool Help;
+    public int Frames;              // 0 = until the program quits
+    public string? Screenshot;
+    public string? DataFolder;
+    public RuntimePlatform Platform = RuntimePlatform.Windows;
+    public int Width = 1280, Height = 720;
+
+    public const string Usage = """
+        Usage: GameClient [options]
+          --headless             run without a window
+          --frames N             stop after N frames
+          --screenshot FILE      save the last frame as PNG (window only)
+          --data DIR             persistent data folder
+          --platform NAME        editor | windows | android | iphone (default windows)
+          --width W --height H   window size in pixels (default 1280 x 720)
+          --help                 show this text
+        """;
+
+    /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are wrong.</summary>
+    public static AppOptions? Parse(string[] args, out string? error)
+    {
+        var o = new AppOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--help": case "-h": o.Help = true; break;
+                case "--frames":
+                    if (!PositiveInt(Value(), out o.Frames)) { error = "--frames needs a positive number"; return null; }
+                    break;
+                case "--width":
+                    if (!PositiveInt(Value(), out o.Width)) { error = "--width needs a positive number"; return null; }
+                    break;
+                case "--height":
+                    if (!PositiveInt(Value(), out o.Height)) { error = "--height needs a positive number"; return null; }
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (string.IsNullOrEmpty(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--data":
+                    o.DataFolder = Value();
+                    if (string.IsNullOrEmpty(o.DataFolder)) { error = "--data needs a folder"; return null; }
+                    break;
+                case "--platform":
+                    var name = Value();
+                    if (name == null || !Engine.Platform.TryParse(name, out o.Platform))
+                    { error = "--platform must be editor, windows, android or iphone"; return null; }
+                    break;
+                default:
+                    // Other arguments are left for the client (a game hall passes its own).
+                    if (a.StartsWith("--", StringComparison.Ordinal))
+                        Console.Error.WriteLine($"GameClient: unknown option {a} ignored (see --help)");
+                    break;
+            }
+        }
+        if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window (drop --headless)"; return null; }
+        return o;
+    }
+
+    static bool PositiveInt(string? text, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value > 0;
+}

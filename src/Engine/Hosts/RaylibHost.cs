@@ -1,0 +1,238 @@
+// The window host: opens a resizable raylib window and drives the frame loop from it. Each frame
+// it feeds the real clock, the keyboard, the mouse and the window size into the engine, runs
+// FrameLoop.RunFrame, and presents what the render phase drew. This is the only place that
+// talks to raylib's window and input; raylib's top-left origin becomes our bottom-left here.
+using System.Diagnostics;
+using System.Numerics;
+using static Raylib_cs.Raylib;
+using ConfigFlags = Raylib_cs.ConfigFlags;
+using Image = Raylib_cs.Image;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+using MouseButton = Raylib_cs.MouseButton;
+using RColor = Raylib_cs.Color;
+using TraceLogLevel = Raylib_cs.TraceLogLevel;
+
+namespace Engine;
+
+public sealed class RaylibHost : IHost
+{
+    /// <summary>Frame rate the window keeps when Application.TargetFrameRate is unlimited (-1).</summary>
+    public const int DefaultFrameCap = 60;
+
+    /// <summary>Draws the scene in the render phase (cameras, meshes and interface plug in here).
+    /// While it is null the host draws its own plain frame.</summary>
+    public static Action? SceneRenderer { get; set; }
+
+    readonly int _width, _height;
+    readonly string _title;
+    readonly string? _screenshot;
+    int _frames;
+    int _appliedFps = int.MinValue;
+
+    public RaylibHost(int width = 1280, int height = 720, string title = "GameClient", string? screenshotFile = null)
+    {
+        _width = width;
+        _height = height;
+        _title = title;
+        _screenshot = screenshotFile;
+    }
+
+    public int Run(int maxFrames)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(_width, _height, _title);
+        if (!IsWindowReady())
+        {
+            Debug.LogError("RaylibHost: the window could not be opened");
+            return 0;
+        }
+        SetExitKey(KeyboardKey.Null); // Escape is an ordinary key
+        FeedScreen();
+        FrameLoop.InputSampler = Input.Sample;
+        FrameLoop.RenderHook = Render;
+        AppStartup.RunAll();
+
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        bool focused = true, minimized = false;
+        try
+        {
+            while (maxFrames <= 0 || _frames < maxFrames)
+            {
+                // The window's close button (raylib reports it for one poll) asks the
+                // application, whose WantsToQuit handlers may refuse.
+                if (WindowShouldClose()) Application.RequestClose();
+                if (Application.IsQuitRequested) break;
+
+                bool nowFocused = IsWindowFocused();
+                if (nowFocused != focused) { focused = nowFocused; Application.SetFocus(focused); }
+                bool nowMinimized = IsWindowMinimized();
+                if (nowMinimized != minimized) { minimized = nowMinimized; Application.SetPause(minimized); }
+
+                if (!focused && !Application.RunInBackground)
+                {
+                    // Without focus and not allowed to run in the background: keep the window
+                    // answering but let no game time pass; the last frame stays on screen.
+                    PollInputEvents();
+                    WaitTime(0.05);
+                    last = clock.Elapsed.TotalSeconds;
+                    continue;
+                }
+
+                ApplyScreenRequest();
+                ApplyFrameRate();
+                FeedScreen();
+                FeedKeys();
+                FeedMouse();
+
+                double now = clock.Elapsed.TotalSeconds;
+                float delta = _frames == 0 ? 0f : (float)(now - last);
+                last = now;
+
+                BeginDrawing();
+                ClearBackground(RColor.Black);
+                FrameLoop.RunFrame(delta);
+                _frames++;
+                bool lastFrame = (maxFrames > 0 && _frames >= maxFrames) || Application.IsQuitRequested;
+                if (lastFrame && _screenshot != null) SaveScreenshot(_screenshot);
+                EndDrawing(); // presents, waits out the frame-rate target, polls input
+            }
+        }
+        finally
+        {
+            FrameLoop.RenderHook = null;
+            Preferences.Save();
+            CloseWindow();
+        }
+        return _frames;
+    }
+
+    void Render()
+    {
+        if (SceneRenderer is { } draw) { draw(); return; }
+        DrawPlainFrame();
+    }
+
+    // The host's own frame until the scene renderer is plugged in: a gradient and the frame count.
+    // The texts are built in a stack buffer so that drawing allocates nothing.
+    unsafe void DrawPlainFrame()
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        DrawRectangleGradientV(0, 0, w, h, new RColor(24, 40, 72, 255), new RColor(120, 60, 40, 255));
+        DrawRectangle(0, h - 48, w, 48, new RColor(0, 0, 0, 140));
+        Span<byte> text = stackalloc byte[32];
+        "GameClient\0"u8.CopyTo(text);
+        fixed (byte* p = text) DrawText((sbyte*)p, 16, h - 40, 32, RColor.RayWhite);
+        "frame "u8.CopyTo(text);
+        (_frames + 1).TryFormat(text[6..], out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        text[6 + n] = 0;
+        fixed (byte* p = text) DrawText((sbyte*)p, 16, 16, 20, RColor.Gold);
+    }
+
+    void SaveScreenshot(string file)
+    {
+        var full = Path.GetFullPath(file);
+        var dir = Path.GetDirectoryName(full) ?? ".";
+        // raylib picks the format by extension, so the temporary file keeps ".png".
+        var temp = Path.Combine(dir, "." + Path.GetFileNameWithoutExtension(full) + "." + Guid.NewGuid().ToString("N")[..8] + ".png");
+        Raylib_cs.Rlgl.DrawRenderBatchActive(); // what was drawn so far is still in the batch
+        Image image = LoadImageFromScreen();
+        try
+        {
+            Directory.CreateDirectory(dir);
+            if (!ExportImage(image, temp)) throw new IOException("raylib could not write the image");
+            File.Move(temp, full, overwrite: true);
+        }
+        catch (Exception e)
+        {
+            try { File.Delete(temp); } catch { }
+            Debug.LogError($"RaylibHost: screenshot \"{file}\" failed: {e.Message}");
+        }
+        finally { UnloadImage(image); }
+    }
+
+    static void ApplyScreenRequest()
+    {
+        if (!Screen.TryTakeRequest(out int w, out int h, out bool fullScreen)) return;
+        if (fullScreen != IsWindowFullscreen()) ToggleFullscreen();
+        if (!fullScreen) SetWindowSize(w, h);
+    }
+
+    void ApplyFrameRate()
+    {
+        int target = Application.TargetFrameRate;
+        int fps = target > 0 ? target : DefaultFrameCap;
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        SetTargetFPS(fps);
+    }
+
+    static void FeedScreen()
+    {
+        var scale = GetWindowScaleDPI();
+        Screen.Feed(GetScreenWidth(), GetScreenHeight(), 96f * (scale.X > 0 ? scale.X : 1f), IsWindowFullscreen());
+    }
+
+    static void FeedKeys()
+    {
+        foreach (var (rl, key) in s_keys)
+        {
+            bool down = IsKeyDown(rl);
+            // A press and release between two polls still counts as a press.
+            if (!down && IsKeyPressed(rl)) InputFeed.SetKey(key, true);
+            if (down && IsKeyReleased(rl)) InputFeed.SetKey(key, false);
+            InputFeed.SetKey(key, down);
+        }
+    }
+
+    static void FeedMouse()
+    {
+        var p = GetMousePosition();
+        InputFeed.SetMousePosition(new Vector2(p.X, GetScreenHeight() - p.Y));
+        float wheel = GetMouseWheelMove();
+        if (wheel != 0f) InputFeed.AddScroll(wheel);
+        for (int b = 0; b <= 6; b++)
+        {
+            var mb = (MouseButton)b;
+            bool down = IsMouseButtonDown(mb);
+            if (!down && IsMouseButtonPressed(mb)) InputFeed.SetMouseButton(b, true);
+            InputFeed.SetMouseButton(b, down);
+        }
+    }
+
+    static readonly (KeyboardKey, KeyCode)[] s_keys = BuildKeyTable();
+
+    static (KeyboardKey, KeyCode)[] BuildKeyTable()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>
+        {
+            (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Apostrophe, KeyCode.Quote), (KeyboardKey.Comma, KeyCode.Comma),
+            (KeyboardKey.Minus, KeyCode.Minus), (KeyboardKey.Period, KeyCode.Period), (KeyboardKey.Slash, KeyCode.Slash),
+            (KeyboardKey.Semicolon, KeyCode.Semicolon), (KeyboardKey.Equal, KeyCode.Equals),
+            (KeyboardKey.LeftBracket, KeyCode.LeftBracket), (KeyboardKey.Backslash, KeyCode.Backslash),
+            (KeyboardKey.RightBracket, KeyCode.RightBracket), (KeyboardKey.Grave, KeyCode.BackQuote),
+            (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.Tab, KeyCode.Tab),
+            (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Insert, KeyCode.Insert), (KeyboardKey.Delete, KeyCode.Delete),
+            (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Left, KeyCode.LeftArrow),
+            (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.Up, KeyCode.UpArrow),
+            (KeyboardKey.PageUp, KeyCode.PageUp), (KeyboardKey.PageDown, KeyCode.PageDown),
+            (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End),
+            (KeyboardKey.CapsLock, KeyCode.CapsLock), (KeyboardKey.ScrollLock, KeyCode.ScrollLock),
+            (KeyboardKey.NumLock, KeyCode.Numlock), (KeyboardKey.PrintScreen, KeyCode.Print), (KeyboardKey.Pause, KeyCode.Pause),
+            (KeyboardKey.KpDecimal, KeyCode.KeypadPeriod), (KeyboardKey.KpDivide, KeyCode.KeypadDivide),
+            (KeyboardKey.KpMultiply, KeyCode.KeypadMultiply), (KeyboardKey.KpSubtract, KeyCode.KeypadMinus),
+            (KeyboardKey.KpAdd, KeyCode.KeypadPlus), (KeyboardKey.KpEnter, KeyCode.KeypadEnter),
+            (KeyboardKey.KpEqual, KeyCode.KeypadEquals),
+            (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.LeftControl, KeyCode.LeftControl),
+            (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.RightControl, KeyCode.RightControl), (KeyboardKey.RightAlt, KeyCode.RightAlt),
+            (KeyboardKey.KeyboardMenu, KeyCode.Menu),
+        };
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Kp0 + i, KeyCode.Keypad0 + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        return [.. list];
+    }
+}
