@@ -32,7 +32,7 @@ public class UISpriteData
 public class UIAtlas : Behaviour
 {
     public Material? spriteMaterial;
-    [SerializeField] Texture2D? mTexture;
+    [SerializeField] Texture? mTexture;
     public List<UISpriteData> spriteList = new();
     /// <summary>Interface units per atlas pixel.</summary>
     public float pixelSize = 1f;
@@ -43,7 +43,7 @@ public class UIAtlas : Behaviour
     readonly Dictionary<string, int> mIndex = new(StringComparer.Ordinal);
     int mIndexedCount = -1;
 
-    public Texture2D? texture
+    public Texture? texture
     {
         get => mTexture ?? spriteMaterial?.MainTexture;
         set

@@ -28,7 +28,7 @@ public class UIDrawCall
 
     /// <summary>The widgets' own material, or null when they only named a texture.</summary>
     public Material? baseMaterial;
-    public Texture2D? mainTexture;
+    public Texture? mainTexture;
     public string shaderName = DefaultShader;
 
     /// <summary>Lowest and highest widget depth in the batch.</summary>
@@ -59,7 +59,7 @@ public class UIDrawCall
     public int vertexCount => verts.Count;
     public int triangles => verts.Count / 4 * 2;
 
-    internal void Begin(Material? mat, Texture2D? tex, string shader)
+    internal void Begin(Material? mat, Texture? tex, string shader)
     {
         baseMaterial = mat;
         mainTexture = tex;
@@ -73,7 +73,7 @@ public class UIDrawCall
         mMeshDirty = true;
     }
 
-    internal bool Matches(Material? mat, Texture2D? tex, string shader) =>
+    internal bool Matches(Material? mat, Texture? tex, string shader) =>
         ReferenceEquals(baseMaterial, mat) && ReferenceEquals(mainTexture, tex) && shaderName == shader;
 
     internal void Add(UIWidget w)

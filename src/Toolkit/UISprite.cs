@@ -83,7 +83,7 @@ public class UISprite : UIBasicSprite
         set => throw new NotSupportedException("a sprite takes its material from its atlas");
     }
 
-    public override Texture2D? mainTexture
+    public override Texture? mainTexture
     {
         get => mAtlas?.texture;
         set => throw new NotSupportedException("a sprite takes its texture from its atlas");

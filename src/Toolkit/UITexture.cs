@@ -7,13 +7,13 @@ namespace Toolkit;
 
 public class UITexture : UIBasicSprite
 {
-    [SerializeField] protected Texture2D? mTexture;
+    [SerializeField] protected Texture? mTexture;
     [SerializeField] protected Material? mMat;
     [SerializeField] protected string mShaderName = UIDrawCall.DefaultShader;
     [SerializeField] protected Rect mRect = new(0f, 0f, 1f, 1f);
     [SerializeField] protected Vector4 mBorder = Vector4.Zero;
 
-    public override Texture2D? mainTexture
+    public override Texture? mainTexture
     {
         get => mTexture ?? mMat?.MainTexture;
         set

@@ -206,7 +206,7 @@ public class UIWidget : UIRect
     }
 
     /// <summary>The texture the widget draws (null: nothing is drawn).</summary>
-    public virtual Texture2D? mainTexture
+    public virtual Texture? mainTexture
     {
         get => material?.MainTexture;
         set => throw new NotSupportedException(GetType().Name + " does not take a texture");
