@@ -500,6 +500,7 @@ public class UIPanel : UIRect
                 if (p.drawCalls.Count != 0) rq = Math.Max(rq, p.mStartingRenderQueue + 1);
             }
         }
+        if (submitToRenderer && FrameLoop.IsInFrame) SubmitAll();
     }
 
 
@@ -544,8 +545,15 @@ public class UIPanel : UIRect
         }
     }
 
+    /// <summary>Whether draw calls are cut to the clip region on the CPU (the interface
+    /// shaders do not clip by themselves).</summary>
+    public static bool clipOnCpu = true;
+
     void FillAllDrawCalls()
     {
+        var cr = finalClipRegion;
+        var region = new Vector4(cr.X - cr.Z * 0.5f, cr.Y - cr.W * 0.5f, cr.X + cr.Z * 0.5f, cr.Y + cr.W * 0.5f);
+        var clip = clipOnCpu ? mClipping : UIDrawCall.Clipping.None;
         for (int i = 0; i < drawCalls.Count; i++) drawCalls[i].manager = null;
         drawCalls.Clear();
         UIDrawCall? dc = null;
@@ -564,7 +572,7 @@ public class UIPanel : UIRect
                 dc.Begin(mat, tex, shader);
                 drawCalls.Add(dc);
             }
-            dc.Add(w);
+            dc.Add(w, clip, region, mClipSoftness);
         }
     }
 
@@ -589,6 +597,28 @@ public class UIPanel : UIRect
             dc.clipRange = range;
             dc.clipSoftness = mClipSoftness;
             dc.localToWorld = mLocalToWorld;
+        }
+    }
+
+    /// <summary>Whether the panels hand their draw calls to the engine's renderer each frame.</summary>
+    public static bool submitToRenderer = true;
+
+    /// <summary>Queues every draw call of every enabled panel for this frame's rendering, seen
+    /// by the cameras that see the panel's layer.</summary>
+    public static void SubmitAll()
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            if (!p.IsActiveAndEnabled) continue;
+            int layer = p.GameObject.Layer;
+            var dcs = p.drawCalls;
+            for (int d = 0; d < dcs.Count; d++)
+            {
+                var dc = dcs[d];
+                if (dc.vertexCount == 0) continue;
+                Graphics.DrawMesh(dc.mesh, dc.localToWorld, dc.dynamicMaterial, layer, null, 0, dc.sortingOrder);
+            }
         }
     }
 

@@ -114,6 +114,13 @@ public class PanelAndSpriteTests
         Assert.Equal(2, panel.drawCalls.Single().widgetCount);
         Assert.Equal(8, panel.drawCalls[0].vertexCount);
         Assert.Equal(new Vector4(0, 0, 100, 50), panel.drawCalls[0].clipRange);
+        // the part outside is cut away; the soft edge fades to nothing at the border
+        var dc = panel.drawCalls[0];
+        Assert.All(dc.verts, v => Assert.InRange(v.X, -100f, 100f));
+        Assert.Equal(100f, dc.verts.Max(v => v.X));
+        for (int i = 0; i < dc.vertexCount; i++)
+            if (dc.verts[i].X == 100f) Assert.Equal(0f, dc.cols[i].A);
+        Assert.Equal(0.25f + 10 / 40f * 0.125f, dc.uvs[dc.verts.FindIndex(v => v.X == 100f)].X, 4);
 
         // scrolling the region brings the hidden one in and raises the notification
         panel.ClipOffset = new Vector2(0, 200);
@@ -177,6 +184,42 @@ public class PanelAndSpriteTests
         UIPanel.GetAllDrawCalls(all);
         Assert.Same(pFront, all[1].manager);
         Assert.Equal([3000, 3001, 3002, 3003, 3004], all.Select(d => d.renderQueue));
+    }
+
+    [Fact]
+    public void DrawCallsReachTheInterfaceCameraInQueueOrder()
+    {
+        using var s = new UITestScene();
+        FrameLoop.RenderHook = RenderPipeline.RenderFrame;
+        try
+        {
+            const int uiLayer = 5;
+            s.Root.Layer = uiLayer;
+            var cam = UICamera.Setup(s.Camera.GameObject, 1 << uiLayer);
+            var atlas = MakeAtlas(s);
+            var front = new GameObject("front") { Layer = uiLayer };
+            front.Transform.SetParent(s.Root.Transform, false);
+            front.AddComponent<UIPanel>().depth = 3;
+            Sprite(s, atlas, "back", "icon", 50, 50);
+            var t = s.Add<UITexture>("front tex", front.Transform, 50, 50);
+            t.mainTexture = new Texture2D(2, 2);
+            foreach (var go in new[] { s.Root.Transform.Find("back")!.GameObject, t.GameObject }) go.Layer = uiLayer;
+            s.Driver.Step();
+            var drawn = cam.cachedCamera!.LastDrawList;
+            Assert.Equal(2, drawn.Count);
+            Assert.Equal([3000, 3001], drawn.Select(d => d.Queue));
+            Assert.Same(atlas.texture, drawn[0].Material.MainTexture);
+            Assert.Same(t.mainTexture, drawn[1].Material.MainTexture);
+
+            // screen rays go through the engine camera now
+            var hit = s.Add<UIWidget>("hit", width: 40, height: 40, pos: new Vector2(200, 100));
+            hit.raycastTarget = true;
+            hit.GameObject.Layer = uiLayer;
+            s.Driver.Step();
+            Assert.Same(hit.GameObject, UICamera.Raycast(UITestScene.ScreenOf(new Vector2(210, 90))));
+            Assert.Null(UICamera.Raycast(UITestScene.ScreenOf(new Vector2(250, 90))));
+        }
+        finally { FrameLoop.RenderHook = null; }
     }
 
     [Fact]
