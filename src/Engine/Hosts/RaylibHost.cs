@@ -48,6 +48,8 @@ public sealed class RaylibHost : IHost
             return 0;
         }
         SetExitKey(KeyboardKey.Null); // Escape is an ordinary key
+        var device = new RaylibGraphicsDevice();
+        Graphics.Device = device;
         FeedScreen();
         FrameLoop.InputSampler = Input.Sample;
         FrameLoop.RenderHook = Render;
@@ -103,6 +105,9 @@ public sealed class RaylibHost : IHost
         {
             FrameLoop.RenderHook = null;
             Preferences.Save();
+            RenderTexture.TrimPool(all: true);
+            device.Dispose();
+            Graphics.Device = new HeadlessGraphicsDevice();
             CloseWindow();
         }
         return _frames;
@@ -111,6 +116,7 @@ public sealed class RaylibHost : IHost
     void Render()
     {
         if (SceneRenderer is { } draw) { draw(); return; }
+        if (RenderPipeline.Render()) return; // the cameras drew the frame
         DrawPlainFrame();
     }
 

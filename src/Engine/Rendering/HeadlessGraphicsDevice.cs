@@ -39,7 +39,7 @@ public sealed class HeadlessGraphicsDevice : IGraphicsDevice
 
     public void UploadMesh(Mesh mesh)
     {
-        if (mesh.DeviceHandle == 0) mesh.DeviceHandle = ++_nextHandle;
+        if (mesh.DeviceHandle == 0 || mesh.DeviceOwner != this) { mesh.DeviceHandle = ++_nextHandle; mesh.DeviceOwner = this; }
         if (_meshVersions.TryGetValue(mesh.DeviceHandle, out int v) && v == mesh.Version) return;
         _meshVersions[mesh.DeviceHandle] = mesh.Version;
         MeshUploads++;
@@ -47,7 +47,7 @@ public sealed class HeadlessGraphicsDevice : IGraphicsDevice
 
     public void UploadTexture(Texture2D texture)
     {
-        if (texture.DeviceHandle == 0) texture.DeviceHandle = ++_nextHandle;
+        if (texture.DeviceHandle == 0 || texture.DeviceOwner != this) { texture.DeviceHandle = ++_nextHandle; texture.DeviceOwner = this; }
         if (_textureVersions.TryGetValue(texture.DeviceHandle, out int v) && v == texture.Version) return;
         _textureVersions[texture.DeviceHandle] = texture.Version;
         TextureUploads++;
@@ -55,17 +55,19 @@ public sealed class HeadlessGraphicsDevice : IGraphicsDevice
 
     public void PrepareRenderTexture(RenderTexture texture)
     {
-        if (texture.DeviceHandle == 0) texture.DeviceHandle = ++_nextHandle;
+        if (texture.DeviceHandle == 0 || texture.DeviceOwner != this) { texture.DeviceHandle = ++_nextHandle; texture.DeviceOwner = this; }
     }
 
     public void ReleaseMesh(Mesh mesh)
     {
+        if (mesh.DeviceOwner != this) return;
         if (mesh.DeviceHandle != 0) _meshVersions.Remove(mesh.DeviceHandle);
         mesh.DeviceHandle = 0;
     }
 
     public void ReleaseTexture(Texture texture)
     {
+        if (texture.DeviceOwner != this) return;
         if (texture.DeviceHandle != 0) { _textureVersions.Remove(texture.DeviceHandle); _clearColors.Remove(texture.DeviceHandle); }
         texture.DeviceHandle = 0;
     }

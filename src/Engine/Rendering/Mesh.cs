@@ -238,6 +238,8 @@ public sealed class Mesh : EngineObject
 
     /// <summary>The device's handle for this mesh (0 before the first upload).</summary>
     internal int DeviceHandle;
+    /// <summary>The device that gave out DeviceHandle.</summary>
+    internal object? DeviceOwner;
 
     protected override void OnObjectDestroyed() => Graphics.Device.ReleaseMesh(this);
 

@@ -361,7 +361,7 @@ public sealed class ParticleSystem : Component
                 _delayLeft = 0f;
             }
             float remaining = dt;
-            while (remaining > 0f && _emitting)
+            while (remaining > 1e-6f && _emitting)
             {
                 float step = MathF.Min(remaining, _duration - _time);
                 if (step < 0f) step = 0f;
@@ -369,7 +369,8 @@ public sealed class ParticleSystem : Component
                 if (_emissionEnabled)
                 {
                     _emitCarry += _emissionRate * step;
-                    int n = (int)_emitCarry;
+                    int n = (int)(_emitCarry + 1e-4f); // steps summed in float fall just short of whole particles
+
                     _emitCarry -= n;
                     for (int k = 0; k < n; k++) EmitOne();
                     while (_nextBurst < _bursts.Length && _bursts[_nextBurst].Time <= to + 1e-6f)
@@ -383,7 +384,7 @@ public sealed class ParticleSystem : Component
                 remaining -= step;
                 if (_time >= _duration - 1e-6f)
                 {
-                    if (_loop) { _time = 0f; _nextBurst = 0; if (step == 0f && remaining > 0f && _duration <= 0f) break; }
+                    if (_loop) { _time = 0f; _nextBurst = 0; }
                     else { _emitting = false; _time = _duration; }
                 }
             }

@@ -14,4 +14,6 @@ public abstract class Texture : EngineObject
 
     /// <summary>The device's handle for this texture (0 before the first upload).</summary>
     internal int DeviceHandle;
+    /// <summary>The device that gave out DeviceHandle.</summary>
+    internal object? DeviceOwner;
 }
