@@ -205,24 +205,33 @@ public class UIDrawCall
             if (!mMeshDirty) return mMesh;
             mMeshDirty = false;
             int quads = verts.Count / 4;
-            if (mIndices.Length != quads * 6)
+            var vs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(verts);
+            var us = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(uvs);
+            var cs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cols);
+            if (mIndices.Length == quads * 6 && mMesh.VertexCount == verts.Count && mMesh.SubMeshCount == 1)
             {
-                mIndices = new int[quads * 6];
-                for (int q = 0; q < quads; q++)
-                {
-                    int v = q * 4, i = q * 6;
-                    mIndices[i] = v;
-                    mIndices[i + 1] = v + 1;
-                    mIndices[i + 2] = v + 2;
-                    mIndices[i + 3] = v + 2;
-                    mIndices[i + 4] = v + 3;
-                    mIndices[i + 5] = v;
-                }
+                // same shape as before: refill the arrays in place
+                mMesh.SetVertices(vs);
+                mMesh.SetUVs(us);
+                mMesh.SetColors(cs);
+                mMesh.RecalculateBounds();
+                return mMesh;
+            }
+            mIndices = new int[quads * 6];
+            for (int q = 0; q < quads; q++)
+            {
+                int v = q * 4, i = q * 6;
+                mIndices[i] = v;
+                mIndices[i + 1] = v + 1;
+                mIndices[i + 2] = v + 2;
+                mIndices[i + 3] = v + 2;
+                mIndices[i + 4] = v + 3;
+                mIndices[i + 5] = v;
             }
             mMesh.Clear();
-            mMesh.Vertices = verts.ToArray();
-            mMesh.UV = uvs.ToArray();
-            mMesh.Colors = cols.ToArray();
+            mMesh.SetVertices(vs);
+            mMesh.SetUVs(us);
+            mMesh.SetColors(cs);
             mMesh.Triangles = mIndices;
             mMesh.RecalculateBounds();
             return mMesh;
