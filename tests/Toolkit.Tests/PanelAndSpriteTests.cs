@@ -299,3 +299,63 @@ public class PanelAndSpriteTests
         Assert.Equal(0, anim.frameIndex);
     }
 }
+
+[Collection("Engine")]
+public class UIRootTests
+{
+    [Theory]
+    // screen, fitWidth, fitHeight -> active height (design 1280 x 720)
+    [InlineData(1280, 720, false, true, 720)]
+    [InlineData(2560, 1440, false, true, 720)]
+    [InlineData(1000, 1000, false, true, 720)]
+    [InlineData(1000, 1000, true, false, 1280)]   // fixed width: a square screen shows 1280 units across
+    [InlineData(1000, 1000, true, true, 1280)]    // both: the whole design stays on screen
+    [InlineData(2000, 720, true, true, 720)]
+    public void ConstrainedScalingKeepsTheDesignOnScreen(int sw, int sh, bool fitWidth, bool fitHeight, int expected)
+    {
+        using var s = new UITestScene(sw, sh);
+        s.UIRoot.fitWidth = fitWidth;
+        s.UIRoot.fitHeight = fitHeight;
+        s.Driver.Step();
+        Assert.Equal(expected, s.UIRoot.ActiveHeight);
+        Assert.Equal(2f / expected, s.Root.Transform.LocalScale.X, 6);
+        Assert.Equal((float)expected / sh, s.UIRoot.pixelSizeAdjustment, 5);
+    }
+
+    [Fact]
+    public void FlexibleScalingFollowsTheScreenWithinItsLimits()
+    {
+        using var s = new UITestScene(800, 2000);
+        s.UIRoot.scalingStyle = UIRoot.Scaling.Flexible;
+        s.UIRoot.maximumHeight = 1536;
+        s.Driver.Step();
+        Assert.Equal(1536, s.UIRoot.ActiveHeight);
+        Screen.Feed(800, 600, 96f, false);
+        s.Driver.Step();
+        Assert.Equal(600, s.UIRoot.ActiveHeight);
+        // a panel without clipping sees the whole screen in interface units
+        Assert.Equal(new Vector2(800, 600), s.Panel.GetViewSize());
+    }
+
+    static void Near(Vector3 e, Vector3 a) => Assert.True(Vector3.Distance(e, a) < 0.01f, $"expected {e}, got {a}");
+
+    [Fact]
+    public void RelativeWidgetBoundsAndHierarchyPaths()
+    {
+        using var s = new UITestScene();
+        var holder = UITools.AddChild(s.Root, "holder");
+        holder.Layer = 3;
+        var a = s.Add<UIWidget>("a", holder.Transform, 20, 10, new Vector2(100, 0));
+        var b = s.Add<UIWidget>("b", holder.Transform, 10, 40, new Vector2(-50, 30));
+        b.GameObject.SetActive(false);
+        var bounds = UITools.CalculateRelativeWidgetBounds(s.Root.Transform, holder.Transform, false);
+        Near(new Vector3(90, -5, 0), bounds.Min);
+        Near(new Vector3(110, 5, 0), bounds.Max);
+        bounds = UITools.CalculateRelativeWidgetBounds(s.Root.Transform, holder.Transform, true);
+        Near(new Vector3(-55, -5, 0), bounds.Min);
+        Assert.Equal("holder/a", UITools.GetHierarchy(a.GameObject));
+        var copy = UITools.AddChild(holder, a.GameObject);
+        Assert.Equal(3, copy.Layer);
+        Assert.Equal(1, UITools.CalculateNextDepth(holder) - Math.Max(a.depth, b.depth));
+    }
+}
