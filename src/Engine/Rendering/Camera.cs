@@ -27,6 +27,7 @@ public interface IImageEffect
     void OnRenderImage(RenderTexture source, RenderTexture? destination);
 }
 
+[ComponentType]
 public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";

@@ -6,6 +6,7 @@ namespace Engine;
 
 public enum LightType { Directional, Point, Spot }
 
+[ComponentType]
 public sealed class Light : Behaviour
 {
     static readonly List<Light> s_enabled = [];

@@ -66,8 +66,9 @@ public abstract class StripRenderer : Renderer
             var c = Color.LerpUnclamped(_startColor, _endColor, t);
             if (i > 0)
             {
-                _quads.SetQuad(i - 1, prevL, l, r, prevR, c, new Vector2((i - 1) / (float)(n - 1), 0f), new Vector2(t, 1f));
-                _quads.SetQuadColors(i - 1, prevC, c, c, prevC);
+                // clockwise as the camera sees it: the previous point's edge, then this point's
+                _quads.SetQuad(i - 1, prevL, prevR, r, l, c, new Vector2((i - 1) / (float)(n - 1), 0f), new Vector2(t, 1f));
+                _quads.SetQuadColors(i - 1, prevC, prevC, c, c);
             }
             prevL = l; prevR = r; prevC = c;
         }
@@ -79,6 +80,7 @@ public abstract class StripRenderer : Renderer
     protected override void OnObjectDestroyed() => Graphics.Device.ReleaseMesh(_quads.Mesh);
 }
 
+[ComponentType]
 public sealed class LineRenderer : StripRenderer
 {
     [SerializeField] Vector3[] _positions = [];
@@ -126,6 +128,7 @@ public sealed class LineRenderer : StripRenderer
     }
 }
 
+[ComponentType]
 public sealed class TrailRenderer : StripRenderer
 {
     [SerializeField] float _time = 5f;

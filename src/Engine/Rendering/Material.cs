@@ -16,6 +16,8 @@ public sealed class Material : EngineObject
     readonly Dictionary<string, Texture?> _textures = [];
     readonly Dictionary<string, (Vector2 offset, Vector2 scale)> _texST = [];
     int _renderQueue = -1;
+    Shader? _shader;
+    string? _shaderName;
 
     /// <summary>Name of the shader in the shader table (e.g. "Unlit/Texture").</summary>
     public string ShaderName { get; set; } = Shader.DefaultName;
@@ -55,7 +57,13 @@ public sealed class Material : EngineObject
     /// default shader (the name itself is kept, so it survives saving and copying).</summary>
     public Shader Shader
     {
-        get => Shader.Resolve(ShaderName);
+        get
+        {
+            // The table lookup takes a lock; the renderer asks several times per draw.
+            var name = ShaderName;
+            if (!ReferenceEquals(name, _shaderName) || _shader is null) { _shader = Engine.Shader.Resolve(name); _shaderName = name; }
+            return _shader;
+        }
         set { ShaderName = value?.Name ?? Shader.DefaultName; Version++; }
     }
 

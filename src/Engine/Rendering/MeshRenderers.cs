@@ -4,6 +4,7 @@ using System.Numerics;
 
 namespace Engine;
 
+[ComponentType]
 public sealed class MeshFilter : Component
 {
     [SerializeField] Mesh? _mesh;
@@ -31,6 +32,7 @@ public sealed class MeshFilter : Component
     }
 }
 
+[ComponentType]
 public sealed class MeshRenderer : Renderer
 {
     MeshFilter? _filter;

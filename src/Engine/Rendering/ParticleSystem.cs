@@ -88,6 +88,7 @@ public struct ParticleBurst
 }
 
 [RequireComponent(typeof(ParticleSystemRenderer))]
+[ComponentType]
 public sealed class ParticleSystem : Component
 {
     static readonly List<ParticleSystem> s_active = [];

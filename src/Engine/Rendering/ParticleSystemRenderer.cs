@@ -4,6 +4,7 @@ using System.Numerics;
 
 namespace Engine;
 
+[ComponentType]
 public sealed class ParticleSystemRenderer : Renderer
 {
     [SerializeField] ParticleSystemSortMode _sortMode = ParticleSystemSortMode.None;

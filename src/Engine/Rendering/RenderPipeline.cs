@@ -24,7 +24,8 @@ public static class RenderPipeline
     static readonly List<ICameraRenderHooks> s_hooks = [];
     static readonly List<IImageEffect> s_effects = [];
     static readonly List<Component> s_components = [];
-    static readonly DrawComparer s_comparer = new();
+    // A cached delegate: sorting through an IComparer makes a new delegate on every call.
+    static readonly Comparison<DrawCall> s_compare = DrawOrder.Compare;
     static DrawCall[] s_sortBuffer = new DrawCall[256];
     static Material? s_sky;
     static readonly Vector4[] s_planes = new Vector4[6];
@@ -267,13 +268,13 @@ public static class RenderPipeline
         if (n < 2) return;
         if (s_sortBuffer.Length < n) s_sortBuffer = new DrawCall[Math.Max(n, s_sortBuffer.Length * 2)];
         list.CopyTo(s_sortBuffer);
-        Array.Sort(s_sortBuffer, 0, n, s_comparer);
+        s_sortBuffer.AsSpan(0, n).Sort(s_compare);
         for (int i = 0; i < n; i++) list[i] = s_sortBuffer[i];
     }
 
-    sealed class DrawComparer : IComparer<DrawCall>
+    static class DrawOrder
     {
-        public int Compare(DrawCall a, DrawCall b)
+        public static int Compare(DrawCall a, DrawCall b)
         {
             if (a.Queue != b.Queue) return a.Queue < b.Queue ? -1 : 1;
             if (a.Queue >= Material.TransparentQueue)

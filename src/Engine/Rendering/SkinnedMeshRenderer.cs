@@ -6,6 +6,7 @@ using System.Numerics;
 
 namespace Engine;
 
+[ComponentType]
 public sealed class SkinnedMeshRenderer : Renderer
 {
     [SerializeField] Mesh? _sharedMesh;
