@@ -276,6 +276,8 @@ public class UILabel : UIWidget
         UIText.encoding = mEncoding;
         UIText.symbols = mSymbols;
         UIText.alignment = EffectiveAlignment;
+        UIText.bold = mFontStyle == FontStyle.Bold || mFontStyle == FontStyle.BoldAndItalic;
+        UIText.italic = mFontStyle == FontStyle.Italic || mFontStyle == FontStyle.BoldAndItalic;
     }
 
     TextAlignment EffectiveAlignment

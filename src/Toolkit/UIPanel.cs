@@ -41,9 +41,6 @@ public class UIPanel : UIRect
     [SerializeField] Vector2 mClipSoftness = new(4f, 4f);
     [SerializeField] Vector2 mClipOffset;
 
-    /// <summary>Widgets leave the panel's draw calls while the panel is not drawn (tests).</summary>
-    public bool cullWhileDragging = true;
-
     /// <summary>Widgets registered with this panel, sorted by depth.</summary>
     public readonly List<UIWidget> widgets = new();
 

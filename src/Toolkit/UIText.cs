@@ -76,6 +76,10 @@ public static class UIText
     public static TextAlignment alignment = TextAlignment.Left;
     public static Color tint = Color.White;
     public static IUISymbolProvider? symbols;
+    /// <summary>Bold and italic for the whole text (markup can switch them on too): bold draws
+    /// each glyph twice a pixel apart, italic slants it.</summary>
+    public static bool bold;
+    public static bool italic;
 
     static readonly StringBuilder s_sb = new();
     static readonly List<float> s_lineWidths = new();
@@ -361,6 +365,7 @@ public static class UIText
         s_colors.Add(tint);
         int ignoreColor = 0;
         bool underline = false, strike = false;
+        int boldDepth = bold ? 1 : 0, italicDepth = italic ? 1 : 0;
         int line = 0;
         float x = LineStart(0), y = 0f;
         float ulStart = x, stStart = x;
@@ -399,6 +404,10 @@ public static class UIText
                         case SymbolKind.StrikeEnd:
                             if (strike) { strike = false; Line(g, solid, hasSolid, stStart, x, y - ascent * 0.65f, thickness, s_colors[^1]); }
                             break;
+                        case SymbolKind.Bold: boldDepth++; break;
+                        case SymbolKind.BoldEnd: if (boldDepth > 0) boldDepth--; break;
+                        case SymbolKind.Italic: italicDepth++; break;
+                        case SymbolKind.ItalicEnd: if (italicDepth > 0) italicDepth--; break;
                         case SymbolKind.IgnoreColor: ignoreColor++; break;
                         case SymbolKind.IgnoreColorEnd: if (ignoreColor > 0) ignoreColor--; break;
                     }
@@ -433,12 +442,32 @@ public static class UIText
             {
                 float gx0 = x + glyph.BearingX, gy1 = y - glyph.BearingY;
                 g.AddQuad(gx0, gy1 - glyph.Height, gx0 + glyph.Width, gy1, glyph.Uv, s_colors[^1]);
+                if (italicDepth > 0) Slant(g, glyph.Height * 0.1f);
+                if (boldDepth > 0)
+                {
+                    int q = g.verts.Count - 4;
+                    for (int k = 0; k < 4; k++)
+                    {
+                        g.verts.Add(g.verts[q + k] + new Vector3(1f, 0f, 0f));
+                        g.uvs.Add(g.uvs[q + k]);
+                        g.cols.Add(g.cols[q + k]);
+                    }
+                }
             }
             boxes?.Add(new UICharBox { index = start, rect = new Vector4(x, y - lh, x + glyph.Advance + spacingX, y) });
             x += glyph.Advance + spacingX;
         }
         if (underline) Line(g, solid, hasSolid, ulStart, x, y - ascent - thickness * 2f, thickness, s_colors[^1]);
         if (strike) Line(g, solid, hasSolid, stStart, x, y - ascent * 0.65f, thickness, s_colors[^1]);
+    }
+
+    static void Slant(UIGeometry g, float s)
+    {
+        int q = g.verts.Count - 4; // bottom left, top left, top right, bottom right
+        g.verts[q] -= new Vector3(s, 0f, 0f);
+        g.verts[q + 1] += new Vector3(s, 0f, 0f);
+        g.verts[q + 2] += new Vector3(s, 0f, 0f);
+        g.verts[q + 3] -= new Vector3(s, 0f, 0f);
     }
 
     static float LineStart(int line)

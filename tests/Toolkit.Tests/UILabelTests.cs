@@ -103,6 +103,19 @@ public class UILabelTests
         l.effectStyle = UILabel.Effect.Outline8;
         s.Driver.Step();
         Assert.Equal(7 * 9 * 4, l.geometry.verts.Count);
+
+        // bold draws a glyph twice, italic slants it; markup and the label's style both count
+        l.effectStyle = UILabel.Effect.None;
+        l.text = "[b]a[/b][i]b[/i]c";
+        s.Driver.Step();
+        var v = l.geometry.verts;
+        Assert.Equal(4 * 4, v.Count);
+        Assert.Equal(v[0] + new Vector3(1, 0, 0), v[4]);
+        Assert.True(v[9].X > v[8].X);      // b: top left stands right of bottom left
+        Assert.Equal(v[12].X, v[13].X);    // c: upright
+        l.fontStyle = UILabel.FontStyle.Italic;
+        s.Driver.Step();
+        Assert.True(l.geometry.verts[13].X > l.geometry.verts[12].X);
     }
 
     [Fact]
