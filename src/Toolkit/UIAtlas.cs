@@ -29,6 +29,7 @@ public class UISpriteData
     }
 }
 
+[ComponentType]
 public class UIAtlas : Behaviour
 {
     public Material? spriteMaterial;

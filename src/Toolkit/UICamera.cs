@@ -29,6 +29,7 @@ using Engine;
 
 namespace Toolkit;
 
+[ComponentType]
 public class UICamera : Behaviour
 {
     public enum ControlScheme

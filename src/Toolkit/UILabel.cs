@@ -14,6 +14,7 @@ using Engine;
 
 namespace Toolkit;
 
+[ComponentType]
 public class UILabel : UIWidget
 {
     public enum Effect

@@ -14,6 +14,7 @@ using Engine;
 
 namespace Toolkit;
 
+[ComponentType]
 public class UIPanel : UIRect
 {
     public enum RenderQueue

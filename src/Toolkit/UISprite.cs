@@ -5,6 +5,7 @@ using Engine;
 
 namespace Toolkit;
 
+[ComponentType]
 public class UISprite : UIBasicSprite
 {
     internal static readonly List<UISprite> s_live = new();

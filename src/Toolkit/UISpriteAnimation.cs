@@ -6,6 +6,7 @@ using Engine;
 namespace Toolkit;
 
 [RequireComponent(typeof(UISprite))]
+[ComponentType]
 public class UISpriteAnimation : Behaviour
 {
     [SerializeField] protected int mFPS = 30;

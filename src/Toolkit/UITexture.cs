@@ -5,6 +5,7 @@ using Engine;
 
 namespace Toolkit;
 
+[ComponentType]
 public class UITexture : UIBasicSprite
 {
     [SerializeField] protected Texture? mTexture;

@@ -21,6 +21,7 @@ public enum Pivot
     BottomRight,
 }
 
+[ComponentType]
 public class UIWidget : UIRect
 {
     public delegate void OnPostFillCallback(UIWidget widget, int bufferOffset, List<Vector3> verts, List<Vector2> uvs, List<Color> cols);
