@@ -291,11 +291,23 @@ public class UIPanel : UIRect
         mRebuild = true;
     }
 
-    /// <summary>Re-checks every widget's visibility and rebuilds.</summary>
+    /// <summary>Re-checks every widget's visibility and rebuilds (panels inside this one too,
+    /// since they are cut by its region).</summary>
     public void RefreshWidgets()
     {
         foreach (var w in widgets) w.ForceMoved();
         mRebuild = true;
+        foreach (var p in list)
+        {
+            if (ReferenceEquals(p, this)) continue;
+            for (var q = p.parentPanel; q is not null; q = q.parentPanel)
+                if (ReferenceEquals(q, this))
+                {
+                    foreach (var w in p.widgets) w.ForceMoved();
+                    p.mRebuild = true;
+                    break;
+                }
+        }
     }
 
     /// <summary>Refills every widget's geometry.</summary>
@@ -549,9 +561,8 @@ public class UIPanel : UIRect
 
     void FillAllDrawCalls()
     {
-        var cr = finalClipRegion;
-        var region = new Vector4(cr.X - cr.Z * 0.5f, cr.Y - cr.W * 0.5f, cr.X + cr.Z * 0.5f, cr.Y + cr.W * 0.5f);
-        var clip = clipOnCpu ? mClipping : UIDrawCall.Clipping.None;
+        var clip = CumulativeClipRegion(out var region);
+        if (!clipOnCpu) clip = UIDrawCall.Clipping.None;
         for (int i = 0; i < drawCalls.Count; i++) drawCalls[i].manager = null;
         drawCalls.Clear();
         UIDrawCall? dc = null;
@@ -572,6 +583,35 @@ public class UIPanel : UIRect
             }
             dc.Add(w, clip, region, mClipSoftness);
         }
+    }
+
+    /// <summary>The region (x0, y0, x1, y1 in this panel's space) left by this panel's clipping
+    /// and that of every clipping panel above it, and how it clips (None when nothing clips).</summary>
+    public UIDrawCall.Clipping CumulativeClipRegion(out Vector4 region)
+    {
+        var kind = UIDrawCall.Clipping.None;
+        region = new Vector4(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
+        if (hasClipping)
+        {
+            var cr = finalClipRegion;
+            region = new Vector4(cr.X - cr.Z * 0.5f, cr.Y - cr.W * 0.5f, cr.X + cr.Z * 0.5f, cr.Y + cr.W * 0.5f);
+            kind = mClipping;
+        }
+        for (var p = parentPanel; p is not null; p = p.parentPanel)
+        {
+            if (!p.hasClipping) continue;
+            var w2l = Transform.WorldToLocalMatrix;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var c in p.worldCorners)
+            {
+                var l = Vector3.Transform(c, w2l);
+                x0 = MathF.Min(x0, l.X); y0 = MathF.Min(y0, l.Y);
+                x1 = MathF.Max(x1, l.X); y1 = MathF.Max(y1, l.Y);
+            }
+            region = new Vector4(MathF.Max(region.X, x0), MathF.Max(region.Y, y0), MathF.Min(region.Z, x1), MathF.Min(region.W, y1));
+            if (kind == UIDrawCall.Clipping.None) kind = UIDrawCall.Clipping.HardClip;
+        }
+        return kind;
     }
 
     UIDrawCall NextDrawCall(int index)

@@ -133,6 +133,20 @@ public class PanelAndSpriteTests
         // an inactive widget is never visible
         outside.GameObject.SetActive(false);
         Assert.False(panel.IsVisible(outside));
+
+        // a panel inside the clipping one is cut by its region too, and follows its moves
+        var innerGo = new GameObject("inner");
+        innerGo.Transform.SetParent(go.Transform, false);
+        var inner = innerGo.AddComponent<UIPanel>();
+        inner.depth = 2;
+        var nested = Sprite(s, atlas, "nested", "icon", 40, 40, new Vector2(110, 200), parent: innerGo.Transform);
+        s.Driver.Step();
+        Assert.True(inner.IsVisible(nested));
+        Assert.Equal(100f, inner.drawCalls[0].verts.Max(v => v.X), 3);
+        panel.ClipOffset = new Vector2(0, 0);
+        s.Driver.Step();
+        Assert.False(nested.isVisible);
+        Assert.Empty(inner.drawCalls);
     }
 
     [Fact]
