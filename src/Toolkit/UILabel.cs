@@ -309,12 +309,24 @@ public class UILabel : UIWidget
         float h = mOverflow == Overflow.ResizeFreely || mOverflow == Overflow.ResizeHeight ? Unbounded : mHeight;
         if (mOverflow == Overflow.ShrinkContent)
         {
-            for (int size = mFinalFontSize; size >= 1; size--)
+            // the largest size at which the text fits; a binary search keeps a dynamic font from
+            // rasterising the text at every size in between
+            Apply(mFinalFontSize, w, h);
+            mFits = UIText.WrapText(mText, out mProcessedText) && UIText.CalculatePrintedSize(mProcessedText).X <= w + 0.01f;
+            if (!mFits)
             {
-                Apply(size, w, h);
+                int lo = 1, hi = mFinalFontSize - 1, best = 1;
+                while (lo <= hi)
+                {
+                    int mid = (lo + hi) / 2;
+                    Apply(mid, w, h);
+                    bool ok = UIText.WrapText(mText, out _) && UIText.CalculatePrintedSize(UIText.LastWrapped).X <= w + 0.01f;
+                    if (ok) { best = mid; lo = mid + 1; }
+                    else hi = mid - 1;
+                }
+                mFinalFontSize = best;
+                Apply(best, w, h);
                 mFits = UIText.WrapText(mText, out mProcessedText);
-                mFinalFontSize = size;
-                if (mFits && UIText.CalculatePrintedSize(mProcessedText).X <= w + 0.01f) break;
             }
         }
         else

@@ -87,6 +87,9 @@ public static class UIText
 
     public static float lineHeight => fontSize + spacingY;
 
+    /// <summary>The result of the last WrapText.</summary>
+    public static string LastWrapped { get; private set; } = "";
+
     static bool IsCjk(int c) =>
         (c >= 0x2E80 && c <= 0x9FFF) || (c >= 0xAC00 && c <= 0xD7AF) || (c >= 0xF900 && c <= 0xFAFF) ||
         (c >= 0xFE30 && c <= 0xFE4F) || (c >= 0xFF00 && c <= 0xFFEF) || (c >= 0x3000 && c <= 0x303F);
@@ -210,6 +213,7 @@ public static class UIText
     public static bool WrapText(string text, out string processed)
     {
         processed = "";
+        LastWrapped = "";
         if (string.IsNullOrEmpty(text)) return true;
         Prepare(text);
         int linesByHeight = lineHeight > 0f ? (int)MathF.Floor((rectHeight + spacingY + 0.01f) / lineHeight) : int.MaxValue;
@@ -310,6 +314,7 @@ public static class UIText
         if (!fits)
             while (sb.Length > 0 && sb[^1] == ' ') sb.Length--;
         processed = sb.ToString();
+        LastWrapped = processed;
         return fits;
     }
 

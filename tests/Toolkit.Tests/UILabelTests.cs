@@ -153,6 +153,21 @@ public class UILabelTests
     }
 
     [Fact]
+    public void ShrinkingADynamicFontLabelRasterisesFewSizes()
+    {
+        using var s = new UITestScene();
+        var font = DynamicFont.FromFile(FontPath)!;
+        var l = Label(s, font, "中文字符测试", 50, 20, UILabel.Overflow.ShrinkContent, size: 48);
+        Assert.True(l.fitsContent);
+        Assert.InRange(l.finalFontSize, 4, 16);
+        Assert.True(l.printedSize.X <= 50 && l.printedSize.Y <= 20);
+        Assert.True(font.GlyphCount <= 6 * 8, $"{font.GlyphCount} glyphs made");
+        // one size up no longer fits
+        var l2 = Label(s, font, "中文字符测试", 50, 20, UILabel.Overflow.ClampContent, size: l.finalFontSize + 1);
+        Assert.True(!l2.fitsContent || l2.printedSize.X > 50);
+    }
+
+    [Fact]
     public void SymbolsTakeTheirOwnRoom()
     {
         using var s = new UITestScene();
