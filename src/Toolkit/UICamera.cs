@@ -690,6 +690,32 @@ public class UICamera : Behaviour
         if (g is not null && g) UIEventDispatch.Send(g, e, value);
     }
 
+    /// <summary>Sends a notification by its name ("OnClick", "OnPress"...) with its argument;
+    /// other names go out as a named message to the object's behaviours.</summary>
+    public static void Notify(GameObject? go, string funcName, object? obj = null)
+    {
+        if (Blocked || go is null || !go) return;
+        switch (funcName)
+        {
+            case "OnHover": NotifyHover(go, obj is true); return;
+            case "OnPress": NotifyPress(go, obj is true); return;
+            case "OnSelect": NotifySelect(go, obj is true); return;
+            case "OnClick": NotifyClick(go); return;
+            case "OnDoubleClick": NotifyDoubleClick(go); return;
+            case "OnDragStart": NotifyDragStart(go); return;
+            case "OnDrag": NotifyDrag(go, obj is Vector2 d ? d : Vector2.Zero); return;
+            case "OnDragEnd": NotifyDragEnd(go); return;
+            case "OnDragOver" when obj is GameObject g: NotifyDragOver(go, g); return;
+            case "OnDragOut" when obj is GameObject g: NotifyDragOut(go, g); return;
+            case "OnDrop" when obj is GameObject g: NotifyDrop(go, g); return;
+            case "OnScroll": NotifyScroll(go, obj is float f ? f : 0f); return;
+            case "OnKey": NotifyKey(go, obj is KeyCode k ? k : KeyCode.None); return;
+        }
+        go.SendMessage(funcName, obj, SendMessageOptions.DontRequireReceiver);
+        var g2 = genericEventHandler;
+        if (g2 is not null && g2 && !ReferenceEquals(g2, go)) g2.SendMessage(funcName, obj, SendMessageOptions.DontRequireReceiver);
+    }
+
     public static void NotifyHover(GameObject go, bool state)
     {
         if (Blocked) return;

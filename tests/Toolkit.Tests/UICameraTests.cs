@@ -112,6 +112,12 @@ public class UICameraTests
         Assert.DoesNotContain("t:Click", log);
         UICamera.onPress = null;
 
+        // by name, as other code sends them
+        log.Clear();
+        UICamera.Notify(w.GameObject, "OnScroll", 0.5f);
+        UICamera.Notify(w.GameObject, "OnDrop", w.GameObject);
+        Assert.Equal(["t:Scroll(0.5)", "t:Drop(t)"], log);
+
         // the switch stops everything
         log.Clear();
         UICamera.IgnoreAllEvents = true;
