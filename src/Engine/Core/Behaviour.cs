@@ -79,7 +79,7 @@ public abstract class Behaviour : Component
     internal void RunApplicationFocus(bool focused) => OnApplicationFocus(focused);
     internal void RunApplicationQuit() => OnApplicationQuit();
 
-    protected internal sealed override void SetHierarchyActive(bool active)
+    internal sealed override void SetHierarchyActive(bool active)
     {
         if (active) Activate();
         else
@@ -117,7 +117,7 @@ public abstract class Behaviour : Component
         catch (Exception e) { Debug.LogException(e); }
     }
 
-    protected internal sealed override void OnDestroying()
+    internal sealed override void OnDestroying()
     {
         if (_live) Disable();
         StopAllRoutines();

@@ -51,17 +51,19 @@ public abstract class Component : EngineObject
     /// classes (values, strings, engine-object references, arrays and lists of those, [Serializable]
     /// classes), remapping references into the copied tree. Override to copy private state; call
     /// base to keep the default. `remap` maps any object of the original tree to its copy.</summary>
-    protected internal virtual void CopyFields(Component source, ObjectRemap remap) => remap.CopySerializedFields(source, this);
+    protected virtual void CopyFields(Component source, ObjectRemap remap) => remap.CopySerializedFields(source, this);
+
+    internal void RunCopyFields(Component source, ObjectRemap remap) => CopyFields(source, remap);
 
     /// <summary>Called once right after the component is attached (before any life-cycle call).</summary>
     internal virtual void OnAttached() { }
 
     /// <summary>The owner became active (true) or inactive (false) in the hierarchy. Engine
     /// components override this to register with their systems.</summary>
-    protected internal virtual void SetHierarchyActive(bool active) { }
+    internal virtual void SetHierarchyActive(bool active) { }
 
     /// <summary>Called while the component is being destroyed, after it was deactivated.</summary>
-    protected internal virtual void OnDestroying() { }
+    internal virtual void OnDestroying() { }
 
     internal override void DestroyNow()
     {

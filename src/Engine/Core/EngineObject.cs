@@ -135,13 +135,15 @@ public abstract class EngineObject
 
     /// <summary>Copy of a non-scene object (an asset). The default is a shallow member copy with a
     /// fresh instance id; assets holding native resources override this.</summary>
-    protected internal virtual EngineObject CloneObject()
+    protected virtual EngineObject CloneObject()
     {
         var copy = (EngineObject)MemberwiseClone();
         copy.InstanceId = Interlocked.Increment(ref s_nextId);
         copy._destroyPending = false;
         return copy;
     }
+
+    internal EngineObject RunCloneObject() => CloneObject();
 
     // ---- finding ----
 

@@ -123,7 +123,7 @@ internal static class ObjectCloner
         GameObject? source = original as GameObject ?? (original as Component)?._gameObject;
         if (source is null)
         {
-            var copy = original.CloneObject();
+            var copy = original.RunCloneObject();
             copy.Name = original.Name + "(Clone)";
             return (T)copy;
         }
@@ -138,7 +138,7 @@ internal static class ObjectCloner
             root.Name = source.Name + "(Clone)";
             foreach (var (src, copy) in pairs)
             {
-                try { copy.CopyFields(src, remap); }
+                try { copy.RunCopyFields(src, remap); }
                 catch (Exception e) { Debug.LogException(e); }
             }
             var rt = root._transform;

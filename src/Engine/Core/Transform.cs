@@ -415,5 +415,5 @@ public sealed class Transform : Component
         MarkChanged();
     }
 
-    protected internal override void CopyFields(Component source, ObjectRemap remap) { }
+    protected override void CopyFields(Component source, ObjectRemap remap) { }
 }

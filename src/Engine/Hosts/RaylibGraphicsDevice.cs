@@ -501,8 +501,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             SetFloat(prog.Amount, material.Floats.TryGetValue("_LuminosityAmount", out float a) ? a : 1f);
         if (program == ShaderProgram.SkyGradient)
         {
-            SetVec4(prog.SkyColor, material.GetColor("_SkyColor"));
-            SetVec4(prog.HorizonColor, material.GetColor("_HorizonColor"));
+            // sky materials without the gradient's colours take the scene's
+            SetVec4(prog.SkyColor, material.Colors.TryGetValue("_SkyColor", out var sky) ? sky : RenderSettings.SkyColor);
+            SetVec4(prog.HorizonColor, material.Colors.TryGetValue("_HorizonColor", out var hz) ? hz : RenderSettings.HorizonColor);
         }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(TextureId(source ?? material.GetTexture("_MainTex")));

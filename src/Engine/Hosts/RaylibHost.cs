@@ -40,7 +40,9 @@ public sealed class RaylibHost : IHost
     public int Run(int maxFrames)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
+        var flags = ConfigFlags.ResizableWindow;
+        if (QualitySettings.AntiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint; // raylib offers 4x only
+        SetConfigFlags(flags);
         InitWindow(_width, _height, _title);
         if (!IsWindowReady())
         {

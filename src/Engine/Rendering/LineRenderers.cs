@@ -169,7 +169,7 @@ public sealed class TrailRenderer : StripRenderer
         return _points[(_head + _count - 1 - i) % _points.Length];
     }
 
-    protected internal override void SetHierarchyActive(bool active)
+    internal override void SetHierarchyActive(bool active)
     {
         base.SetHierarchyActive(active);
         if (active && !_registered)
@@ -228,7 +228,7 @@ public sealed class TrailRenderer : StripRenderer
         _points = p; _times = t; _head = 0;
     }
 
-    protected internal override void CopyFields(Component source, ObjectRemap remap)
+    protected override void CopyFields(Component source, ObjectRemap remap)
     {
         base.CopyFields(source, remap);
         _points = new Vector3[64]; _times = new float[64]; _head = 0; _count = 0; _registered = false;

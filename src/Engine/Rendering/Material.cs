@@ -70,7 +70,7 @@ public sealed class Material : EngineObject
     /// <summary>The queue this material draws in: its own when set, else its shader's.</summary>
     public int EffectiveQueue => _renderQueue >= 0 ? _renderQueue : Shader.RenderQueue;
 
-    protected internal override EngineObject CloneObject() => new Material(this);
+    protected override EngineObject CloneObject() => new Material(this);
 
     /// <summary>The queue; -1 (the default) reads as the shader's queue.</summary>
     public int RenderQueue

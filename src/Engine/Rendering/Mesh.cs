@@ -243,7 +243,7 @@ public sealed class Mesh : EngineObject
 
     protected override void OnObjectDestroyed() => Graphics.Device.ReleaseMesh(this);
 
-    protected internal override EngineObject CloneObject()
+    protected override EngineObject CloneObject()
     {
         var copy = (Mesh)base.CloneObject();
         copy._subMeshes = [];

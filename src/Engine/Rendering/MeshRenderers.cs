@@ -23,7 +23,7 @@ public sealed class MeshFilter : Component
         get
         {
             if (_mesh is null || _ownsCopy) return _mesh;
-            _mesh = (Mesh)_mesh.CloneObject();
+            _mesh = new Mesh(_mesh);
             _mesh.Name = _mesh.Name + " Instance";
             _ownsCopy = true;
             return _mesh;

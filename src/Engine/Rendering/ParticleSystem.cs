@@ -281,7 +281,7 @@ public sealed class ParticleSystem : Component
 
     // ---- registration ----
 
-    protected internal override void SetHierarchyActive(bool active)
+    internal override void SetHierarchyActive(bool active)
     {
         if (active)
         {
@@ -300,9 +300,9 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    protected internal override void OnDestroying() => SetHierarchyActive(false);
+    internal override void OnDestroying() => SetHierarchyActive(false);
 
-    protected internal override void CopyFields(Component source, ObjectRemap remap)
+    protected override void CopyFields(Component source, ObjectRemap remap)
     {
         base.CopyFields(source, remap);
         var src = (ParticleSystem)source;

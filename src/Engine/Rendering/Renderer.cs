@@ -101,7 +101,7 @@ public abstract class Renderer : Component
         if (_instanced.Length != _materials.Length) Array.Resize(ref _instanced, _materials.Length);
     }
 
-    protected internal override void CopyFields(Component source, ObjectRemap remap)
+    protected override void CopyFields(Component source, ObjectRemap remap)
     {
         base.CopyFields(source, remap);
         // A copy starts out sharing the original's current materials (copies included).
@@ -130,7 +130,7 @@ public abstract class Renderer : Component
         return new Bounds { Center = c, Extents = ext };
     }
 
-    protected internal override void SetHierarchyActive(bool active)
+    internal override void SetHierarchyActive(bool active)
     {
         if (active)
         {
@@ -150,7 +150,7 @@ public abstract class Renderer : Component
         }
     }
 
-    protected internal override void OnDestroying() => SetHierarchyActive(false);
+    internal override void OnDestroying() => SetHierarchyActive(false);
 }
 
 /// <summary>One draw of a camera's last frame: what was drawn, with which material, in which queue,

@@ -137,6 +137,7 @@ public sealed class Shader : EngineObject
         Register("Custom/WaterWave Effect", ShaderProgram.Blit,
             properties: ["_MainTex", "_distanceFactor", "_timeFactor", "_totalFactor", "_waveWidth", "_curWaveDis"]);
         // sky
-        Register("Skybox/Gradient", ShaderProgram.SkyGradient, properties: ["_SkyColor", "_HorizonColor"]);
+        foreach (var n in new[] { "Skybox/Gradient", "Skybox/Procedural", "Skybox/Cubemap", "Skybox/6 Sided", "Tamrel/CylinderialSkybox" })
+            Register(n, ShaderProgram.SkyGradient, properties: ["_SkyColor", "_HorizonColor"]);
     }
 }

@@ -113,7 +113,7 @@ public sealed class Texture2D : Texture
 
     protected override void OnObjectDestroyed() => Graphics.Device.ReleaseTexture(this);
 
-    protected internal override EngineObject CloneObject()
+    protected override EngineObject CloneObject()
     {
         var copy = (Texture2D)base.CloneObject();
         copy._pixels = (uint[])_pixels.Clone();

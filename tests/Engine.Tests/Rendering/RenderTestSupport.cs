@@ -11,6 +11,7 @@ public abstract class RenderTestBase : IDisposable
     protected RenderTestBase()
     {
         Driver = new FrameDriver(0.1f);
+        FrameLoop.RenderHook = null; // the tests render when they mean to
         Screen.Feed(800, 600, 96f, false);
         Graphics.Device = Device;
         RenderSettings.Reset();
