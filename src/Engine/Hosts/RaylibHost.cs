@@ -102,6 +102,7 @@ public sealed class RaylibHost : IHost
         finally
         {
             FrameLoop.RenderHook = null;
+            RaylibGuiPainter.Unload();
             Preferences.Save();
             CloseWindow();
         }
@@ -110,8 +111,9 @@ public sealed class RaylibHost : IHost
 
     void Render()
     {
-        if (SceneRenderer is { } draw) { draw(); return; }
-        DrawPlainFrame();
+        if (SceneRenderer is { } draw) draw();
+        else DrawPlainFrame();
+        RaylibGuiPainter.Paint(); // debug panels over everything
     }
 
     // The host's own frame until the scene renderer is plugged in: a gradient and the frame count.
