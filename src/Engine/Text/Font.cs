@@ -1,0 +1,76 @@
+// Fonts for text layout: a glyph table per pixel size with advances, bearings and the glyph's
+// rectangle in the font's texture. Two kinds: DynamicFont rasterises TrueType glyphs on demand into
+// an atlas that grows at run time; BitmapFont reads a fixed atlas and glyph table.
+//
+// Coordinates: glyph metrics are pixels at the requested size, x to the right, y downwards from
+// the top of the line (BearingY is the distance from the line top to the glyph's top edge). UV
+// rectangles are in texture space with the origin at the bottom left (the engine's convention).
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>One glyph at one size.</summary>
+public struct FontGlyph
+{
+    public int Codepoint;
+    /// <summary>Horizontal pen movement after the glyph, pixels.</summary>
+    public float Advance;
+    /// <summary>Offset from the pen position to the glyph's left edge, pixels.</summary>
+    public float BearingX;
+    /// <summary>Offset from the top of the line down to the glyph's top edge, pixels.</summary>
+    public float BearingY;
+    public float Width;
+    public float Height;
+    /// <summary>UV rectangle: (u0, v0) bottom left, (u1, v1) top right.</summary>
+    public Vector4 Uv;
+}
+
+public abstract class Font : EngineObject
+{
+    /// <summary>Raised after the texture's content was rearranged (it grew, glyph UVs changed):
+    /// everything that cached UVs of this font must lay its text out again.</summary>
+    public event Action<Font>? TextureRebuilt;
+
+    /// <summary>Raised for any font whose texture was rebuilt.</summary>
+    public static event Action<Font>? AnyTextureRebuilt;
+
+    /// <summary>The atlas the glyph UVs refer to; null for a bitmap font without texture.</summary>
+    public abstract Texture2D? Texture { get; }
+
+    /// <summary>True for fonts that rasterise glyphs on demand at any size.</summary>
+    public abstract bool IsDynamic { get; }
+
+    /// <summary>The size the font is designed for (bitmap fonts); dynamic fonts answer 16.</summary>
+    public abstract int DefaultSize { get; }
+
+    /// <summary>Distance between two baselines at a size, pixels.</summary>
+    public abstract float LineHeight(int size);
+
+    /// <summary>Distance from the line top to the baseline at a size, pixels.</summary>
+    public abstract float Ascent(int size);
+
+    /// <summary>Makes sure every character of `text` has a glyph at `size` (dynamic fonts
+    /// rasterise missing ones; a rebuild raises TextureRebuilt). Allocates nothing when all glyphs
+    /// are present.</summary>
+    public virtual void RequestCharacters(ReadOnlySpan<char> text, int size) { }
+
+    /// <summary>The glyph of a code point at a size; false when the font has none.</summary>
+    public abstract bool TryGetGlyph(int codepoint, int size, out FontGlyph glyph);
+
+    protected void RaiseTextureRebuilt()
+    {
+        TextureRebuilt?.Invoke(this);
+        AnyTextureRebuilt?.Invoke(this);
+    }
+
+    /// <summary>Reads a font asset: TrueType bytes give a dynamic font, a bitmap description a
+    /// bitmap font. Null (with a logged error) when the asset holds neither or is unreadable.</summary>
+    public static Font? FromAsset(FontAsset asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        if (asset.Bitmap is not null) return new BitmapFont(asset.Name, asset.Bitmap);
+        if (asset.TrueTypeBytes is not null) return DynamicFont.FromBytes(asset.Name, asset.TrueTypeBytes);
+        Debug.LogError($"Font asset '{asset.Name}' holds neither TrueType bytes nor a bitmap font.");
+        return null;
+    }
+}

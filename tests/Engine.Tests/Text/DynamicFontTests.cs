@@ -1,0 +1,87 @@
+using Engine;
+
+namespace Engine.Tests.Text;
+
+public class DynamicFontTests
+{
+    internal static string FontPath
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "content/font/DroidSansFallbackFull.ttf"))) dir = dir.Parent;
+            return Path.Combine(dir!.FullName, "content/font/DroidSansFallbackFull.ttf");
+        }
+    }
+
+    [Fact]
+    public void GlyphsAreMadeOnDemandAndTheAtlasGrowsKeepingThem()
+    {
+        var font = DynamicFont.FromFile(FontPath)!;
+        Assert.NotNull(font);
+        int rebuilt = 0;
+        font.TextureRebuilt += _ => rebuilt++;
+
+        font.RequestCharacters("Ab中", 32);
+        Assert.Equal(3, font.GlyphCount);
+        Assert.True(font.TryGetGlyph('中', 32, out var zh));
+        Assert.True(zh.Advance > 20 && zh.Width > 10 && zh.Height > 10);
+        Assert.False(font.TryGetGlyph('A', 32, out _)); // the face has no Latin letters
+        Assert.InRange(font.Ascent(32), 20f, 32f);
+        Assert.Equal(32f, font.LineHeight(32), 3);
+
+        // coverage lands where the UV rectangle says
+        var tex = font.Texture!;
+        int cx = (int)((zh.Uv.X + zh.Uv.Z) / 2 * tex.Width), cy = (int)((zh.Uv.Y + zh.Uv.W) / 2 * tex.Height);
+        bool inked = false;
+        for (int dy = -6; dy <= 6 && !inked; dy++)
+            for (int dx = -6; dx <= 6 && !inked; dx++)
+                inked = tex.GetPixel32(cx + dx, cy + dy) >> 24 > 128;
+        Assert.True(inked);
+
+        // asking again makes nothing new; a larger set forces the atlas to grow
+        font.RequestCharacters("Ab中", 32);
+        Assert.Equal(3, font.GlyphCount);
+        var many = new string(Enumerable.Range(0x4E00, 400).Select(c => (char)c).ToArray());
+        font.RequestCharacters(many, 48);
+        Assert.True(rebuilt >= 1);
+        Assert.True(tex.Height > 512);
+        Assert.True(font.TryGetGlyph('中', 32, out var zh2));
+        Assert.NotEqual(zh.Uv, zh2.Uv);
+        cx = (int)((zh2.Uv.X + zh2.Uv.Z) / 2 * tex.Width); cy = (int)((zh2.Uv.Y + zh2.Uv.W) / 2 * tex.Height);
+        inked = false;
+        for (int dy = -6; dy <= 6 && !inked; dy++)
+            for (int dx = -6; dx <= 6 && !inked; dx++)
+                inked = tex.GetPixel32(cx + dx, cy + dy) >> 24 > 128;
+        Assert.True(inked);
+    }
+
+    [Fact]
+    public void AFallbackFaceFillsInTheCodePointsThePrimaryLacks()
+    {
+        // a second copy of the face stands in as the fallback; it has '中' but still no 'A'
+        var font = DynamicFont.FromFile(FontPath)!;
+        var latin = SystemLatinFont();
+        if (latin is null) return; // no Latin face on this machine
+        font.AddFallback(latin);
+        font.RequestCharacters("A中", 24);
+        Assert.True(font.TryGetGlyph('A', 24, out var a));
+        Assert.True(font.TryGetGlyph('中', 24, out var zh));
+        Assert.True(a.Advance > 5 && a.Advance < zh.Advance);
+        // baseline alignment: the Latin capital's bottom sits near the face's baseline
+        Assert.InRange(a.BearingY + a.Height, font.Ascent(24) - 2, font.Ascent(24) + 2);
+    }
+
+    internal static DynamicFont? SystemLatinFont()
+    {
+        foreach (var p in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf" })
+            if (File.Exists(p)) return DynamicFont.FromFile(p);
+        return null;
+    }
+
+    [Fact]
+    public void BytesThatAreNotAFontGiveNull()
+    {
+        Assert.Null(DynamicFont.FromBytes("bad", [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13]));
+    }
+}
