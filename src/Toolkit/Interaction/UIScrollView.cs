@@ -207,15 +207,31 @@ public class UIScrollView : Behaviour
 
     void HookScrollBars()
     {
+        HookBars();
         if (horizontalScrollBar is not null && horizontalScrollBar)
-        {
-            EventDelegate.Add(horizontalScrollBar.onChange, OnScrollBar);
             horizontalScrollBar.alpha = showScrollBars == ShowCondition.Always || shouldMoveHorizontally ? 1f : 0f;
-        }
         if (verticalScrollBar is not null && verticalScrollBar)
-        {
-            EventDelegate.Add(verticalScrollBar.onChange, OnScrollBar);
             verticalScrollBar.alpha = showScrollBars == ShowCondition.Always || shouldMoveVertically ? 1f : 0f;
+    }
+
+    // Listens to the bars' changes; bars assigned later are picked up on the next refresh.
+    EventDelegate.Callback? mOnScrollBar;
+    UIProgressBar? mHookedH, mHookedV;
+
+    void HookBars()
+    {
+        mOnScrollBar ??= OnScrollBar;
+        if (!ReferenceEquals(mHookedH, horizontalScrollBar))
+        {
+            if (mHookedH is not null) EventDelegate.Remove(mHookedH.onChange, mOnScrollBar);
+            mHookedH = horizontalScrollBar;
+            if (mHookedH is not null) EventDelegate.Add(mHookedH.onChange, mOnScrollBar);
+        }
+        if (!ReferenceEquals(mHookedV, verticalScrollBar))
+        {
+            if (mHookedV is not null) EventDelegate.Remove(mHookedV.onChange, mOnScrollBar);
+            mHookedV = verticalScrollBar;
+            if (mHookedV is not null) EventDelegate.Add(mHookedV.onChange, mOnScrollBar);
         }
     }
 
@@ -261,6 +277,7 @@ public class UIScrollView : Behaviour
         if (p is null) return;
         bool h = horizontalScrollBar is not null && horizontalScrollBar;
         bool v = verticalScrollBar is not null && verticalScrollBar;
+        if (mStarted) HookBars();
         if (!h && !v)
         {
             if (recalculateBounds) mCalculatedBounds = false;
