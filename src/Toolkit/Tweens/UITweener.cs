@@ -35,10 +35,6 @@ public abstract class UITweener : Behaviour
     /// <summary>The tween whose finish callbacks are running right now.</summary>
     public static UITweener? current;
 
-    /// <summary>Called when a one-shot tween with a non-empty eventID reaches its end, before its
-    /// finish callbacks (the interface layer sends its event from here).</summary>
-    public static Action<UITweener>? finishedEventSender;
-
     // Raw factors within this of an end count as the end, so that a whole number of fixed-length
     // frames lands on the end despite float rounding.
     const float EndTolerance = 1e-5f;
@@ -228,10 +224,11 @@ public abstract class UITweener : Behaviour
         }
     }
 
-    /// <summary>Called when a Once tween reaches its end, before onFinished runs.</summary>
+    /// <summary>Called when a Once tween reaches its end, before onFinished runs: sends the
+    /// interface event (eventID, tweenKey) when there is an id.</summary>
     protected virtual void OnFinishedOnce()
     {
-        if (!string.IsNullOrEmpty(eventID)) finishedEventSender?.Invoke(this);
+        if (!string.IsNullOrEmpty(eventID)) UIEventHooks.Send(eventID, GameObject, tweenKey, Name);
     }
 
     /// <summary>Adds a finish callback (one-shot: run once, then dropped).</summary>
