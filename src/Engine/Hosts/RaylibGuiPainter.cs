@@ -1,7 +1,7 @@
 // Paints the immediate-mode GUI's draw commands over the frame, after the scene. Rectangles come
-// in top-left pixels, which is raylib's own screen space. Text is drawn with the content font
-// ("font/DroidSansFallbackFull" in the built-in store) when there is one, else raylib's default
-// font; raylib rasterises only the code points it is given, so the font is loaded again, with
+// in top-left pixels, which is raylib's own screen space. ASCII text is drawn with raylib's
+// default font, other text with the content font ("font/DroidSansFallbackFull" in the built-in
+// store); raylib rasterises only the code points it is given, so that font is loaded again, with
 // every code point seen so far, whenever a text brings a new one.
 using System.Numerics;
 using Raylib_cs;
@@ -55,28 +55,54 @@ public static class RaylibGuiPainter
         if (s_clips.Count > 0) EndScissorMode();
     }
 
-    static void DrawTextIn(in GuiCommand c)
+    // Text is drawn in runs: ASCII with raylib's default font (the content font is a fallback
+    // face for Chinese and has no Latin letters), everything else with the content font. Runs are
+    // encoded into a reused buffer, so drawing allocates nothing.
+    static unsafe void DrawTextIn(in GuiCommand c)
     {
-        var font = s_fontLoaded ? s_font : GetFontDefault();
         float size = c.FontSize > 0 ? c.FontSize : 16;
-        float spacing = s_fontLoaded ? 0f : size / 10f;
         string text = c.Text!;
-        var measured = MeasureTextEx(font, text, size, spacing);
+        var measured = new Vector2(MeasureRuns(text, size, null, default), size);
         var r = c.Rect;
         int col = (int)c.Alignment % 3, row = (int)c.Alignment / 3;
         float x = col switch { 0 => r.X, 1 => r.X + (r.Width - measured.X) / 2f, _ => r.X + r.Width - measured.X };
         float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - measured.Y) / 2f, _ => r.Y + r.Height - measured.Y };
-        DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, ToColor(c.Color));
+        MeasureRuns(text, size, new Vector2(MathF.Round(x), MathF.Round(y)), ToColor(c.Color));
+    }
+
+    static byte[] s_utf8 = new byte[256];
+
+    // Walks the runs of the text, drawing each at `origin` when it is given; returns the width.
+    static unsafe float MeasureRuns(string text, float size, Vector2? origin, RColor color)
+    {
+        float width = 0f;
+        int i = 0;
+        while (i < text.Length)
+        {
+            bool ascii = text[i] < 128;
+            int start = i;
+            while (i < text.Length && (text[i] < 128) == ascii) i++;
+            var run = text.AsSpan(start, i - start);
+            bool useContent = !ascii && s_fontLoaded;
+            var font = useContent ? s_font : GetFontDefault();
+            float spacing = useContent ? 0f : size / 10f;
+            int need = System.Text.Encoding.UTF8.GetMaxByteCount(run.Length) + 1;
+            if (s_utf8.Length < need) s_utf8 = new byte[Math.Max(need, s_utf8.Length * 2)];
+            int n = System.Text.Encoding.UTF8.GetBytes(run, s_utf8);
+            s_utf8[n] = 0;
+            fixed (byte* p = s_utf8)
+            {
+                float w = MeasureTextEx(font, (sbyte*)p, size, spacing).X;
+                if (origin is { } o) DrawTextEx(font, (sbyte*)p, new Vector2(o.X + width, o.Y), size, spacing, color);
+                width += w + (i < text.Length ? spacing : 0f);
+            }
+        }
+        return width;
     }
 
     static void PrepareFont(ReadOnlySpan<GuiCommand> commands)
     {
         if (s_fontMissing) return;
-        if (s_codepoints.Count == 0)
-        {
-            for (int cp = 32; cp < 127; cp++) s_codepoints.Add(cp);
-            s_fontDirty = true;
-        }
         foreach (ref readonly var c in commands)
         {
             if (c.Kind != GuiCommandKind.Text || c.Text is null) continue;
@@ -84,7 +110,7 @@ public static class RaylibGuiPainter
             for (int i = 0; i < text.Length; i++)
             {
                 char ch = text[i];
-                if (ch < 127 && ch >= 32) continue;
+                if (ch < 128) continue;
                 int cp = char.IsHighSurrogate(ch) && i + 1 < text.Length ? char.ConvertToUtf32(ch, text[++i]) : ch;
                 if (s_codepoints.Add(cp)) s_fontDirty = true;
             }
