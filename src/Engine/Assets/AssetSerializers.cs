@@ -280,7 +280,7 @@ public static class MaterialSerializer
         {
             var t = m.GetTexture(n);
             var e = new JsonObject();
-            if (t != null) e["asset"] = textureName?.Invoke(t) ?? t.Name;
+            if (t != null) e["asset"] = t is Texture2D t2 && textureName != null ? textureName(t2) : t.Name;
             if (m.GetTextureOffset(n) != Vector2.Zero) e["offset"] = TemplateValues.FromVector2(m.GetTextureOffset(n));
             if (m.GetTextureScale(n) != Vector2.One) e["scale"] = TemplateValues.FromVector2(m.GetTextureScale(n));
             textures[n] = e;

@@ -18,6 +18,7 @@ public sealed class HeadlessHost : IHost
     public int Run(int maxFrames)
     {
         FrameLoop.InputSampler = Input.Sample;
+        FrameLoop.RenderHook = RenderPipeline.RenderFrame; // the headless device keeps state, draws nothing
         AppStartup.RunAll();
         var clock = Stopwatch.StartNew();
         double last = 0;

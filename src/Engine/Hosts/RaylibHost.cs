@@ -40,7 +40,9 @@ public sealed class RaylibHost : IHost
     public int Run(int maxFrames)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
+        var flags = ConfigFlags.ResizableWindow;
+        if (QualitySettings.AntiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint; // raylib offers 4x only
+        SetConfigFlags(flags);
         InitWindow(_width, _height, _title);
         if (!IsWindowReady())
         {
@@ -48,6 +50,8 @@ public sealed class RaylibHost : IHost
             return 0;
         }
         SetExitKey(KeyboardKey.Null); // Escape is an ordinary key
+        var device = new RaylibGraphicsDevice();
+        Graphics.Device = device;
         FeedScreen();
         FrameLoop.InputSampler = Input.Sample;
         FrameLoop.RenderHook = Render;
@@ -104,6 +108,9 @@ public sealed class RaylibHost : IHost
             FrameLoop.RenderHook = null;
             RaylibGuiPainter.Unload();
             Preferences.Save();
+            RenderTexture.TrimPool(all: true);
+            device.Dispose();
+            Graphics.Device = new HeadlessGraphicsDevice();
             CloseWindow();
         }
         return _frames;
@@ -112,7 +119,7 @@ public sealed class RaylibHost : IHost
     void Render()
     {
         if (SceneRenderer is { } draw) draw();
-        else DrawPlainFrame();
+        else if (!RenderPipeline.Render()) DrawPlainFrame(); // else the cameras drew the frame
         RaylibGuiPainter.Paint(); // debug panels over everything
     }
 

@@ -23,14 +23,14 @@ public static class Resources
         if (File.Exists(full)) return full;
 
         var dir = Path.GetDirectoryName(full);
-        if (dir == null || !Directory.Exists(dir)) return null;
+        var stem = Path.GetFileName(full);
+        if (dir == null || stem.Length == 0 || !Directory.Exists(dir)) return null;
         foreach (var ext in s_preferred)
         {
             var candidate = full + ext;
             if (File.Exists(candidate)) return candidate;
         }
         // Any other extension, then a name that differs only in letter case.
-        var stem = Path.GetFileName(full);
         string? other = null, caseless = null;
         foreach (var file in Directory.EnumerateFiles(dir))
         {

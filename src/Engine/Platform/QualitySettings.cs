@@ -25,11 +25,13 @@ public static class QualitySettings
     public static int GetQualityLevel() => Level;
     public static void SetQualityLevel(int level, bool applyExpensiveChanges = true) => Level = level;
 
-    /// <summary>Multisample count: 0, 2, 4 or 8.</summary>
+    /// <summary>Multisample count: 0, 2, 4 or 8. The window host reads it once, when it opens
+    /// the window (any value from 2 up gives 4x multisampling).</summary>
     public static int AntiAliasing { get; set; }
     public static AnisotropicFiltering AnisotropicFiltering { get; set; } = AnisotropicFiltering.Enable;
     /// <summary>Mip levels dropped from every texture (0 = full size).</summary>
     public static int MasterTextureLimit { get; set; }
-    /// <summary>0 = no vertical sync; 1 = every vertical blank; 2 = every second one.</summary>
-    public static int VSyncCount { get; set; } = 1;
+    /// <summary>0 = no vertical sync; 1 = every vertical blank; 2 = every second one. The window
+    /// host paces frames by Application.TargetFrameRate and does not apply this.</summary>
+    public static int VSyncCount { get; set; }
 }

@@ -4,7 +4,7 @@ using System.Numerics;
 
 namespace Engine;
 
-public sealed class Material
+public sealed class Material : EngineObject
 {
     /// <summary>Queues below this draw opaque (front to back); from it on transparent (back to front).</summary>
     public const int TransparentQueue = 2500;
@@ -13,24 +13,36 @@ public sealed class Material
     readonly Dictionary<string, float> _floats = [];
     readonly Dictionary<string, Color> _colors = [];
     readonly Dictionary<string, Vector4> _vectors = [];
-    readonly Dictionary<string, Texture2D?> _textures = [];
+    readonly Dictionary<string, Texture?> _textures = [];
     readonly Dictionary<string, (Vector2 offset, Vector2 scale)> _texST = [];
     int _renderQueue = -1;
-
-    public string Name { get; set; } = "";
+    Shader? _shader;
+    string? _shaderName;
 
     /// <summary>Name of the shader in the shader table (e.g. "Unlit/Texture").</summary>
-    public string ShaderName { get; set; }
+    public string ShaderName { get; set; } = Shader.DefaultName;
 
     /// <summary>Bumped by every change, for renderers that cache uniforms.</summary>
     public int Version { get; private set; }
 
     public Material(string shaderName) { ShaderName = shaderName; }
 
+    /// <summary>A material drawn with `shader` (the default shader when null).</summary>
+    public Material(Shader? shader) { ShaderName = shader?.Name ?? Shader.DefaultName; }
+
     /// <summary>A copy of another material: same shader, properties and queue.</summary>
     public Material(Material source)
     {
+        CopyPropertiesFromMaterial(source);
         Name = source.Name;
+    }
+
+    /// <summary>Takes the shader, properties and queue of another material (the name stays).</summary>
+    public void CopyPropertiesFromMaterial(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (ReferenceEquals(source, this)) return;
+        _floats.Clear(); _colors.Clear(); _vectors.Clear(); _textures.Clear(); _texST.Clear();
         ShaderName = source.ShaderName;
         _renderQueue = source._renderQueue;
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
@@ -38,12 +50,32 @@ public sealed class Material
         foreach (var kv in source._vectors) _vectors[kv.Key] = kv.Value;
         foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
         foreach (var kv in source._texST) _texST[kv.Key] = kv.Value;
+        Version++;
     }
 
-    /// <summary>The queue; -1 (the default) reads as the geometry queue.</summary>
+    /// <summary>The shader this material draws with. A name the shader table lacks reads as the
+    /// default shader (the name itself is kept, so it survives saving and copying).</summary>
+    public Shader Shader
+    {
+        get
+        {
+            // The table lookup takes a lock; the renderer asks several times per draw.
+            var name = ShaderName;
+            if (!ReferenceEquals(name, _shaderName) || _shader is null) { _shader = Engine.Shader.Resolve(name); _shaderName = name; }
+            return _shader;
+        }
+        set { ShaderName = value?.Name ?? Shader.DefaultName; Version++; }
+    }
+
+    /// <summary>The queue this material draws in: its own when set, else its shader's.</summary>
+    public int EffectiveQueue => _renderQueue >= 0 ? _renderQueue : Shader.RenderQueue;
+
+    protected override EngineObject CloneObject() => new Material(this);
+
+    /// <summary>The queue; -1 (the default) reads as the shader's queue.</summary>
     public int RenderQueue
     {
-        get => _renderQueue < 0 ? GeometryQueue : _renderQueue;
+        get => _renderQueue < 0 ? Shader.RenderQueue : _renderQueue;
         set { _renderQueue = value; Version++; }
     }
 
@@ -51,9 +83,10 @@ public sealed class Material
     public Color Color { get => GetColor("_Color"); set => SetColor("_Color", value); }
 
     /// <summary>The main texture "_MainTex".</summary>
-    public Texture2D? MainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
+    public Texture? MainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
 
-    public bool HasProperty(string name) =>
+    /// <summary>True when the material holds the property or its shader declares it.</summary>
+    public bool HasProperty(string name) => Engine.Shader.Find(ShaderName)?.DeclaresProperty(name) == true ||
         _floats.ContainsKey(name) || _colors.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
 
     public void SetFloat(string name, float value) { _floats[name] = value; Version++; }
@@ -67,13 +100,28 @@ public sealed class Material
     public void SetVector(string name, Vector4 value) { _vectors[name] = value; Version++; }
     public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : _colors.TryGetValue(name, out var c) ? c : Vector4.Zero;
 
-    public void SetTexture(string name, Texture2D? value) { _textures[name] = value; Version++; }
-    public Texture2D? GetTexture(string name) => _textures.TryGetValue(name, out var v) ? v : null;
+    public void SetTexture(string name, Texture? value) { _textures[name] = value; Version++; }
+    public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var v) ? v : null;
 
     public void SetTextureOffset(string name, Vector2 offset) { _texST[name] = (offset, GetTextureScale(name)); Version++; }
     public Vector2 GetTextureOffset(string name) => _texST.TryGetValue(name, out var v) ? v.offset : Vector2.Zero;
     public void SetTextureScale(string name, Vector2 scale) { _texST[name] = (GetTextureOffset(name), scale); Version++; }
     public Vector2 GetTextureScale(string name) => _texST.TryGetValue(name, out var v) ? v.scale : Vector2.One;
+
+    public Vector2 MainTextureOffset { get => GetTextureOffset("_MainTex"); set => SetTextureOffset("_MainTex", value); }
+    public Vector2 MainTextureScale { get => GetTextureScale("_MainTex"); set => SetTextureScale("_MainTex", value); }
+
+    // Allocation-free views for the device.
+    internal Dictionary<string, float> Floats => _floats;
+    internal Dictionary<string, Color> Colors => _colors;
+    internal Dictionary<string, Vector4> Vectors => _vectors;
+    internal Dictionary<string, Texture?> Textures => _textures;
+    internal bool TryGetTextureST(string name, out Vector4 st)
+    {
+        if (_texST.TryGetValue(name, out var v)) { st = new Vector4(v.scale, v.offset.X, v.offset.Y); return true; }
+        st = new Vector4(1f, 1f, 0f, 0f);
+        return false;
+    }
 
     public IEnumerable<string> FloatNames => _floats.Keys;
     public IEnumerable<string> ColorNames => _colors.Keys;

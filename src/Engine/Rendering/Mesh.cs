@@ -5,7 +5,7 @@ using System.Numerics;
 
 namespace Engine;
 
-public sealed class Mesh
+public sealed class Mesh : EngineObject
 {
     Vector3[] _vertices = [];
     Vector3[] _normals = [];
@@ -15,9 +15,7 @@ public sealed class Mesh
     Color[] _colors = [];
     BoneWeight[] _boneWeights = [];
     Matrix4x4[] _bindPoses = [];
-    readonly List<int[]> _subMeshes = [[]];
-
-    public string Name { get; set; } = "";
+    List<int[]> _subMeshes = [[]];
 
     /// <summary>Bumped by every change of the data.</summary>
     public int Version { get; private set; }
@@ -32,17 +30,7 @@ public sealed class Mesh
     public Mesh(Mesh other)
     {
         Name = other.Name;
-        _vertices = (Vector3[])other._vertices.Clone();
-        _normals = (Vector3[])other._normals.Clone();
-        _tangents = (Vector4[])other._tangents.Clone();
-        _uv = (Vector2[])other._uv.Clone();
-        _uv2 = (Vector2[])other._uv2.Clone();
-        _colors = (Color[])other._colors.Clone();
-        _boneWeights = (BoneWeight[])other._boneWeights.Clone();
-        _bindPoses = (Matrix4x4[])other._bindPoses.Clone();
-        _subMeshes.Clear();
-        foreach (var s in other._subMeshes) _subMeshes.Add((int[])s.Clone());
-        Bounds = other.Bounds;
+        CopyFrom(other);
     }
 
     public int VertexCount => _vertices.Length;
@@ -191,6 +179,92 @@ public sealed class Mesh
         }
         _normals = n;
         Touch();
+    }
+
+    // ---- in-place editing for geometry rebuilt every frame (particles, lines, widgets) ----
+    // These keep the existing arrays when the length is unchanged, so a steady-state rebuild
+    // allocates nothing.
+
+    public void SetVertices(ReadOnlySpan<Vector3> values) { Fill(ref _vertices, values); Touch(); }
+    public void SetNormals(ReadOnlySpan<Vector3> values) { Fill(ref _normals, values); Touch(); }
+    public void SetUVs(ReadOnlySpan<Vector2> values) { Fill(ref _uv, values); Touch(); }
+    public void SetColors(ReadOnlySpan<Color> values) { Fill(ref _colors, values); Touch(); }
+
+    /// <summary>Sets one submesh's triangles from a span (checked like SetTriangles; bounds are not recalculated).</summary>
+    public void SetTriangles(ReadOnlySpan<int> triangles, int subMesh)
+    {
+        if ((uint)subMesh >= (uint)_subMeshes.Count)
+        {
+            Debug.LogError($"Mesh '{Name}': submesh index {subMesh} out of range (count {_subMeshes.Count})");
+            return;
+        }
+        if (triangles.Length % 3 != 0) { Debug.LogError($"Mesh '{Name}': triangle list length {triangles.Length} is not a multiple of 3"); return; }
+        for (int i = 0; i < triangles.Length; i++)
+            if ((uint)triangles[i] >= (uint)_vertices.Length)
+            {
+                Debug.LogError($"Mesh '{Name}': triangle index {triangles[i]} out of range (vertex count {_vertices.Length})");
+                return;
+            }
+        var arr = _subMeshes[subMesh];
+        if (arr.Length != triangles.Length) _subMeshes[subMesh] = arr = new int[triangles.Length];
+        triangles.CopyTo(arr);
+        Touch();
+    }
+
+    /// <summary>Writable streams of exactly `count` elements for engine code that rebuilds the mesh
+    /// in place (kept when the count is unchanged). Call MarkModified when done.</summary>
+    internal Span<Vector3> VertexStorage(int count) => Storage(ref _vertices, count);
+    internal Span<Vector3> NormalStorage(int count) => Storage(ref _normals, count);
+    internal Span<Vector2> UVStorage(int count) => Storage(ref _uv, count);
+    internal Span<Color> ColorStorage(int count) => Storage(ref _colors, count);
+    internal Span<int> TriangleStorage(int subMesh, int count)
+    {
+        var arr = _subMeshes[subMesh];
+        if (arr.Length != count) _subMeshes[subMesh] = arr = new int[count];
+        return arr;
+    }
+
+    static Span<T> Storage<T>(ref T[] arr, int count)
+    {
+        if (arr.Length != count) arr = new T[count];
+        return arr;
+    }
+
+    static void Fill<T>(ref T[] arr, ReadOnlySpan<T> values)
+    {
+        if (arr.Length != values.Length) arr = new T[values.Length];
+        values.CopyTo(arr);
+    }
+
+    /// <summary>The device's handle for this mesh (0 before the first upload).</summary>
+    internal int DeviceHandle;
+    /// <summary>The device that gave out DeviceHandle.</summary>
+    internal object? DeviceOwner;
+
+    protected override void OnObjectDestroyed() => Graphics.Device.ReleaseMesh(this);
+
+    protected override EngineObject CloneObject()
+    {
+        var copy = (Mesh)base.CloneObject();
+        copy._subMeshes = [];
+        copy.CopyFrom(this);
+        copy.DeviceHandle = 0;
+        return copy;
+    }
+
+    void CopyFrom(Mesh other)
+    {
+        _vertices = (Vector3[])other._vertices.Clone();
+        _normals = (Vector3[])other._normals.Clone();
+        _tangents = (Vector4[])other._tangents.Clone();
+        _uv = (Vector2[])other._uv.Clone();
+        _uv2 = (Vector2[])other._uv2.Clone();
+        _colors = (Color[])other._colors.Clone();
+        _boneWeights = (BoneWeight[])other._boneWeights.Clone();
+        _bindPoses = (Matrix4x4[])other._bindPoses.Clone();
+        _subMeshes.Clear();
+        foreach (var s in other._subMeshes) _subMeshes.Add((int[])s.Clone());
+        Bounds = other.Bounds;
     }
 
     /// <summary>Marks the data changed without touching it (after editing through internal paths).</summary>

@@ -5,24 +5,19 @@ namespace Engine;
 public enum FilterMode { Point, Bilinear, Trilinear }
 public enum TextureWrapMode { Repeat, Clamp, Mirror }
 
-public sealed class Texture2D
+public sealed class Texture2D : Texture
 {
     uint[] _pixels;
+    int _width, _height;
 
-    public string Name { get; set; } = "";
-    public int Width { get; private set; }
-    public int Height { get; private set; }
-    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
-    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Repeat;
-
-    /// <summary>Bumped by Apply and Resize.</summary>
-    public int Version { get; private set; }
+    public override int Width => _width;
+    public override int Height => _height;
 
     public Texture2D(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
-        Width = width;
-        Height = height;
+        _width = width;
+        _height = height;
         _pixels = new uint[width * height];
     }
 
@@ -87,7 +82,7 @@ public sealed class Texture2D
     public void Resize(int width, int height)
     {
         if (width <= 0 || height <= 0) { Debug.LogError($"Texture2D '{Name}': invalid size {width}x{height}"); return; }
-        Width = width; Height = height;
+        _width = width; _height = height;
         _pixels = new uint[width * height];
         Version++;
     }
@@ -114,6 +109,16 @@ public sealed class Texture2D
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
             throw new ArgumentOutOfRangeException(nameof(x), $"pixel ({x},{y}) outside {Width}x{Height}");
         return y * Width + x;
+    }
+
+    protected override void OnObjectDestroyed() => Graphics.Device.ReleaseTexture(this);
+
+    protected override EngineObject CloneObject()
+    {
+        var copy = (Texture2D)base.CloneObject();
+        copy._pixels = (uint[])_pixels.Clone();
+        copy.DeviceHandle = 0;
+        return copy;
     }
 
     public override string ToString() => $"Texture2D '{Name}' {Width}x{Height}";

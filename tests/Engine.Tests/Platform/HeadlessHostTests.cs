@@ -27,6 +27,7 @@ public sealed class HeadlessHostTests : IDisposable
         Screen.Reset();
         InputFeed.Reset();
         FrameLoop.Reset();
+        Folders.ResetToDefaults();
     }
 
     [Fact]
@@ -62,5 +63,17 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(4, frames);
         Assert.True(Application.IsQuitRequested);
         Assert.Equal((800, 600), (Screen.Width, Screen.Height));
+    }
+
+    [Fact]
+    public void PreferencesAreSavedWhenTheRunEnds()
+    {
+        using var data = new TempFolder();
+        Folders.PersistentDataPath = data.Path;
+        AppStartup.Add(() => Preferences.SetString("login_username", "hero"));
+
+        new HeadlessHost(0.02f).Run(2);
+
+        Assert.Contains("\"hero\"", File.ReadAllText(Path.Combine(data.Path, Preferences.FileName)));
     }
 }

@@ -51,6 +51,8 @@ public sealed class ResourcesTests : IDisposable
         Assert.False(Resources.Exists("txt/nothing"));
         Assert.Null(Resources.LoadBytes("txt/nothing"));
         Assert.Null(Resources.LoadText("luaScript"));  // a folder is not an entry
+        _store.File("txt/.hidden", "x");
+        Assert.Null(Resources.LoadText("txt/"));
         Assert.Empty(log.Errors);
 
         Folders.ResourcesPath = Path.Combine(_store.Path, "txt");

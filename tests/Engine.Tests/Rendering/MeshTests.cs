@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tests.Rendering;
 
+[Collection("Engine")]
 public class MeshTests
 {
     static Mesh Part(string name, int bones, int subMeshes)

@@ -1,0 +1,116 @@
+// The GLSL programs of the window device (GLSL 330, raylib's attribute names). Every entry of
+// the shader table draws with one of these; see Shader and ShaderProgram.
+namespace Engine;
+
+internal static class RaylibShaders
+{
+    public const string MeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec4 texST;
+        uniform vec3 cameraPos;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out float fragDistance;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragUV = vertexTexCoord * texST.xy + texST.zw;
+            fragColor = vertexColor;
+            fragNormal = mat3(matModel) * vertexNormal;
+            fragDistance = length(world.xyz - cameraPos);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string UnlitFragment = """
+        #version 330
+        in vec2 fragUV;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragUV) * colDiffuse * fragColor;
+        }
+        """;
+
+    public const string DiffuseFragment = """
+        #version 330
+        in vec2 fragUV;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in float fragDistance;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec4 fogColor;
+        uniform vec3 fogParams; // start, end, on
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            float lambert = max(dot(n, -lightDir), 0.0);
+            vec3 c = base.rgb * (ambient + lightColor * lambert);
+            if (fogParams.z > 0.5)
+            {
+                float f = clamp((fogParams.y - fragDistance) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+                c = mix(fogColor.rgb, c, f);
+            }
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    public const string FullScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        out vec2 fragUV;
+        void main()
+        {
+            fragUV = vertexTexCoord;
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    public const string BlitFragment = """
+        #version 330
+        in vec2 fragUV;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragUV); }
+        """;
+
+    public const string GreyFragment = """
+        #version 330
+        in vec2 fragUV;
+        uniform sampler2D texture0;
+        uniform float amount;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragUV);
+            float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(mix(c.rgb, vec3(l), clamp(amount, 0.0, 1.0)), c.a);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 fragUV;
+        uniform vec4 skyColor;
+        uniform vec4 horizonColor;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(mix(horizonColor.rgb, skyColor.rgb, smoothstep(0.0, 1.0, fragUV.y)), 1.0); }
+        """;
+}

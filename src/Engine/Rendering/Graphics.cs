@@ -1,0 +1,74 @@
+// Immediate drawing and blits. DrawMesh queues a mesh for this frame's rendering (drawn by every
+// camera that sees its layer, or by one camera): it is sorted with the renderers, costs no
+// allocation, and is forgotten after the frame. Blit draws a texture into a target through a
+// material pass at once.
+using System.Numerics;
+
+namespace Engine;
+
+public static class Graphics
+{
+    static IGraphicsDevice s_device = new HeadlessGraphicsDevice();
+    static Material? s_blitCopy;
+
+    internal struct ImmediateDraw
+    {
+        public Mesh Mesh;
+        public Matrix4x4 Matrix;
+        public Material Material;
+        public int Layer;
+        public Camera? Camera;
+        public int SubMesh;
+        public int SortingOrder;
+    }
+
+    internal static readonly List<ImmediateDraw> s_immediate = [];
+
+    /// <summary>The device everything is drawn with (a headless one until a window host sets its own).</summary>
+    public static IGraphicsDevice Device
+    {
+        get => s_device;
+        set => s_device = value ?? new HeadlessGraphicsDevice();
+    }
+
+    /// <summary>Draws `mesh` this frame with `material`, seen by cameras whose culling mask holds
+    /// `layer` (only by `camera` when given).</summary>
+    public static void DrawMesh(Mesh mesh, Matrix4x4 matrix, Material material, int layer, Camera? camera = null,
+        int subMeshIndex = 0, int sortingOrder = 0)
+    {
+        if (mesh is null || mesh._destroyed || material is null || material._destroyed) return;
+        s_immediate.Add(new ImmediateDraw
+        {
+            Mesh = mesh, Matrix = matrix, Material = material, Layer = layer, Camera = camera,
+            SubMesh = subMeshIndex, SortingOrder = sortingOrder,
+        });
+    }
+
+    public static void DrawMesh(Mesh mesh, Vector3 position, Quaternion rotation, Material material, int layer, Camera? camera = null) =>
+        DrawMesh(mesh, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), material, layer, camera);
+
+    /// <summary>Copies `source` into `destination` (null is the screen).</summary>
+    public static void Blit(Texture? source, RenderTexture? destination) => Blit(source, destination, null, -1);
+
+    /// <summary>Draws `source` into `destination` (null is the screen) through `material`'s pass
+    /// `pass` (-1 or a pass the shader lacks: pass 0), with the source as "_MainTex".
+    /// The destination stays the active target.</summary>
+    public static void Blit(Texture? source, RenderTexture? destination, Material? material, int pass = -1)
+    {
+        var mat = material is not null && !material._destroyed ? material : BlitCopy;
+        int passes = mat.Shader.PassCount;
+        if (pass < 0 || pass >= passes) pass = 0;
+        var d = s_device;
+        d.SetRenderTarget(destination);
+        if (destination is null) d.SetViewport(0, 0, Screen.Width, Screen.Height);
+        else d.SetViewport(0, 0, destination.Width, destination.Height);
+        if (source is Texture2D t) d.UploadTexture(t);
+        d.DrawFullScreen(source, mat, pass);
+        RenderTexture.Active = destination;
+    }
+
+    static Material BlitCopy => s_blitCopy ??= new Material("Hidden/BlitCopy") { Name = "BlitCopy" };
+
+    /// <summary>Draws queued meshes no more (called after each rendered frame).</summary>
+    internal static void ClearImmediate() => s_immediate.Clear();
+}

@@ -1,0 +1,121 @@
+// The device of the headless host and of tests: it keeps what a GPU would hold (uploaded
+// versions, the current target and viewport, each target's clear colour) and counts the work it
+// was given, but draws nothing. ReadPixels answers with the target's last clear colour.
+using System.Numerics;
+
+namespace Engine;
+
+public sealed class HeadlessGraphicsDevice : IGraphicsDevice
+{
+    readonly Dictionary<int, int> _meshVersions = [];
+    readonly Dictionary<int, int> _textureVersions = [];
+    readonly Dictionary<int, Color> _clearColors = [];
+    int _nextHandle;
+
+    public bool IsHeadless => true;
+
+    public int Frames { get; private set; }
+    public int DrawCalls { get; private set; }
+    public int FullScreenDraws { get; private set; }
+    public int MeshUploads { get; private set; }
+    public int TextureUploads { get; private set; }
+    public RenderTexture? Target { get; private set; }
+    public (int X, int Y, int Width, int Height) Viewport { get; private set; }
+    public Matrix4x4 View { get; private set; }
+    public Matrix4x4 Projection { get; private set; }
+    public LightingState Lighting { get; private set; }
+    public Material? LastMaterial { get; private set; }
+    public int LastPass { get; private set; }
+    public int LiveMeshes => _meshVersions.Count;
+
+    public void BeginFrame(int screenWidth, int screenHeight)
+    {
+        Frames++;
+        Target = null;
+        Viewport = (0, 0, screenWidth, screenHeight);
+    }
+
+    public void EndFrame() => Target = null;
+
+    public void UploadMesh(Mesh mesh)
+    {
+        if (mesh.DeviceHandle == 0 || mesh.DeviceOwner != this) { mesh.DeviceHandle = ++_nextHandle; mesh.DeviceOwner = this; }
+        if (_meshVersions.TryGetValue(mesh.DeviceHandle, out int v) && v == mesh.Version) return;
+        _meshVersions[mesh.DeviceHandle] = mesh.Version;
+        MeshUploads++;
+    }
+
+    public void UploadTexture(Texture2D texture)
+    {
+        if (texture.DeviceHandle == 0 || texture.DeviceOwner != this) { texture.DeviceHandle = ++_nextHandle; texture.DeviceOwner = this; }
+        if (_textureVersions.TryGetValue(texture.DeviceHandle, out int v) && v == texture.Version) return;
+        _textureVersions[texture.DeviceHandle] = texture.Version;
+        TextureUploads++;
+    }
+
+    public void PrepareRenderTexture(RenderTexture texture)
+    {
+        if (texture.DeviceHandle == 0 || texture.DeviceOwner != this) { texture.DeviceHandle = ++_nextHandle; texture.DeviceOwner = this; }
+    }
+
+    public void ReleaseMesh(Mesh mesh)
+    {
+        if (mesh.DeviceOwner != this) return;
+        if (mesh.DeviceHandle != 0) _meshVersions.Remove(mesh.DeviceHandle);
+        mesh.DeviceHandle = 0;
+    }
+
+    public void ReleaseTexture(Texture texture)
+    {
+        if (texture.DeviceOwner != this) return;
+        if (texture.DeviceHandle != 0) { _textureVersions.Remove(texture.DeviceHandle); _clearColors.Remove(texture.DeviceHandle); }
+        texture.DeviceHandle = 0;
+    }
+
+    public void SetRenderTarget(RenderTexture? target)
+    {
+        if (target is not null) PrepareRenderTexture(target);
+        Target = target;
+        Viewport = target is null ? (0, 0, Screen.Width, Screen.Height) : (0, 0, target.Width, target.Height);
+    }
+
+    public void SetViewport(int x, int y, int width, int height) => Viewport = (x, y, width, height);
+
+    public void Clear(bool color, bool depth, Color clearColor)
+    {
+        if (color) _clearColors[Target?.DeviceHandle ?? 0] = clearColor;
+    }
+
+    public void SetCamera(in Matrix4x4 worldToView, in Matrix4x4 projection, Vector3 cameraPosition)
+    {
+        View = worldToView;
+        Projection = projection;
+    }
+
+    public void SetLighting(in LightingState lighting) => Lighting = lighting;
+
+    public void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 localToWorld)
+    {
+        UploadMesh(mesh);
+        foreach (var kv in material.Textures) if (kv.Value is Texture2D t) UploadTexture(t);
+        LastMaterial = material;
+        DrawCalls++;
+    }
+
+    public void DrawFullScreen(Texture? source, Material material, int pass)
+    {
+        LastMaterial = material;
+        LastPass = pass;
+        FullScreenDraws++;
+        if (source is RenderTexture rt && _clearColors.TryGetValue(rt.DeviceHandle, out var c))
+            _clearColors[Target?.DeviceHandle ?? 0] = c;
+    }
+
+    public bool ReadPixels(int x, int y, int width, int height, Span<Color32> pixels)
+    {
+        if (pixels.Length < width * height) return false;
+        Color32 c = _clearColors.TryGetValue(Target?.DeviceHandle ?? 0, out var col) ? col : default(Color32);
+        pixels[..(width * height)].Fill(c);
+        return true;
+    }
+}

@@ -1,0 +1,54 @@
+// What the renderer needs from a graphics device. Everything above this line (cameras, culling,
+// sorting, skinning, particles) runs without one; the window host plugs in a GL device, tests and
+// the headless host a device that keeps the state and draws nothing. All matrices are the
+// engine's (left-handed, row vectors); the device converts them where it hands them to the GPU.
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Scene-wide lighting handed to the device once per camera.</summary>
+public struct LightingState
+{
+    public Vector3 LightDirection;   // the direction light travels in (world)
+    public Color LightColor;         // colour x intensity; black without a light
+    public Color Ambient;
+    public bool Fog;
+    public Color FogColor;
+    public float FogStart, FogEnd;
+}
+
+public interface IGraphicsDevice
+{
+    /// <summary>True for devices that draw nothing.</summary>
+    bool IsHeadless { get; }
+
+    void BeginFrame(int screenWidth, int screenHeight);
+    void EndFrame();
+
+    /// <summary>Uploads the mesh when it is new or its Version changed.</summary>
+    void UploadMesh(Mesh mesh);
+    /// <summary>Uploads the texture when it is new or its Version changed.</summary>
+    void UploadTexture(Texture2D texture);
+    /// <summary>Makes the GPU target of a render texture when it has none (or its size changed).</summary>
+    void PrepareRenderTexture(RenderTexture texture);
+    void ReleaseMesh(Mesh mesh);
+    void ReleaseTexture(Texture texture);
+
+    /// <summary>Draws into `target` from now on (null is the screen).</summary>
+    void SetRenderTarget(RenderTexture? target);
+    /// <summary>Pixels of the current target, from its bottom left.</summary>
+    void SetViewport(int x, int y, int width, int height);
+    void Clear(bool color, bool depth, Color clearColor);
+
+    void SetCamera(in Matrix4x4 worldToView, in Matrix4x4 projection, Vector3 cameraPosition);
+    void SetLighting(in LightingState lighting);
+
+    /// <summary>Draws one submesh with a material's shader and properties.</summary>
+    void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 localToWorld);
+
+    /// <summary>Draws `material` (pass `pass`) over the whole current viewport, with `source` as "_MainTex".</summary>
+    void DrawFullScreen(Texture? source, Material material, int pass);
+
+    /// <summary>Reads RGBA pixels of the current target (bottom row first) into `pixels`; false when it cannot.</summary>
+    bool ReadPixels(int x, int y, int width, int height, Span<Color32> pixels);
+}
