@@ -29,6 +29,7 @@ using Engine;
 
 namespace Toolkit;
 
+[ComponentType]
 public class UICamera : Behaviour
 {
     public enum ControlScheme
@@ -288,9 +289,26 @@ public class UICamera : Behaviour
         }
     }
 
+    Camera? mCamera;
+
+    /// <summary>The engine camera on the same object, when there is one: conversions, viewport
+    /// and culling mask then come from it.</summary>
+    public Camera? cachedCamera
+    {
+        get
+        {
+            if (mCamera is null || !mCamera) mCamera = GetComponent<Camera>();
+            return mCamera;
+        }
+    }
+
+    /// <summary>Layers whose widgets this camera hits: the receiver mask within the camera's culling mask.</summary>
+    public int effectiveMask => eventReceiverMask & (cachedCamera?.CullingMask ?? -1);
+
     /// <summary>Screen pixels (origin bottom left; z ignored) to a world point on the camera's plane.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
+        if (cachedCamera is { } cam) return cam.ScreenToWorldPoint(screen);
         float vx = (screen.X / Math.Max(Screen.Width, 1) - viewportRect.X) / viewportRect.Width;
         float vy = (screen.Y / Math.Max(Screen.Height, 1) - viewportRect.Y) / viewportRect.Height;
         return ViewportToWorldPoint(new Vector3(vx, vy, screen.Z));
@@ -299,6 +317,7 @@ public class UICamera : Behaviour
     /// <summary>Viewport (0..1 from the bottom left) to world; z is the distance along the view.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
+        if (cachedCamera is { } cam) return cam.ViewportToWorldPoint(viewport);
         var t = Transform;
         float hh = orthographicSize, hw = orthographicSize * Aspect;
         return t.Position + t.Right * ((viewport.X * 2f - 1f) * hw) + t.Up * ((viewport.Y * 2f - 1f) * hh) + t.Forward * viewport.Z;
@@ -306,6 +325,7 @@ public class UICamera : Behaviour
 
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
+        if (cachedCamera is { } cam) return cam.WorldToViewportPoint(world);
         var t = Transform;
         var d = world - t.Position;
         float hh = orthographicSize, hw = orthographicSize * Aspect;
@@ -314,6 +334,7 @@ public class UICamera : Behaviour
 
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
+        if (cachedCamera is { } cam) return cam.WorldToScreenPoint(world);
         var v = WorldToViewportPoint(world);
         return new Vector3((v.X * viewportRect.Width + viewportRect.X) * Screen.Width, (v.Y * viewportRect.Height + viewportRect.Y) * Screen.Height, v.Z);
     }
@@ -321,6 +342,11 @@ public class UICamera : Behaviour
     /// <summary>True when the screen point lies in the camera's viewport.</summary>
     public bool ContainsScreenPoint(Vector2 screen)
     {
+        if (cachedCamera is { } cam)
+        {
+            var r = cam.PixelRect;
+            return screen.X >= r.X && screen.Y >= r.Y && screen.X <= r.X + r.Width && screen.Y <= r.Y + r.Height;
+        }
         float vx = screen.X / Math.Max(Screen.Width, 1), vy = screen.Y / Math.Max(Screen.Height, 1);
         return vx >= viewportRect.X && vy >= viewportRect.Y && vx <= viewportRect.X + viewportRect.Width && vy <= viewportRect.Y + viewportRect.Height;
     }
@@ -351,6 +377,7 @@ public class UICamera : Behaviour
         worldHit = default;
         var origin = ScreenToWorldPoint(new Vector3(screen, 0f));
         var dir = Transform.Forward;
+        int mask = effectiveMask;
         UIWidget? best = null;
         int bestDepth = int.MinValue;
         var panels = UIPanel.list;
@@ -363,7 +390,7 @@ public class UICamera : Behaviour
             {
                 var w = ws[i];
                 if (!TakesHits(w)) continue;
-                if ((eventReceiverMask & (1 << w.GameObject.Layer)) == 0) continue;
+                if ((mask & (1 << w.GameObject.Layer)) == 0) continue;
                 int d = w.raycastDepth;
                 if (d < bestDepth) continue;
                 if (!HitsRect(w, origin, dir, out var point)) continue;
@@ -394,10 +421,8 @@ public class UICamera : Behaviour
         var ld = Vector3.TransformNormal(dir, inv);
         float tHit = MathF.Abs(ld.Z) > 1e-8f ? -lo.Z / ld.Z : 0f;
         var lp = lo + ld * tHit;
-        var dd = w.drawingDimensions;
         var r = w.localCorners;
         float x0 = r[0].X, y0 = r[0].Y, x1 = r[2].X, y1 = r[2].Y;
-        _ = dd;
         if (lp.X < x0 || lp.X > x1 || lp.Y < y0 || lp.Y > y1) return false;
         point = Vector3.Transform(lp, t.LocalToWorldMatrix);
         return true;
@@ -415,7 +440,25 @@ public class UICamera : Behaviour
     protected override void OnEnable()
     {
         if (!list.Contains(this)) list.Add(this);
+        mCamera = null;
+        if (cachedCamera is { } cam) depth = cam.Depth;
         list.Sort(static (a, b) => b.depth.CompareTo(a.depth));
+    }
+
+    /// <summary>Makes `go` an interface camera: an orthographic engine camera of size 1 that
+    /// only clears depth and sees `layerMask`, with this dispatcher on it.</summary>
+    public static UICamera Setup(GameObject go, int layerMask)
+    {
+        var cam = go.GetComponent<Camera>() ?? go.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 1f;
+        cam.NearClipPlane = -10f;
+        cam.FarClipPlane = 10f;
+        cam.ClearFlags = CameraClearFlags.Depth;
+        cam.CullingMask = layerMask;
+        var ui = go.GetComponent<UICamera>() ?? go.AddComponent<UICamera>();
+        ui.eventReceiverMask = layerMask;
+        return ui;
     }
 
     protected override void OnDisable() => list.Remove(this);
@@ -645,6 +688,32 @@ public class UICamera : Behaviour
     {
         var g = genericEventHandler;
         if (g is not null && g) UIEventDispatch.Send(g, e, value);
+    }
+
+    /// <summary>Sends a notification by its name ("OnClick", "OnPress"...) with its argument;
+    /// other names go out as a named message to the object's behaviours.</summary>
+    public static void Notify(GameObject? go, string funcName, object? obj = null)
+    {
+        if (Blocked || go is null || !go) return;
+        switch (funcName)
+        {
+            case "OnHover": NotifyHover(go, obj is true); return;
+            case "OnPress": NotifyPress(go, obj is true); return;
+            case "OnSelect": NotifySelect(go, obj is true); return;
+            case "OnClick": NotifyClick(go); return;
+            case "OnDoubleClick": NotifyDoubleClick(go); return;
+            case "OnDragStart": NotifyDragStart(go); return;
+            case "OnDrag": NotifyDrag(go, obj is Vector2 d ? d : Vector2.Zero); return;
+            case "OnDragEnd": NotifyDragEnd(go); return;
+            case "OnDragOver" when obj is GameObject g: NotifyDragOver(go, g); return;
+            case "OnDragOut" when obj is GameObject g: NotifyDragOut(go, g); return;
+            case "OnDrop" when obj is GameObject g: NotifyDrop(go, g); return;
+            case "OnScroll": NotifyScroll(go, obj is float f ? f : 0f); return;
+            case "OnKey": NotifyKey(go, obj is KeyCode k ? k : KeyCode.None); return;
+        }
+        go.SendMessage(funcName, obj, SendMessageOptions.DontRequireReceiver);
+        var g2 = genericEventHandler;
+        if (g2 is not null && g2 && !ReferenceEquals(g2, go)) g2.SendMessage(funcName, obj, SendMessageOptions.DontRequireReceiver);
     }
 
     public static void NotifyHover(GameObject go, bool state)

@@ -28,7 +28,7 @@ public class UIDrawCall
 
     /// <summary>The widgets' own material, or null when they only named a texture.</summary>
     public Material? baseMaterial;
-    public Texture2D? mainTexture;
+    public Texture? mainTexture;
     public string shaderName = DefaultShader;
 
     /// <summary>Lowest and highest widget depth in the batch.</summary>
@@ -59,7 +59,7 @@ public class UIDrawCall
     public int vertexCount => verts.Count;
     public int triangles => verts.Count / 4 * 2;
 
-    internal void Begin(Material? mat, Texture2D? tex, string shader)
+    internal void Begin(Material? mat, Texture? tex, string shader)
     {
         baseMaterial = mat;
         mainTexture = tex;
@@ -73,16 +73,108 @@ public class UIDrawCall
         mMeshDirty = true;
     }
 
-    internal bool Matches(Material? mat, Texture2D? tex, string shader) =>
+    internal bool Matches(Material? mat, Texture? tex, string shader) =>
         ReferenceEquals(baseMaterial, mat) && ReferenceEquals(mainTexture, tex) && shaderName == shader;
 
-    internal void Add(UIWidget w)
+    internal void Add(UIWidget w, UIDrawCall.Clipping clip, Vector4 region, Vector2 softness)
     {
-        w.geometry.WriteToBuffers(verts, uvs, cols);
+        if (clip == Clipping.HardClip || clip == Clipping.SoftClip) AddClipped(w.geometry, region, clip == Clipping.SoftClip ? softness : Vector2.Zero);
+        else w.geometry.WriteToBuffers(verts, uvs, cols);
         if (w.depth < depthStart) depthStart = w.depth;
         if (w.depth > depthEnd) depthEnd = w.depth;
         widgetCount++;
         w.drawCall = this;
+    }
+
+    struct Vert
+    {
+        public Vector3 p;
+        public Vector2 uv;
+        public Color c;
+
+        public static Vert Lerp(in Vert a, in Vert b, float t) => new()
+        {
+            p = Vector3.Lerp(a.p, b.p, t),
+            uv = Vector2.Lerp(a.uv, b.uv, t),
+            c = Color.LerpUnclamped(a.c, b.c, t),
+        };
+    }
+
+    /// <summary>Appends the geometry cut to `region` (x0, y0, x1, y1 in panel space); with a
+    /// softness the alpha fades to 0 over that many units inside the region's edges.</summary>
+    void AddClipped(UIGeometry g, Vector4 region, Vector2 softness)
+    {
+        var src = g.hasTransformed ? g.rtpVerts : g.verts;
+        Span<Vert> a = stackalloc Vert[12];
+        Span<Vert> b = stackalloc Vert[12];
+        for (int q = 0; q + 3 < src.Count; q += 4)
+        {
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            for (int k = 0; k < 4; k++)
+            {
+                var p = src[q + k];
+                minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+                minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+            }
+            if (maxX <= region.X || maxY <= region.Y || minX >= region.Z || minY >= region.W) continue;
+            bool inside = minX >= region.X + softness.X && maxX <= region.Z - softness.X && minY >= region.Y + softness.Y && maxY <= region.W - softness.Y;
+            if (inside)
+            {
+                for (int k = 0; k < 4; k++) { verts.Add(src[q + k]); uvs.Add(g.uvs[q + k]); cols.Add(g.cols[q + k]); }
+                continue;
+            }
+            int n = 4;
+            for (int k = 0; k < 4; k++) a[k] = new Vert { p = src[q + k], uv = g.uvs[q + k], c = g.cols[q + k] };
+            n = ClipEdge(a, n, b, 0, region.X, false);
+            n = ClipEdge(b, n, a, 0, region.Z, true);
+            n = ClipEdge(a, n, b, 1, region.Y, false);
+            n = ClipEdge(b, n, a, 1, region.W, true);
+            if (n < 3) continue;
+            if (softness != Vector2.Zero)
+                for (int k = 0; k < n; k++) a[k].c.A *= Fade(a[k].p, region, softness);
+            // a convex polygon as quads (v0, vi, vi+1, vi+2): triangles (v0, vi, vi+1) and (vi+1, vi+2, v0)
+            for (int i = 1; i + 1 < n; i += 2)
+            {
+                int i2 = Math.Min(i + 2, n - 1);
+                Emit(a[0]); Emit(a[i]); Emit(a[i + 1]); Emit(a[i2]);
+            }
+        }
+    }
+
+    void Emit(in Vert v)
+    {
+        verts.Add(v.p);
+        uvs.Add(v.uv);
+        cols.Add(v.c);
+    }
+
+    static float Fade(Vector3 p, Vector4 r, Vector2 s)
+    {
+        float fx = s.X > 0f ? Math.Clamp(MathF.Min(p.X - r.X, r.Z - p.X) / s.X, 0f, 1f) : 1f;
+        float fy = s.Y > 0f ? Math.Clamp(MathF.Min(p.Y - r.Y, r.W - p.Y) / s.Y, 0f, 1f) : 1f;
+        return fx * fy;
+    }
+
+    /// <summary>Sutherland-Hodgman step: keeps the part of the polygon on the inner side of
+    /// the line axis = value (inner is below the value when `max`).</summary>
+    static int ClipEdge(Span<Vert> src, int n, Span<Vert> dst, int axis, float value, bool max)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref var cur = ref src[i];
+            ref var next = ref src[(i + 1) % n];
+            float c = axis == 0 ? cur.p.X : cur.p.Y, d = axis == 0 ? next.p.X : next.p.Y;
+            bool cin = max ? c <= value : c >= value;
+            bool din = max ? d <= value : d >= value;
+            if (cin && m < dst.Length) dst[m++] = cur;
+            if (cin != din && m < dst.Length)
+            {
+                float t = (value - c) / (d - c);
+                dst[m++] = Vert.Lerp(cur, next, t);
+            }
+        }
+        return m;
     }
 
     /// <summary>The material drawn: a copy of the base material (or a new one of the default
@@ -113,24 +205,33 @@ public class UIDrawCall
             if (!mMeshDirty) return mMesh;
             mMeshDirty = false;
             int quads = verts.Count / 4;
-            if (mIndices.Length != quads * 6)
+            var vs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(verts);
+            var us = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(uvs);
+            var cs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cols);
+            if (mIndices.Length == quads * 6 && mMesh.VertexCount == verts.Count && mMesh.SubMeshCount == 1)
             {
-                mIndices = new int[quads * 6];
-                for (int q = 0; q < quads; q++)
-                {
-                    int v = q * 4, i = q * 6;
-                    mIndices[i] = v;
-                    mIndices[i + 1] = v + 1;
-                    mIndices[i + 2] = v + 2;
-                    mIndices[i + 3] = v + 2;
-                    mIndices[i + 4] = v + 3;
-                    mIndices[i + 5] = v;
-                }
+                // same shape as before: refill the arrays in place
+                mMesh.SetVertices(vs);
+                mMesh.SetUVs(us);
+                mMesh.SetColors(cs);
+                mMesh.RecalculateBounds();
+                return mMesh;
+            }
+            mIndices = new int[quads * 6];
+            for (int q = 0; q < quads; q++)
+            {
+                int v = q * 4, i = q * 6;
+                mIndices[i] = v;
+                mIndices[i + 1] = v + 1;
+                mIndices[i + 2] = v + 2;
+                mIndices[i + 3] = v + 2;
+                mIndices[i + 4] = v + 3;
+                mIndices[i + 5] = v;
             }
             mMesh.Clear();
-            mMesh.Vertices = verts.ToArray();
-            mMesh.UV = uvs.ToArray();
-            mMesh.Colors = cols.ToArray();
+            mMesh.SetVertices(vs);
+            mMesh.SetUVs(us);
+            mMesh.SetColors(cs);
             mMesh.Triangles = mIndices;
             mMesh.RecalculateBounds();
             return mMesh;

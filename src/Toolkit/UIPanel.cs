@@ -14,6 +14,7 @@ using Engine;
 
 namespace Toolkit;
 
+[ComponentType]
 public class UIPanel : UIRect
 {
     public enum RenderQueue
@@ -40,9 +41,6 @@ public class UIPanel : UIRect
     [SerializeField] Vector4 mClipRange = new(0f, 0f, 300f, 200f);
     [SerializeField] Vector2 mClipSoftness = new(4f, 4f);
     [SerializeField] Vector2 mClipOffset;
-
-    /// <summary>Widgets leave the panel's draw calls while the panel is not drawn (tests).</summary>
-    public bool cullWhileDragging = true;
 
     /// <summary>Widgets registered with this panel, sorted by depth.</summary>
     public readonly List<UIWidget> widgets = new();
@@ -293,11 +291,23 @@ public class UIPanel : UIRect
         mRebuild = true;
     }
 
-    /// <summary>Re-checks every widget's visibility and rebuilds.</summary>
+    /// <summary>Re-checks every widget's visibility and rebuilds (panels inside this one too,
+    /// since they are cut by its region).</summary>
     public void RefreshWidgets()
     {
         foreach (var w in widgets) w.ForceMoved();
         mRebuild = true;
+        foreach (var p in list)
+        {
+            if (ReferenceEquals(p, this)) continue;
+            for (var q = p.parentPanel; q is not null; q = q.parentPanel)
+                if (ReferenceEquals(q, this))
+                {
+                    foreach (var w in p.widgets) w.ForceMoved();
+                    p.mRebuild = true;
+                    break;
+                }
+        }
     }
 
     /// <summary>Refills every widget's geometry.</summary>
@@ -500,6 +510,7 @@ public class UIPanel : UIRect
                 if (p.drawCalls.Count != 0) rq = Math.Max(rq, p.mStartingRenderQueue + 1);
             }
         }
+        if (submitToRenderer && FrameLoop.IsInFrame) SubmitAll();
     }
 
 
@@ -544,8 +555,14 @@ public class UIPanel : UIRect
         }
     }
 
+    /// <summary>Whether draw calls are cut to the clip region on the CPU (the interface
+    /// shaders do not clip by themselves).</summary>
+    public static bool clipOnCpu = true;
+
     void FillAllDrawCalls()
     {
+        var clip = CumulativeClipRegion(out var region);
+        if (!clipOnCpu) clip = UIDrawCall.Clipping.None;
         for (int i = 0; i < drawCalls.Count; i++) drawCalls[i].manager = null;
         drawCalls.Clear();
         UIDrawCall? dc = null;
@@ -564,8 +581,37 @@ public class UIPanel : UIRect
                 dc.Begin(mat, tex, shader);
                 drawCalls.Add(dc);
             }
-            dc.Add(w);
+            dc.Add(w, clip, region, mClipSoftness);
         }
+    }
+
+    /// <summary>The region (x0, y0, x1, y1 in this panel's space) left by this panel's clipping
+    /// and that of every clipping panel above it, and how it clips (None when nothing clips).</summary>
+    public UIDrawCall.Clipping CumulativeClipRegion(out Vector4 region)
+    {
+        var kind = UIDrawCall.Clipping.None;
+        region = new Vector4(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
+        if (hasClipping)
+        {
+            var cr = finalClipRegion;
+            region = new Vector4(cr.X - cr.Z * 0.5f, cr.Y - cr.W * 0.5f, cr.X + cr.Z * 0.5f, cr.Y + cr.W * 0.5f);
+            kind = mClipping;
+        }
+        for (var p = parentPanel; p is not null; p = p.parentPanel)
+        {
+            if (!p.hasClipping) continue;
+            var w2l = Transform.WorldToLocalMatrix;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var c in p.worldCorners)
+            {
+                var l = Vector3.Transform(c, w2l);
+                x0 = MathF.Min(x0, l.X); y0 = MathF.Min(y0, l.Y);
+                x1 = MathF.Max(x1, l.X); y1 = MathF.Max(y1, l.Y);
+            }
+            region = new Vector4(MathF.Max(region.X, x0), MathF.Max(region.Y, y0), MathF.Min(region.Z, x1), MathF.Min(region.W, y1));
+            if (kind == UIDrawCall.Clipping.None) kind = UIDrawCall.Clipping.HardClip;
+        }
+        return kind;
     }
 
     UIDrawCall NextDrawCall(int index)
@@ -589,6 +635,28 @@ public class UIPanel : UIRect
             dc.clipRange = range;
             dc.clipSoftness = mClipSoftness;
             dc.localToWorld = mLocalToWorld;
+        }
+    }
+
+    /// <summary>Whether the panels hand their draw calls to the engine's renderer each frame.</summary>
+    public static bool submitToRenderer = true;
+
+    /// <summary>Queues every draw call of every enabled panel for this frame's rendering, seen
+    /// by the cameras that see the panel's layer.</summary>
+    public static void SubmitAll()
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            if (!p.IsActiveAndEnabled) continue;
+            int layer = p.GameObject.Layer;
+            var dcs = p.drawCalls;
+            for (int d = 0; d < dcs.Count; d++)
+            {
+                var dc = dcs[d];
+                if (dc.vertexCount == 0) continue;
+                Graphics.DrawMesh(dc.mesh, dc.localToWorld, dc.dynamicMaterial, layer, null, 0, dc.sortingOrder);
+            }
         }
     }
 

@@ -13,6 +13,7 @@ using Engine;
 
 namespace Toolkit;
 
+[ComponentType]
 public class UIRoot : Behaviour
 {
     public enum Scaling

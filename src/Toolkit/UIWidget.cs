@@ -21,6 +21,7 @@ public enum Pivot
     BottomRight,
 }
 
+[ComponentType]
 public class UIWidget : UIRect
 {
     public delegate void OnPostFillCallback(UIWidget widget, int bufferOffset, List<Vector3> verts, List<Vector2> uvs, List<Color> cols);
@@ -206,7 +207,7 @@ public class UIWidget : UIRect
     }
 
     /// <summary>The texture the widget draws (null: nothing is drawn).</summary>
-    public virtual Texture2D? mainTexture
+    public virtual Texture? mainTexture
     {
         get => material?.MainTexture;
         set => throw new NotSupportedException(GetType().Name + " does not take a texture");

@@ -112,6 +112,12 @@ public class UICameraTests
         Assert.DoesNotContain("t:Click", log);
         UICamera.onPress = null;
 
+        // by name, as other code sends them
+        log.Clear();
+        UICamera.Notify(w.GameObject, "OnScroll", 0.5f);
+        UICamera.Notify(w.GameObject, "OnDrop", w.GameObject);
+        Assert.Equal(["t:Scroll(0.5)", "t:Drop(t)"], log);
+
         // the switch stops everything
         log.Clear();
         UICamera.IgnoreAllEvents = true;
@@ -142,5 +148,40 @@ public class UICameraTests
         }
         Assert.Contains("inside:Click", log);
         Assert.DoesNotContain(log, e => e.StartsWith("outside") || e.StartsWith("faded"));
+    }
+
+    [Fact]
+    public void TouchesPressDragAndClickOnThePhoneProfile()
+    {
+        using var s = new UITestScene();
+        Platform.Current = RuntimePlatform.Android;
+        try
+        {
+            var log = new List<string>();
+            Target(s, "a", log, new Vector2(-200, 0), 1);
+            Target(s, "b", log, new Vector2(200, 0), 1);
+            var ids = new List<int>();
+            UICamera.onPress = (_, _) => ids.Add(UICamera.CurrentTouchId);
+            s.Driver.Step();
+
+            // the left button is finger 0: a tap on a
+            s.MoveMouse(new Vector2(-200, 0));
+            s.Press();
+            Assert.True(UICamera.IsOverUI);
+            s.Release();
+            Assert.Equal(["a:Press(True)", "a:Select(True)", "a:Press(False)", "a:Click"], log);
+            Assert.Equal([0, 0], ids);
+
+            // a drag past the touch threshold (40 px) onto b drops there, without a click
+            log.Clear();
+            s.Press();
+            s.MoveMouse(new Vector2(-150, 0));
+            s.MoveMouse(new Vector2(200, 0));
+            s.Release();
+            Assert.Equal(["a:Press(True)", "a:DragStart", "a:Drag(50,0)", "a:Drag(350,0)", "a:DragEnd", "a:Press(False)", "b:Drop(a)"], log);
+            Assert.DoesNotContain(log, e => e.Contains("Hover")); // fingers do not hover
+            Assert.False(UICamera.IsOverUI);
+        }
+        finally { Platform.Reset(); }
     }
 }

@@ -27,6 +27,20 @@ public sealed class BitmapFont : Font
     public override float LineHeight(int size) => (_info.LineHeight > 0 ? _info.LineHeight : DefaultSize) * Scale(size);
     public override float Ascent(int size) => (_info.Base > 0 ? _info.Base : DefaultSize) * Scale(size);
 
+    public override bool TryGetSolidUv(out Vector2 uv)
+    {
+        uv = default;
+        var tex = _info.Texture;
+        if (tex is null) return false;
+        foreach (int cp in (ReadOnlySpan<int>)['_', '-', '|', '█'])
+        {
+            if (!_glyphs.TryGetValue(cp, out var g) || g.Width <= 0 || g.Height <= 0) continue;
+            uv = new Vector2((g.X + g.Width * 0.5f) / tex.Width, 1f - (g.Y + g.Height * 0.5f) / tex.Height);
+            return true;
+        }
+        return false;
+    }
+
     public bool Contains(int codepoint) => _glyphs.ContainsKey(codepoint);
 
     public override bool TryGetGlyph(int codepoint, int size, out FontGlyph glyph)

@@ -36,6 +36,21 @@ public sealed class DynamicFont : Font
         _descentUnits = descent;
         _lineGapUnits = lineGap;
         _texture = new Texture2D(512, 512) { Name = name + " atlas", FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
+        // a solid block at the top left for lines (underline, strike-through)
+        for (int y = 0; y < SolidSize; y++)
+            for (int x = 0; x < SolidSize; x++) _texture.SetPixel32(x, _texture.Height - 1 - y, 0xFFFFFFFFu);
+        _shelfX = SolidSize + Padding;
+        _shelfHeight = SolidSize + Padding;
+        _texture.Apply();
+    }
+
+    const int SolidSize = 4;
+
+    public override bool TryGetSolidUv(out Vector2 uv)
+    {
+        // the block stays at the top left when the atlas grows
+        uv = new Vector2(SolidSize * 0.5f / _texture.Width, 1f - SolidSize * 0.5f / _texture.Height);
+        return true;
     }
 
     /// <summary>A dynamic font over TrueType (or OpenType) bytes; null with a logged error when the

@@ -57,6 +57,14 @@ public abstract class Font : EngineObject
     /// <summary>The glyph of a code point at a size; false when the font has none.</summary>
     public abstract bool TryGetGlyph(int codepoint, int size, out FontGlyph glyph);
 
+    /// <summary>A UV point of the texture that is fully covered (solid lines such as underlines
+    /// are drawn with it); false when the font has none.</summary>
+    public virtual bool TryGetSolidUv(out Vector2 uv)
+    {
+        uv = default;
+        return false;
+    }
+
     protected void RaiseTextureRebuilt()
     {
         TextureRebuilt?.Invoke(this);

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Engine.Tests.Text;
 
+[Collection("Engine")]
 public class DynamicFontTests
 {
     internal static string FontPath

@@ -1,0 +1,114 @@
+// Frame animation of the sprite on the same object: the frames are the atlas's sprites whose
+// names begin with the prefix, sorted by name, shown at framesPerSecond. A looping animation
+// wraps around; one that does not loop stops at its last frame (index back to 0, not playing).
+using Engine;
+
+namespace Toolkit;
+
+[RequireComponent(typeof(UISprite))]
+[ComponentType]
+public class UISpriteAnimation : Behaviour
+{
+    [SerializeField] protected int mFPS = 30;
+    [SerializeField] protected string mPrefix = "";
+    [SerializeField] protected bool mLoop = true;
+    /// <summary>Each new frame takes the sprite's pixel size.</summary>
+    [SerializeField] protected bool mSnap = true;
+    public bool ignoreTimeScale = true;
+
+    protected UISprite? mSprite;
+    protected float mDelta;
+    protected int mIndex;
+    protected bool mActive = true;
+    protected List<string> mSpriteNames = new();
+
+    /// <summary>Called when a non-looping animation has shown its last frame.</summary>
+    public Action? onFinished;
+
+    public int frames => mSpriteNames.Count;
+
+    public int framesPerSecond
+    {
+        get => mFPS;
+        set => mFPS = value;
+    }
+
+    public string namePrefix
+    {
+        get => mPrefix;
+        set
+        {
+            if (mPrefix == value) return;
+            mPrefix = value ?? "";
+            RebuildSpriteList();
+        }
+    }
+
+    public bool loop
+    {
+        get => mLoop;
+        set => mLoop = value;
+    }
+
+    public bool isPlaying => mActive;
+
+    public int frameIndex => mIndex;
+
+    /// <summary>The frame names in use.</summary>
+    public List<string> spriteNames => mSpriteNames;
+
+    protected override void Start() => RebuildSpriteList();
+
+    protected override void Update()
+    {
+        if (!mActive || mSpriteNames.Count <= 1 || mFPS <= 0) return;
+        mDelta += MathF.Min(1f, ignoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime);
+        float rate = 1f / mFPS;
+        while (rate < mDelta)
+        {
+            mDelta = rate > 0f ? mDelta - rate : 0f;
+            if (++mIndex >= mSpriteNames.Count)
+            {
+                mIndex = 0;
+                mActive = mLoop;
+                if (!mActive) { OnFinished(); break; }
+            }
+            ShowFrame(mIndex);
+        }
+    }
+
+    /// <summary>Runs when a non-looping animation passes its last frame.</summary>
+    protected virtual void OnFinished() => onFinished?.Invoke();
+
+    protected void ShowFrame(int index)
+    {
+        if (mSprite is null || (uint)index >= (uint)mSpriteNames.Count) return;
+        mSprite.spriteName = mSpriteNames[index];
+        if (mSnap) mSprite.MakePixelPerfect();
+    }
+
+    /// <summary>Collects the frames again from the sprite's atlas.</summary>
+    public virtual void RebuildSpriteList()
+    {
+        mSprite ??= GetComponent<UISprite>();
+        mSpriteNames.Clear();
+        var atlas = mSprite?.atlas;
+        if (atlas is null) return;
+        foreach (var s in atlas.spriteList)
+            if (string.IsNullOrEmpty(mPrefix) || s.name.StartsWith(mPrefix, StringComparison.Ordinal)) mSpriteNames.Add(s.name);
+        mSpriteNames.Sort(StringComparer.Ordinal);
+    }
+
+    public virtual void Play() => mActive = true;
+
+    public virtual void Pause() => mActive = false;
+
+    /// <summary>Shows the first frame and plays from there.</summary>
+    public virtual void ResetToBeginning()
+    {
+        mActive = true;
+        mIndex = 0;
+        mDelta = 0f;
+        if (mSprite is not null && mSpriteNames.Count > 0) ShowFrame(0);
+    }
+}
