@@ -20,6 +20,16 @@ public class UIButton : UIButtonColor
 
     public List<EventDelegate> onClick = [];
 
+    /// <summary>Sprite names shown per state on the target's sprite (empty: keep the normal one).</summary>
+    public string? hoverSprite;
+    public string? pressedSprite;
+    public string? disabledSprite;
+    /// <summary>Give the sprite its natural size when it changes.</summary>
+    public bool pixelSnap;
+
+    [NonSerialized] protected UISprite? mSprite;
+    [NonSerialized] protected string? mNormalSprite;
+
     /// <summary>The pointer that pressed the button last (UICamera's current touch id).</summary>
     [NonSerialized] public int pressedTouchId = -100;
 
@@ -35,6 +45,49 @@ public class UIButton : UIButtonColor
             mIsEnabled = value;
             SetState(value ? State.Normal : State.Disabled, false);
         }
+    }
+
+    /// <summary>The sprite shown in the normal state.</summary>
+    public string? normalSprite
+    {
+        get
+        {
+            if (!mInitDone) OnInit();
+            return mNormalSprite;
+        }
+        set
+        {
+            if (!mInitDone) OnInit();
+            mNormalSprite = value;
+            if (mState == State.Normal) SetSprite(value);
+        }
+    }
+
+    protected override void OnInit()
+    {
+        base.OnInit();
+        mSprite = mWidget as UISprite;
+        if (mSprite is not null) mNormalSprite = mSprite.spriteName;
+    }
+
+    public override void SetState(State state, bool instant)
+    {
+        base.SetState(state, instant);
+        if (mSprite is null) return;
+        switch (mState)
+        {
+            case State.Normal: SetSprite(mNormalSprite); break;
+            case State.Hover: SetSprite(string.IsNullOrEmpty(hoverSprite) ? mNormalSprite : hoverSprite); break;
+            case State.Pressed: SetSprite(string.IsNullOrEmpty(pressedSprite) ? mNormalSprite : pressedSprite); break;
+            case State.Disabled: SetSprite(string.IsNullOrEmpty(disabledSprite) ? mNormalSprite : disabledSprite); break;
+        }
+    }
+
+    protected void SetSprite(string? sp)
+    {
+        if (string.IsNullOrEmpty(sp) || mSprite is null || mSprite.spriteName == sp) return;
+        mSprite.spriteName = sp;
+        if (pixelSnap) mSprite.MakePixelPerfect();
     }
 
     protected override void OnEnable()

@@ -145,13 +145,23 @@ public class UIProgressBar : UIWidgetContainer
         if (thumb is not null && thumb && (mFG is not null || mBG is not null)) SetThumbPosition(ThumbLocalPoint());
     }
 
-    /// <summary>Makes the foreground show the value: a fillable widget fills, any other widget is
-    /// resized along the fill direction from its full size.</summary>
+    /// <summary>Makes the foreground show the value: a filled sprite (or another fillable widget)
+    /// fills, any other widget is resized along the fill direction from its full size.</summary>
     protected virtual void ApplyFill(UIWidget fg, float v)
     {
         if (fg is IFillable f)
         {
             f.SetFill(v, mFill);
+            return;
+        }
+        if (fg is UIBasicSprite sprite && sprite.type == UIBasicSprite.Type.Filled)
+        {
+            if (sprite.fillDirection is UIBasicSprite.FillDirection.Horizontal or UIBasicSprite.FillDirection.Vertical)
+            {
+                sprite.fillDirection = isHorizontal ? UIBasicSprite.FillDirection.Horizontal : UIBasicSprite.FillDirection.Vertical;
+                sprite.invert = isInverted;
+            }
+            sprite.fillAmount = v;
             return;
         }
         if (mFullWidth < 0)
