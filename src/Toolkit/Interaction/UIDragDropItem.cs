@@ -1,5 +1,6 @@
 // An item that can be dragged out of its place and dropped elsewhere. While it is dragged it
-// hangs under the drag root (UIDragDropRoot.root, when there is one), follows the pointer and
+// hangs under the drag root (UIDragDropRoot.root; without one, beside the grid or table it came
+// from, so that their re-layout does not pull it back), follows the pointer and
 // takes no pointer hits, so that what lies below it can be found. Dropped over a container
 // (UIDragDropContainer on the object under the pointer or above it) it moves into the container;
 // dropped anywhere else it goes back to its former parent. Grids and tables it leaves or joins
@@ -149,7 +150,11 @@ public class UIDragDropItem : Behaviour
         mParent = mTrans.Parent;
         mGrid = mParent?.GetComponentInParent<UIGrid>();
         mTable = mParent?.GetComponentInParent<UITable>();
-        if (UIDragDropRoot.root is { } root && root) mTrans.SetParent(root, true);
+        // Out of the grid or table while dragged, so that their re-layout leaves it alone.
+        Transform? holder = UIDragDropRoot.root is { } root && root ? root
+            : mGrid is not null ? mGrid.Transform.Parent
+            : mTable is not null ? mTable.Transform.Parent : null;
+        if (holder is not null) mTrans.SetParent(holder, true);
         var pos = mTrans.LocalPosition;
         pos.Z = 0f;
         mTrans.LocalPosition = pos;

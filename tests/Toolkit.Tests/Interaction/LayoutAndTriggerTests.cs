@@ -138,3 +138,49 @@ public class LayoutAndTriggerTests
         Assert.Equal(Color.Red, w.color);
     }
 }
+
+[Collection("Engine")]
+public class DragDropTests
+{
+    [Fact]
+    public void Item_dragged_onto_a_container_moves_into_it_and_elsewhere_goes_back()
+    {
+        using var s = new UITestScene();
+        var gridGo = new GameObject("grid");
+        gridGo.Transform.SetParent(s.Root.Transform, false);
+        gridGo.Transform.LocalPosition = new Vector3(-300, 0, 0);
+        var item = s.Add<UIWidget>("item", gridGo.Transform, 50, 50);
+        item.raycastTarget = true;
+        var drag = item.GameObject.AddComponent<UIDragDropItem>();
+        var grid = gridGo.AddComponent<UIGrid>();
+        var box = s.Add<UIWidget>("box", null, 200, 200, new Vector2(200, 0));
+        box.raycastTarget = true;
+        var content = new GameObject("content");
+        content.Transform.SetParent(box.Transform, false);
+        box.GameObject.AddComponent<UIDragDropContainer>().reparentTarget = content.Transform;
+        s.Driver.Step();
+
+        // Drag it a little and let go over nothing: back into the grid, laid out again.
+        s.MoveMouse(new Vector2(-300, 0));
+        s.Press();
+        for (int i = 1; i <= 4; i++) s.MoveMouse(new Vector2(-300, 20 * i));
+        Assert.True(drag.isDragging);
+        Assert.Same(s.Root.Transform, item.Transform.Parent); // out of the grid while dragged
+        Assert.Equal(-300f, item.Transform.LocalPosition.X, 2);
+        Assert.Equal(80f, item.Transform.LocalPosition.Y, 2); // follows the pointer
+        Assert.False(item.raycastTarget); // lets the pointer see what lies below
+        s.Release();
+        s.Driver.Step();
+        Assert.Same(gridGo.Transform, item.Transform.Parent);
+        Assert.Equal(0f, item.Transform.LocalPosition.Length(), 2);
+        Assert.True(item.raycastTarget);
+
+        // Dragged over the box: it ends up under the container's target.
+        s.MoveMouse(new Vector2(-300, 0));
+        s.Press();
+        for (int i = 1; i <= 10; i++) s.MoveMouse(new Vector2(-300 + 50 * i, 0));
+        s.Release();
+        Assert.Same(content.Transform, item.Transform.Parent);
+        Assert.Empty(UIDragDropItem.draggedItems);
+    }
+}
