@@ -50,6 +50,32 @@ public class ControlTests
     }
 
     [Fact]
+    public void Button_shows_its_state_sprites()
+    {
+        using var s = new UITestScene();
+        var data = new SpriteAtlas { Name = "btn", Texture = new Texture2D(64, 64) };
+        foreach (var n in new[] { "up", "over", "down", "off" }) data.Sprites.Add(new SpriteRect { Name = n, Width = 8, Height = 8 });
+        var sp = s.Add<UISprite>("b", null, 100, 40);
+        sp.atlas = UIAtlas.Create(data);
+        sp.spriteName = "up";
+        sp.raycastTarget = true;
+        var b = sp.GameObject.AddComponent<UIButton>();
+        b.hoverSprite = "over";
+        b.pressedSprite = "down";
+        b.disabledSprite = "off";
+        s.Driver.Step();
+        s.MoveMouse(Vector2.Zero);
+        Assert.Equal("over", sp.spriteName);
+        s.Press();
+        Assert.Equal("down", sp.spriteName);
+        s.Release();
+        s.MoveMouse(new Vector2(400, 300));
+        Assert.Equal("up", sp.spriteName);
+        b.isEnabled = false;
+        Assert.Equal("off", sp.spriteName);
+    }
+
+    [Fact]
     public void Button_runs_onClick_for_left_clicks_while_enabled_and_records_the_pressing_button()
     {
         using var s = new UITestScene();
