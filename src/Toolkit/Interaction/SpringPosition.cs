@@ -23,13 +23,9 @@ public class SpringPosition : Behaviour
     float mThreshold;
     UIScrollView? mSv;
 
-    protected override void Start()
-    {
-        if (updateScrollView) mSv = GetComponentInParent<UIScrollView>();
-    }
-
     protected override void Update()
     {
+        if (updateScrollView && mSv is null) mSv = GetComponentInParent<UIScrollView>();
         float delta = ignoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
         var t = Transform;
         var pos = worldSpace ? t.Position : t.LocalPosition;
@@ -64,10 +60,7 @@ public class SpringPosition : Behaviour
         sp.strength = strength;
         sp.onFinished = null;
         sp.mThreshold = 0f;
-        if (!sp.Enabled)
-        {
-            sp.Enabled = true;
-        }
+        sp.Enabled = true;
         return sp;
     }
 }

@@ -15,38 +15,27 @@ public class UIDragScrollView : Behaviour
     /// <summary>Wrapping lists registered with this item, by their instance id.</summary>
     public Dictionary<int, Behaviour> mWrapDic = [];
 
-    Transform? mTrans;
-    UIScrollView? mScroll;
-    bool mAutoFind;
-    bool mStarted;
+    UIScrollView? mScroll;     // the one a press went to
+    bool mAutoFind;            // scrollView was found above, not assigned
     bool mPressed;
 
     protected override void OnEnable()
     {
-        mTrans = Transform;
-        if (mStarted && (mAutoFind || mScroll is null || !mScroll)) FindScrollView();
+        if (mAutoFind || scrollView is null || !scrollView) FindScrollView();
     }
 
-    protected override void Start()
-    {
-        mStarted = true;
-        FindScrollView();
-    }
+    protected override void Start() => FindScrollView();
 
     void FindScrollView()
     {
-        var sv = mTrans is not null ? mTrans.GetComponentInParent<UIScrollView>() : null;
-        if (scrollView is null || !scrollView || (mAutoFind && !ReferenceEquals(sv, scrollView)))
-        {
-            scrollView = sv;
-            mAutoFind = true;
-        }
-        else if (ReferenceEquals(scrollView, sv)) mAutoFind = true;
-        mScroll = scrollView;
+        if (scrollView is not null && scrollView && !mAutoFind) return;
+        scrollView = GetComponentInParent<UIScrollView>();
+        mAutoFind = true;
     }
 
     protected override void OnDisable()
     {
+        // Let go of the scroll view, unless a wrapping list disabled the item on purpose.
         if (mPressed && mWrapDic.Count == 0 && mScroll is not null && mScroll) mScroll.Press(false);
         mPressed = false;
         mScroll = null;
@@ -55,21 +44,11 @@ public class UIDragScrollView : Behaviour
     protected virtual void OnPress(bool pressed)
     {
         mPressed = pressed;
-        // Re-parented items look for their scroll view again.
-        if (mAutoFind && !ReferenceEquals(mScroll, scrollView))
-        {
-            mScroll = scrollView;
-            mAutoFind = false;
-        }
-        if (scrollView is not null && scrollView && IsActiveAndEnabled && GameObject.ActiveInHierarchy)
-        {
-            scrollView.Press(pressed);
-            if (!pressed && mAutoFind)
-            {
-                scrollView = mTrans?.GetComponentInParent<UIScrollView>();
-                mScroll = scrollView;
-            }
-        }
+        if (mAutoFind) FindScrollView(); // the item may have moved to another list
+        var sv = scrollView;
+        if (sv is null || !sv || !IsActiveAndEnabled) return;
+        mScroll = pressed ? sv : null;
+        sv.Press(pressed);
     }
 
     protected virtual void OnDrag(Vector2 delta)

@@ -352,8 +352,8 @@ public abstract class UITweener : Behaviour
         T? comp = null;
         foreach (var t in go.GetComponents<T>())
         {
-            if (t.GetType() != typeof(T) && typeof(T) != t.GetType()) continue;
-            if (t.tweenGroup == 0) { comp = t; break; }
+            // the exact type in group 0 (a subclass is a tween of another kind)
+            if (t.GetType() == typeof(T) && t.tweenGroup == 0) { comp = t; break; }
         }
         comp ??= go.AddComponent<T>();
         comp.mStarted = false;
