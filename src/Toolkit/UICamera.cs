@@ -65,6 +65,8 @@ public class UICamera : Behaviour
         public GameObject? last;
         public float pressTime;
         public float clickTime = -10f;
+        /// <summary>The object of the last click (a double click needs the same one).</summary>
+        public GameObject? lastClicked;
         /// <summary>Whether the release may still click; set None to suppress the click.</summary>
         public ClickNotification clickNotification = ClickNotification.Always;
         public bool touchBegan = true;
@@ -81,6 +83,7 @@ public class UICamera : Behaviour
             current = pressed = dragged = last = null;
             pressTime = 0f;
             clickTime = -10f;
+            lastClicked = null;
             clickNotification = ClickNotification.Always;
             touchBegan = true;
             pressStarted = dragStarted = false;
@@ -362,6 +365,13 @@ public class UICamera : Behaviour
             var cam = list[i];
             if (!cam.IsActiveAndEnabled || !cam.ContainsScreenPoint(screen)) continue;
             var hit = cam.RaycastWidgets(screen, out var world);
+            int depth = hit is not null ? hit.raycastDepth : int.MinValue;
+            var bare = cam.RaycastBareColliders(screen, cam.effectiveMask, ref depth, out var bareWorld);
+            if (bare is not null)
+            {
+                LastWorldPosition = bareWorld;
+                return bare;
+            }
             if (hit is not null)
             {
                 LastWorldPosition = world;
@@ -405,11 +415,11 @@ public class UICamera : Behaviour
         return best;
     }
 
-    /// <summary>Whether the widget takes pointer hits: raycastTarget, or a box collider on its object.</summary>
+    /// <summary>Whether the widget takes pointer hits: raycastTarget, or an enabled box collider on its object.</summary>
     public static bool TakesHits(UIWidget w)
     {
         if (w.raycastTarget) return true;
-        return w.GameObject.GetComponent("BoxCollider") is Behaviour { Enabled: true } or Component and not Behaviour;
+        return w.GameObject.GetComponent<BoxCollider>() is { Enabled: true };
     }
 
     static bool HitsRect(UIWidget w, Vector3 origin, Vector3 dir, out Vector3 point)
@@ -421,11 +431,54 @@ public class UICamera : Behaviour
         var ld = Vector3.TransformNormal(dir, inv);
         float tHit = MathF.Abs(ld.Z) > 1e-8f ? -lo.Z / ld.Z : 0f;
         var lp = lo + ld * tHit;
-        var r = w.localCorners;
-        float x0 = r[0].X, y0 = r[0].Y, x1 = r[2].X, y1 = r[2].Y;
+        float x0, y0, x1, y1;
+        if (!w.raycastTarget && w.GameObject.GetComponent<BoxCollider>() is { } box)
+        {
+            // the collider's box, seen face on
+            var c = box.Center;
+            var h = box.Size * 0.5f;
+            x0 = c.X - MathF.Abs(h.X); x1 = c.X + MathF.Abs(h.X);
+            y0 = c.Y - MathF.Abs(h.Y); y1 = c.Y + MathF.Abs(h.Y);
+        }
+        else
+        {
+            var r = w.localCorners;
+            x0 = r[0].X; y0 = r[0].Y; x1 = r[2].X; y1 = r[2].Y;
+        }
         if (lp.X < x0 || lp.X > x1 || lp.Y < y0 || lp.Y > y1) return false;
         point = Vector3.Transform(lp, t.LocalToWorldMatrix);
         return true;
+    }
+
+    /// <summary>The top collider without a widget of its own under the screen point (a button
+    /// root whose pictures are its children): its depth is the lowest raycastDepth of the
+    /// widgets below it (0 without any).</summary>
+    GameObject? RaycastBareColliders(Vector2 screen, int mask, ref int bestDepth, out Vector3 worldHit)
+    {
+        worldHit = default;
+        var origin = ScreenToWorldPoint(new Vector3(screen, 0f));
+        var dir = Transform.Forward;
+        var hits = Physics.RaycastAll(new Ray(origin - dir * 1000f, dir), float.PositiveInfinity, mask);
+        GameObject? best = null;
+        foreach (var h in hits)
+        {
+            var c = h.Collider;
+            if (c is null || !c || !c.Enabled) continue;
+            var go = c.GameObject;
+            if (go.GetComponent<UIWidget>() is not null || !go.ActiveInHierarchy) continue;
+            var panel = UIPanel.Find(go.Transform);
+            if (panel is null || !panel.IsActiveAndEnabled || !InsidePanels(panel, h.Point)) continue;
+            int depth = int.MaxValue;
+            bool any = false;
+            foreach (var w in go.GetComponentsInChildren<UIWidget>(false))
+                if (w.IsActiveAndEnabled) { depth = Math.Min(depth, w.raycastDepth); any = true; }
+            if (!any) depth = 0;
+            if (depth < bestDepth) continue;
+            bestDepth = depth;
+            best = go;
+            worldHit = h.Point;
+        }
+        return best;
     }
 
     static bool InsidePanels(UIPanel panel, Vector3 point)
@@ -635,8 +688,9 @@ public class UICamera : Behaviour
             {
                 float now = Time.RealtimeSinceStartup;
                 NotifyClick(pressed);
-                if (t.clickTime + 0.35f > now) NotifyDoubleClick(pressed);
+                if (t.clickTime + 0.35f > now && ReferenceEquals(t.lastClicked, pressed)) NotifyDoubleClick(pressed);
                 t.clickTime = now;
+                t.lastClicked = pressed;
             }
             else if (t.dragStarted && current is not null && t.dragged is not null && t.dragged)
             {

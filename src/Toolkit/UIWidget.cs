@@ -303,8 +303,15 @@ public class UIWidget : UIRect
 
     protected virtual void OnDimensionsChangedInternal() { }
 
-    /// <summary>Hook for a box collider that follows the widget's size.</summary>
-    public virtual void ResizeCollider() { }
+    /// <summary>Fits a box collider on this object to the widget's rectangle (keeping its depth).</summary>
+    public virtual void ResizeCollider()
+    {
+        if (GameObject.GetComponent<BoxCollider>() is not { } box) return;
+        var po = pivotOffset;
+        float x0 = -po.X * mWidth, y0 = -po.Y * mHeight;
+        box.Center = new Vector3(x0 + mWidth * 0.5f, y0 + mHeight * 0.5f, box.Center.Z);
+        box.Size = new Vector3(mWidth, mHeight, box.Size.Z);
+    }
 
     /// <summary>Moves the widget onto whole pixels and makes its size even or odd so that its
     /// edges land on pixels too. Sprites and textures also take their content's natural size.</summary>
@@ -414,6 +421,7 @@ public class UIWidget : UIRect
         mAlphaFrame = -1;
         base.OnEnable();
         CreatePanel();
+        if (autoResizeBoxCollider) ResizeCollider();
     }
 
     protected override void OnDisable()

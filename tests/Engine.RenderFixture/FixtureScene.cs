@@ -19,6 +19,19 @@ public sealed class SwayBones : Behaviour
     }
 }
 
+/// <summary>Turns the camera's image grey.</summary>
+public sealed class GreyEffect : Behaviour, IImageEffect
+{
+    Material? _material;
+
+    public void OnRenderImage(RenderTexture source, RenderTexture? destination)
+    {
+        _material ??= new Material("Custom/CameraGrey");
+        _material.SetFloat("_LuminosityAmount", 1f);
+        Graphics.Blit(source, destination, _material);
+    }
+}
+
 public static class FixtureScene
 {
     /// <summary>Points of the scene whose colour the window test checks.</summary>
@@ -176,6 +189,15 @@ public static class FixtureScene
         Probes.Add(("particles", new Vector3(0f, 3.6f, 0f)));
 
         Probes.Add(("sky", new Vector3(0f, 12f, 40f)));
+
+        // A second camera drawing the cube in grey into the bottom left corner.
+        var corner = new GameObject("Corner Camera").AddComponent<Camera>();
+        corner.Transform.Position = new Vector3(0f, 1f, -4f);
+        corner.Depth = 1f;
+        corner.Rect = new Rect(0f, 0f, 0.25f, 0.25f);
+        corner.ClearFlags = CameraClearFlags.SolidColor;
+        corner.BackgroundColor = new Color(0f, 0.6f, 1f, 1f);
+        corner.GameObject.AddComponent<GreyEffect>();
         return cam;
     }
 }

@@ -30,6 +30,9 @@ AppStartup.Add(() =>
         var p = cam.WorldToScreenPoint(world);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"probe {name} {p.X:F1} {p.Y:F1}"));
     }
+    // the corner camera's view: its middle (the grey cube) and its background near the edge
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"probe cornerCube {width * 0.125f:F1} {height * 0.125f:F1}"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"probe cornerBack {width * 0.01f:F1} {height * 0.23f:F1}"));
 });
 int ran = new RaylibHost(width, height, "RenderFixture", screenshot).Run(frames);
 Console.WriteLine($"rendered {ran} frames; draws {cam?.LastDrawList.Count ?? 0}");

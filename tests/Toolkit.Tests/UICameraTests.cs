@@ -184,4 +184,44 @@ public class UICameraTests
         }
         finally { Platform.Reset(); }
     }
+
+    [Fact]
+    public void BoxCollidersTakeHitsWithOrWithoutAWidget()
+    {
+        using var s = new UITestScene();
+        var log = new List<string>();
+        // a widget whose collider follows its size
+        var w = s.Add<UIWidget>("boxed", width: 100, height: 60, pos: new Vector2(-300, 0));
+        w.GameObject.AddComponent<BoxCollider>();
+        w.autoResizeBoxCollider = true;
+        w.ResizeCollider();
+        w.SetDimensions(120, 60);
+        w.GameObject.AddComponent<EventLog>().log = log;
+        // a button root without a widget: its collider takes the hit, its picture is a child
+        var button = new GameObject("button");
+        button.Transform.SetParent(s.Root.Transform, false);
+        button.Transform.LocalPosition = new Vector3(300, 0, 0);
+        var box = button.AddComponent<BoxCollider>();
+        box.Size = new Vector3(80, 40, 0);
+        button.AddComponent<EventLog>().log = log;
+        s.Add<UIWidget>("picture", button.Transform, 80, 40, depth: 3);
+        s.Driver.Step();
+
+        Assert.Equal(new Vector3(120, 60, 1), w.GameObject.GetComponent<BoxCollider>()!.Size); // the depth stays
+
+        foreach (var p in new[] { new Vector2(-245, 0), new Vector2(300, 10), new Vector2(345, 0) })
+        {
+            s.MoveMouse(p);
+            s.Press(); s.Release();
+        }
+        // quick clicks on two objects are not a double click
+        Assert.Equal(["boxed:Click", "button:Click"], log.Where(e => e.EndsWith("Click")));
+
+        // a disabled collider takes nothing
+        log.Clear();
+        box.Enabled = false;
+        s.MoveMouse(new Vector2(300, 0));
+        s.Press(); s.Release();
+        Assert.DoesNotContain("button:Click", log);
+    }
 }

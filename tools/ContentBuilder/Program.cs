@@ -1,5 +1,6 @@
 // Builds the bundles and built-in resources from the content folder, deterministically:
 //   dotnet run --project tools/ContentBuilder -- <content dir> <output dir>
+// Bundles go to <output dir>/assets/, the built-in store to <output dir>/resources/.
 using ContentBuilder;
 
 if (args.Length != 2)
@@ -13,7 +14,6 @@ if (!Directory.Exists(args[0]))
     return 2;
 }
 Engine.Debug.EchoToConsole = true;
-Directory.CreateDirectory(args[1]);
-if (!DemoBundles.WriteAll(args[1])) return 1;
-Console.WriteLine($"bundles written to {Path.GetFullPath(args[1])}");
+if (!Output.WriteAll(args[0], args[1])) return 1;
+Console.WriteLine($"bundles and resources written to {Path.GetFullPath(args[1])}");
 return 0;

@@ -36,14 +36,13 @@ public sealed class CurveBinding
     }
 }
 
-public sealed class AnimationClip
+public sealed class AnimationClip : EngineObject
 {
     readonly List<CurveBinding> _curves = [];
     readonly List<AnimationEvent> _events = [];
     float? _length;
     TransformTrack[]? _tracks;
 
-    public string Name { get; set; } = "";
     public float FrameRate { get; set; } = 30f;
     public WrapMode WrapMode { get; set; } = WrapMode.Default;
 
@@ -109,6 +108,19 @@ public sealed class AnimationClip
                 Debug.LogWarning($"AnimationClip '{Name}': unknown transform property '{c.PropertyName}' on '{c.Path}'");
         }
         return [.. order];
+    }
+
+    /// <summary>Writes the clip's pose at <paramref name="time"/> onto the transforms under <paramref name="go"/>
+    /// (curve paths from it; time wrapped by the clip's wrap mode, held at the ends otherwise).</summary>
+    public void SampleAnimation(GameObject go, float time)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        var mode = WrapMode is WrapMode.Loop or WrapMode.PingPong ? WrapMode : WrapMode.ClampForever;
+        var mixer = new PoseMixer();
+        var target = new TransformTarget(go.Transform);
+        mixer.Begin();
+        mixer.Add(target, this, WrapTime(time, Length, mode), 1f);
+        mixer.Apply(target);
     }
 
     /// <summary>Maps a play time onto the clip by wrap mode (Default reads as the clip's own mode).</summary>

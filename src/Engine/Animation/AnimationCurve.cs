@@ -19,14 +19,18 @@ public struct Keyframe
     public override readonly string ToString() => $"Key({time}, {value}, in {inTangent}, out {outTangent})";
 }
 
+// Serialisable so that Instantiate gives each copy its own curve (keys and wrap modes are copied).
+[Serializable]
 public sealed class AnimationCurve
 {
-    readonly List<Keyframe> _keys = [];
+    [SerializeField] List<Keyframe> _keys = [];
+    [SerializeField] WrapMode _preWrapMode = WrapMode.ClampForever;
+    [SerializeField] WrapMode _postWrapMode = WrapMode.ClampForever;
 
     /// <summary>How time before the first key maps onto the curve (ClampForever/Once/Default clamp).</summary>
-    public WrapMode PreWrapMode { get; set; } = WrapMode.ClampForever;
+    public WrapMode PreWrapMode { get => _preWrapMode; set => _preWrapMode = value; }
     /// <summary>How time after the last key maps onto the curve.</summary>
-    public WrapMode PostWrapMode { get; set; } = WrapMode.ClampForever;
+    public WrapMode PostWrapMode { get => _postWrapMode; set => _postWrapMode = value; }
 
     public AnimationCurve() { }
 

@@ -12,9 +12,18 @@ public sealed class AnimatorControllerState
     public string Tag { get; set; } = "";
 }
 
-public sealed class AnimatorController
+/// <summary>What an Animator plays: a controller asset (or a stand-in that wraps one).</summary>
+public abstract class RuntimeAnimatorController : EngineObject
 {
-    public string Name { get; set; } = "";
+    /// <summary>Every distinct clip the controller uses.</summary>
+    public abstract AnimationClip[] AnimationClips { get; }
+
+    /// <summary>The controller whose states are played.</summary>
+    internal abstract AnimatorController? Source { get; }
+}
+
+public sealed class AnimatorController : RuntimeAnimatorController
+{
     public List<AnimatorControllerState> States { get; } = [];
     /// <summary>Name of the state entered first; empty means the first state.</summary>
     public string DefaultState { get; set; } = "";
@@ -36,7 +45,7 @@ public sealed class AnimatorController
         (DefaultState.Length > 0 ? FindState(DefaultState) : null) ?? (States.Count > 0 ? States[0] : null);
 
     /// <summary>Every distinct clip of the states, in state order.</summary>
-    public AnimationClip[] AnimationClips
+    public override AnimationClip[] AnimationClips
     {
         get
         {
@@ -46,6 +55,8 @@ public sealed class AnimatorController
             return [.. list];
         }
     }
+
+    internal override AnimatorController Source => this;
 
     public AnimatorControllerState AddState(string name, AnimationClip? clip, float speed = 1f)
     {

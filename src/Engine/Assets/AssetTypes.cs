@@ -22,9 +22,8 @@ public enum AssetType : byte
 }
 
 /// <summary>A text or raw-bytes asset.</summary>
-public sealed class TextAsset
+public sealed class TextAsset : EngineObject
 {
-    public string Name { get; set; } = "";
     public byte[] Bytes { get; }
     public TextAsset(string name, byte[] bytes) { Name = name; Bytes = bytes; }
     /// <summary>The bytes read as UTF-8 (a leading byte-order mark is dropped).</summary>
@@ -54,9 +53,8 @@ public sealed class SpriteRect
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 }
 
-public sealed class SpriteAtlas
+public sealed class SpriteAtlas : EngineObject
 {
-    public string Name { get; set; } = "";
     public string TextureName { get; set; } = "";
     public Texture2D? Texture { get; set; }
     public List<SpriteRect> Sprites { get; } = [];
@@ -92,9 +90,8 @@ public sealed class BitmapFontInfo
 }
 
 /// <summary>A font: either TrueType bytes or a bitmap font description.</summary>
-public sealed class FontAsset
+public sealed class FontAsset : EngineObject
 {
-    public string Name { get; set; } = "";
     public byte[]? TrueTypeBytes { get; set; }
     public BitmapFontInfo? Bitmap { get; set; }
     public bool IsBitmap => Bitmap != null;

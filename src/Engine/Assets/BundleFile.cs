@@ -2,6 +2,10 @@
 // bundle opens; entry data is read again only when an asset is loaded (from the file, lazily, or
 // from the bytes held in memory). A bundle that is truncated, damaged or of another format is
 // refused: the error is logged and the loader returns null. Loaded assets are cached by entry.
+// Assets are engine objects (clips, controllers, atlases, fonts, sounds as AudioClip, texts); a
+// template entry loads as its document or, asked for a GameObject, as a template asset that
+// Instantiate copies. References inside templates resolve in this bundle first, then in the other
+// open bundles.
 using System.Buffers.Binary;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
@@ -15,6 +19,8 @@ public sealed class BundleFile
     readonly List<BundleEntry> _entries;
     readonly Dictionary<(string, AssetType), BundleEntry> _byKey = [];
     readonly Dictionary<BundleEntry, object> _loaded = [];
+    readonly Dictionary<BundleEntry, GameObject> _templates = [];
+    static readonly List<BundleFile> s_open = [];
 
     /// <summary>The file name without folder ("" for a bundle read from memory).</summary>
     public string Name { get; }
@@ -25,6 +31,14 @@ public sealed class BundleFile
     {
         Name = name; _path = path; _memory = memory; _entries = entries;
         foreach (var e in entries) _byKey[(e.Name, e.Type)] = e;
+        lock (s_open) s_open.Add(this);
+        BundleSceneSource.EnsureRegistered();
+    }
+
+    /// <summary>Bundles opened and not yet unloaded, in the order they were opened.</summary>
+    public static BundleFile[] OpenBundles
+    {
+        get { lock (s_open) return [.. s_open]; }
     }
 
     /// <summary>Opens a bundle file; null (logged) when it is missing, truncated, damaged or not a bundle.</summary>
@@ -58,7 +72,20 @@ public sealed class BundleFile
         return new BundleFile(name, null, data, entries);
     }
 
-    public static BundleLoadRequest LoadFromFileAsync(string path) => new(path);
+    public static BundleLoadRequest LoadFromFileAsync(string path) => new(ReadFileCheckedLogged(path), path);
+
+    /// <summary>Checks a bundle held in memory on a worker thread.</summary>
+    public static BundleLoadRequest LoadFromMemoryAsync(byte[] data, string name = "") => new(_ => LoadFromMemory(data, name), name);
+
+    static Func<Action<float>, BundleFile?> ReadFileCheckedLogged(string path) => progress =>
+    {
+        try { return ReadFileChecked(path, progress); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError($"Bundle '{path}': cannot be read: {e.Message}");
+            return null;
+        }
+    };
 
     internal static BundleFile? ReadFileChecked(string path, Action<float>? progress)
     {
@@ -184,7 +211,7 @@ public sealed class BundleFile
         return ReadEntry(e);
     }
 
-    byte[]? ReadEntry(BundleEntry e)
+    byte[]? ReadEntry(BundleEntry e, Action<float>? progress = null)
     {
         byte[] data;
         if (_memory != null) data = _memory.AsSpan((int)e.Offset, (int)e.Length).ToArray();
@@ -200,6 +227,7 @@ public sealed class BundleFile
                     int n = RandomAccess.Read(h, data.AsSpan(at), e.Offset + at);
                     if (n <= 0) { Debug.LogError($"Bundle '{Name}': entry '{e.Name}' is truncated"); return null; }
                     at += n;
+                    progress?.Invoke((float)at / data.Length);
                 }
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -219,22 +247,103 @@ public sealed class BundleFile
     public T? LoadAsset<T>(string name) where T : class => LoadAsset(name, typeof(T)) as T;
 
     /// <summary>Loads (or returns the cached) asset of that name whose kind fits <paramref name="type"/>; null (logged) when there is none.</summary>
-    public object? LoadAsset(string name, Type type)
+    public object? LoadAsset(string name, Type type) => LoadAsset(name, type, quiet: false);
+
+    object? LoadAsset(string name, Type type, bool quiet)
     {
         if (!CheckLoaded(name)) return null;
-        foreach (var e in _entries)
-        {
-            if (e.Name != name || !Fits(e.Type, type)) continue;
-            var obj = Load(e);
-            if (obj == null) return null;
-            if (type == typeof(byte[]) && obj is TextAsset ta) return ta.Bytes;
-            if (type == typeof(Mesh) && obj is SkinnedMeshData sm) return sm.Mesh;
-            if (type == typeof(string) && obj is TextAsset tt) return tt.Text;
-            return obj;
-        }
-        Debug.LogError($"Bundle '{Name}': no asset '{name}' of type {type.Name}");
+        var e = FindFitting(name, type);
+        if (e != null) return As(e, Load(e), type);
+        if (!quiet) Debug.LogError($"Bundle '{Name}': no asset '{name}' of type {type.Name}");
         return null;
     }
+
+    BundleEntry? FindFitting(string name, Type type)
+    {
+        foreach (var e in _entries)
+            if (e.Name == name && Fits(e.Type, type)) return e;
+        return null;
+    }
+
+    /// <summary>Loads an asset over the coming frames: the entry is read and checked on a worker
+    /// thread, then made on the main thread. The request completes with the asset (null when
+    /// missing or damaged, logged).</summary>
+    public AssetLoadRequest LoadAssetAsync(string name, Type type)
+    {
+        var request = new AssetLoadRequest(name, type);
+        if (!CheckLoaded(name)) { request.Finish(null); return request; }
+        var e = FindFitting(name, type);
+        if (e == null)
+        {
+            Debug.LogError($"Bundle '{Name}': no asset '{name}' of type {type.Name}");
+            request.Finish(null);
+            return request;
+        }
+        if (_loaded.ContainsKey(e))
+        {
+            // Already made: complete on the next frame, as a load would.
+            MainThreadQueue.Post(() => request.Finish(IsUnloaded ? null : As(e, Load(e), type)));
+            return request;
+        }
+        Task.Run(() =>
+        {
+            byte[]? data = null;
+            try { data = ReadEntry(e, p => request.SetProgress(p * 0.9f)); }
+            catch (Exception ex) { Debug.LogError($"Bundle '{Name}': cannot read entry '{e.Name}': {ex.Message}"); }
+            MainThreadQueue.Post(() =>
+            {
+                if (IsUnloaded || data == null) { request.Finish(null); return; }
+                request.Finish(As(e, Load(e, data), type));
+            });
+        });
+        return request;
+    }
+
+    public AssetLoadRequest LoadAssetAsync<T>(string name) where T : class => LoadAssetAsync(name, typeof(T));
+
+    /// <summary>The loaded object in the form asked for (document or template object, mesh of a skinned mesh, text of a text...).</summary>
+    object? As(BundleEntry e, object? obj, Type type)
+    {
+        if (obj == null) return null;
+        if (type == typeof(byte[]) && obj is TextAsset ta) return ta.Bytes;
+        if (type == typeof(string) && obj is TextAsset tt) return tt.Text;
+        if (type.IsInstanceOfType(obj)) return obj;
+        if (obj is TemplateDocument doc && type.IsAssignableFrom(typeof(GameObject))) return Template(e, doc);
+        if (obj is SkinnedMeshData sm && type.IsInstanceOfType(sm.Mesh)) return sm.Mesh;
+        if (obj is AudioClip clip && clip.Sound is { } sound && type.IsInstanceOfType(sound)) return sound;
+        return obj;
+    }
+
+    GameObject? Template(BundleEntry e, TemplateDocument doc)
+    {
+        if (_templates.TryGetValue(e, out var cached) && cached != null) return cached;
+        var go = TemplateInstantiator.CreateTemplate(doc, Resolve);
+        if (go != null) _templates[e] = go;
+        return go;
+    }
+
+    /// <summary>Resolves an asset reference of a template or scene: this bundle, then the other open bundles.</summary>
+    public object? Resolve(string name, Type type)
+    {
+        if (IsUnloaded) return null;
+        if (FindFitting(name, type) != null) return LoadAsset(name, type, quiet: true);
+        foreach (var other in OpenBundles)
+            if (!ReferenceEquals(other, this) && !other.IsUnloaded && other.FindFitting(name, type) != null)
+                return other.LoadAsset(name, type, quiet: true);
+        return null;
+    }
+
+    /// <summary>Builds a scene entry's objects into the scene being loaded; false when there is no such scene.</summary>
+    public bool BuildScene(string name)
+    {
+        if (IsUnloaded) return false;
+        var e = FindEntry(name, AssetType.Scene);
+        if (e == null || Load(e) is not TemplateDocument doc) return false;
+        TemplateInstantiator.InstantiateAll(doc, Resolve);
+        return true;
+    }
+
+    public string[] GetAllScenePaths() => [.. _entries.Where(e => e.Type == AssetType.Scene).Select(e => e.Name)];
 
     /// <summary>Every asset that fits the type (all when null), in manifest order.</summary>
     public object[] LoadAllAssets(Type? type = null)
@@ -243,34 +352,40 @@ public sealed class BundleFile
         if (IsUnloaded) return [];
         foreach (var e in _entries)
             if (type == null || Fits(e.Type, type))
-                if (Load(e) is object o) list.Add(o);
+                if (As(e, Load(e), type ?? typeof(object)) is object o) list.Add(o);
         return [.. list];
     }
+
+    static readonly Dictionary<AssetType, Type[]> s_produces = new()
+    {
+        [AssetType.Template] = [typeof(TemplateDocument), typeof(GameObject)],
+        [AssetType.Scene] = [typeof(TemplateDocument)],
+        [AssetType.Texture] = [typeof(Texture2D)],
+        [AssetType.Mesh] = [typeof(Mesh)],
+        [AssetType.SkinnedMesh] = [typeof(SkinnedMeshData), typeof(Mesh)],
+        [AssetType.Material] = [typeof(Material)],
+        [AssetType.AnimationClip] = [typeof(AnimationClip)],
+        [AssetType.AnimatorController] = [typeof(AnimatorController)],
+        [AssetType.Atlas] = [typeof(SpriteAtlas)],
+        [AssetType.Font] = [typeof(FontAsset)],
+        [AssetType.Sound] = [typeof(AudioClip), typeof(SoundAsset)],
+        [AssetType.Text] = [typeof(TextAsset), typeof(string)],
+        [AssetType.Bytes] = [typeof(TextAsset), typeof(string)],
+    };
 
     static bool Fits(AssetType t, Type type)
     {
         if (type == typeof(object) || type == typeof(byte[])) return true;
-        return t switch
-        {
-            AssetType.Template or AssetType.Scene => type == typeof(TemplateDocument),
-            AssetType.Texture => type == typeof(Texture2D),
-            AssetType.Mesh => type == typeof(Mesh),
-            AssetType.SkinnedMesh => type == typeof(SkinnedMeshData) || type == typeof(Mesh),
-            AssetType.Material => type == typeof(Material),
-            AssetType.AnimationClip => type == typeof(AnimationClip),
-            AssetType.AnimatorController => type == typeof(AnimatorController),
-            AssetType.Atlas => type == typeof(SpriteAtlas),
-            AssetType.Font => type == typeof(FontAsset),
-            AssetType.Sound => type == typeof(SoundAsset),
-            AssetType.Text or AssetType.Bytes => type == typeof(TextAsset) || type == typeof(string),
-            _ => false,
-        };
+        if (!s_produces.TryGetValue(t, out var made)) return false;
+        foreach (var m in made)
+            if (type.IsAssignableFrom(m)) return true;
+        return false;
     }
 
-    object? Load(BundleEntry e)
+    object? Load(BundleEntry e, byte[]? preRead = null)
     {
         if (_loaded.TryGetValue(e, out var cached)) return cached;
-        var data = ReadEntry(e);
+        var data = preRead ?? ReadEntry(e);
         if (data == null) return null;
         object? obj;
         try
@@ -286,7 +401,7 @@ public sealed class BundleFile
                 AssetType.AnimatorController => AnimatorControllerSerializer.Read(data, n => LoadQuiet<AnimationClip>(n, AssetType.AnimationClip)),
                 AssetType.Atlas => AtlasSerializer.Read(data, Texture),
                 AssetType.Font => FontSerializer.Read(e.Name, data, Texture),
-                AssetType.Sound => SoundAsset.FromWav(e.Name, data),
+                AssetType.Sound => AudioClip.FromWav(e.Name, data),
                 _ => new TextAsset(e.Name, data),
             };
         }
@@ -323,25 +438,35 @@ public sealed class BundleFile
     }
 
     /// <summary>
-    /// Releases the bundle. With <paramref name="unloadLoadedObjects"/> the assets loaded from it are
-    /// released too (textures and meshes are emptied so renderers drop them); without, they stay usable.
+    /// Releases the bundle. With <paramref name="unloadAllLoadedObjects"/> the assets loaded from it
+    /// are destroyed too (meshes are emptied as well, so renderers drop them); without, they stay
+    /// usable and only the bundle is gone. Loading from an unloaded bundle is refused (logged).
     /// </summary>
-    public void Unload(bool unloadLoadedObjects)
+    public void Unload(bool unloadAllLoadedObjects)
     {
         if (IsUnloaded) return;
         IsUnloaded = true;
-        if (unloadLoadedObjects)
+        lock (s_open) s_open.Remove(this);
+        if (unloadAllLoadedObjects)
+        {
+            foreach (var go in _templates.Values) EngineObject.DestroyImmediate(go);
             foreach (var o in _loaded.Values) Release(o);
+        }
+        _templates.Clear();
         _loaded.Clear();
+    }
+
+    /// <summary>Unloads every open bundle.</summary>
+    public static void UnloadAllAssetBundles(bool unloadAllObjects)
+    {
+        foreach (var b in OpenBundles) b.Unload(unloadAllObjects);
     }
 
     static void Release(object o)
     {
-        switch (o)
-        {
-            case Mesh m: m.Clear(); break;
-            case SkinnedMeshData s: s.Mesh.Clear(); break;
-        }
+        if (o is SkinnedMeshData s) { Release(s.Mesh); return; }
+        if (o is Mesh m) m.Clear();
+        if (o is EngineObject eo) EngineObject.DestroyImmediate(eo);
     }
 
     public override string ToString() => $"BundleFile '{Name}' ({_entries.Count} entries)";

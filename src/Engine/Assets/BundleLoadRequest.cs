@@ -1,41 +1,82 @@
-// An asynchronous bundle load from a file: the file is read and checked on a worker thread;
-// Progress rises from 0 to 1 and IsDone turns true when Bundle holds the result (null on failure).
+// An asynchronous bundle load: the bundle is read and checked on a worker thread; Progress rises
+// toward 1 meanwhile. The request completes on the main thread (during the next frame after the
+// worker is done), so a routine can yield it and Completed handlers run on the main thread.
+// WaitForCompletion blocks and completes it at once.
 namespace Engine;
 
-public sealed class BundleLoadRequest
+public sealed class BundleLoadRequest : AsyncOperation
 {
-    volatile bool _done;
     float _progress;
     BundleFile? _bundle;
     readonly Task _task;
 
-    internal BundleLoadRequest(string path)
+    internal BundleLoadRequest(Func<Action<float>, BundleFile?> load, string source)
     {
         _task = Task.Run(() =>
         {
             try
             {
-                _bundle = BundleFile.ReadFileChecked(path, p => Volatile.Write(ref _progress, p * 0.9f));
+                _bundle = load(p => Volatile.Write(ref _progress, p * 0.9f));
             }
             catch (Exception e)
             {
-                Debug.LogError($"Bundle '{path}': load failed: {e.Message}");
+                Debug.LogError($"Bundle '{source}': load failed: {e.Message}");
             }
-            Volatile.Write(ref _progress, 1f);
-            _done = true;
+            Volatile.Write(ref _progress, 0.9f);
+            MainThreadQueue.Post(Finish);
         });
     }
 
-    public bool IsDone => _done;
-    public float Progress => Volatile.Read(ref _progress);
+    public override float Progress => IsDone ? 1f : Volatile.Read(ref _progress);
 
     /// <summary>The loaded bundle once done; null while loading or when the load failed.</summary>
-    public BundleFile? Bundle => _done ? _bundle : null;
+    public BundleFile? Bundle => IsDone ? _bundle : null;
 
-    /// <summary>Blocks until the load is done (for tools and tests; frame code waits on IsDone).</summary>
+    /// <summary>Blocks until the load is done and completes the request (for tools, tests and
+    /// loads that must finish now; frame code yields the request instead).</summary>
     public BundleFile? WaitForCompletion()
     {
         _task.Wait();
+        Finish();
         return _bundle;
+    }
+
+    void Finish()
+    {
+        BundleSceneSource.EnsureRegistered();
+        Complete();
+    }
+}
+
+/// <summary>An asynchronous load of one asset from an open bundle (see BundleFile.LoadAssetAsync).</summary>
+public sealed class AssetLoadRequest : AsyncOperation
+{
+    float _progress;
+    object? _asset;
+
+    internal AssetLoadRequest(string name, Type type)
+    {
+        AssetName = name;
+        AssetType = type;
+    }
+
+    public string AssetName { get; }
+    public Type AssetType { get; }
+
+    public override float Progress => IsDone ? 1f : Volatile.Read(ref _progress);
+
+    /// <summary>The asset once done; null while loading or when it could not be loaded.</summary>
+    public object? Asset => IsDone ? _asset : null;
+
+    /// <summary>The asset as a one-element array once done (empty when it could not be loaded).</summary>
+    public object[] AllAssets => Asset is { } a ? [a] : [];
+
+    internal void SetProgress(float p) => Volatile.Write(ref _progress, Math.Clamp(p, 0f, 0.9f));
+
+    internal void Finish(object? asset)
+    {
+        if (IsDone) return;
+        _asset = asset;
+        Complete();
     }
 }

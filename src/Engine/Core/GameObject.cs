@@ -19,6 +19,7 @@ public sealed class GameObject : EngineObject
     internal bool _activeInHierarchy;
     internal bool _constructing;
     internal bool _destroying;
+    internal bool _isAsset;     // a template kept outside any scene: never active in the hierarchy
     string _tag = "Untagged";
     int _layer;
 
@@ -71,7 +72,7 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveInHierarchy =>
         _activeInHierarchy ||
-        (_constructing && !_destroying && _activeSelf && (_transform._parent is null || _transform._parent._gameObject!.ActiveInHierarchy));
+        (_constructing && !_destroying && !_isAsset && _activeSelf && (_transform._parent is null || _transform._parent._gameObject!.ActiveInHierarchy));
 
     public void SetActive(bool value)
     {
@@ -85,7 +86,7 @@ public sealed class GameObject : EngineObject
     /// running OnEnable/OnDisable (and first Awake) on the way. Safe against re-entry.</summary>
     internal static void UpdateHierarchyActive(GameObject go, bool parentActive)
     {
-        bool want = parentActive && go._activeSelf && !go._constructing && !go._destroying && !go._destroyed;
+        bool want = parentActive && go._activeSelf && !go._isAsset && !go._constructing && !go._destroying && !go._destroyed;
         if (go._activeInHierarchy == want) return;
         go._activeInHierarchy = want;
 

@@ -1,137 +1,101 @@
-// Collider shapes for ray queries (no dynamics). Each collider sits on a layer, can be disabled or be
-// a trigger, and is placed in the world by LocalToWorld; queries transform the ray into the shape's
-// local space, so rotation and scale (also non-uniform) are honoured and distances stay world distances.
+// Base of the collider components. A collider owns one shape for ray queries; the shape is
+// registered with Physics while the collider is enabled and its object active in the hierarchy, and
+// before each query it takes the object's current placement (LocalToWorldMatrix) and layer, so a
+// moved object is hit where it now stands. Serialised state lives in [SerializeField] fields so that
+// Instantiate and templates carry it; SyncShape copies it into the shape.
 using System.Numerics;
 
 namespace Engine;
 
-public abstract class Collider
+public abstract class Collider : Component
 {
-    Matrix4x4 _localToWorld = Matrix4x4.Identity, _worldToLocal = Matrix4x4.Identity;
+    [SerializeField] bool _enabled = true;
+    [SerializeField] bool _isTrigger;
+    bool _registered;
 
-    public string Name { get; set; } = "";
-    /// <summary>Layer 0..31 (the owning object's layer).</summary>
-    public int Layer { get; set; }
-    public bool Enabled { get; set; } = true;
-    public bool IsTrigger { get; set; }
-    /// <summary>What the collider belongs to (its object), reported back with hits.</summary>
-    public object? Owner { get; set; }
+    /// <summary>The query shape this collider owns.</summary>
+    public ColliderShape Shape { get; }
 
-    public Matrix4x4 LocalToWorld
+    protected Collider(ColliderShape shape)
     {
-        get => _localToWorld;
+        Shape = shape;
+        shape.Component = this;
+        shape.Owner = this;
+    }
+
+    /// <summary>A disabled collider is not hit by queries.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
         set
         {
-            _localToWorld = value;
-            if (!Matrix4x4.Invert(value, out _worldToLocal)) _worldToLocal = default;
+            if (_enabled == value) return;
+            _enabled = value;
+            UpdateRegistration();
         }
     }
 
-    /// <summary>Nearest hit of a unit-direction ray within <paramref name="maxDistance"/>.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set => _isTrigger = value;
+    }
+
+    /// <summary>World-space box around the shape (approximate for rotated shapes).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var local = LocalBounds();
+            var m = Transform.LocalToWorldMatrix;
+            var c = Vector3.Transform(local.Center, m);
+            var e = local.Extents;
+            var x = Vector3.TransformNormal(new Vector3(e.X, 0, 0), m);
+            var y = Vector3.TransformNormal(new Vector3(0, e.Y, 0), m);
+            var z = Vector3.TransformNormal(new Vector3(0, 0, e.Z), m);
+            var ext = Vector3.Abs(x) + Vector3.Abs(y) + Vector3.Abs(z);
+            return new Bounds(c, ext * 2f);
+        }
+    }
+
+    /// <summary>The shape's box in the object's local space.</summary>
+    protected abstract Bounds LocalBounds();
+
+    /// <summary>Nearest hit of this collider alone.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {
-        hit = default;
-        if (_worldToLocal == default) return false; // degenerate (zero-scale) placement
-        var o = Vector3.Transform(ray.Origin, _worldToLocal);
-        var d = Vector3.TransformNormal(ray.Direction, _worldToLocal);
-        if (!RaycastLocal(o, d, maxDistance, out float t, out var n, out int tri) || t > maxDistance) return false;
-        var worldNormal = Vector3.TransformNormal(n, Matrix4x4.Transpose(_worldToLocal));
-        float len = worldNormal.Length();
-        hit = new RaycastHit
-        {
-            Point = ray.GetPoint(t),
-            Normal = len > 0 ? worldNormal / len : n,
-            Distance = t,
-            Collider = this,
-            TriangleIndex = tri,
-        };
-        return true;
+        SyncShape();
+        return Shape.Raycast(ray, out hit, maxDistance);
     }
 
-    /// <summary>The shape's test in local space; t is the parameter along the (non-unit) local direction.</summary>
-    protected abstract bool RaycastLocal(Vector3 o, Vector3 d, float maxT, out float t, out Vector3 normal, out int triangle);
+    /// <summary>Copies the serialised settings into the shape (subclasses add theirs).</summary>
+    protected virtual void ApplyShape() { }
 
-    public override string ToString() => $"{GetType().Name} '{Name}' (layer {Layer})";
-}
-
-public sealed class BoxCollider : Collider
-{
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
-
-    protected override bool RaycastLocal(Vector3 o, Vector3 d, float maxT, out float t, out Vector3 normal, out int triangle)
+    internal void SyncShape()
     {
-        triangle = -1;
-        return RayMath.Box(o, d, Center, Size * 0.5f, out t, out normal);
+        var go = _gameObject;
+        if (go is null) return;
+        Shape.Enabled = _enabled;
+        Shape.IsTrigger = _isTrigger;
+        Shape.Layer = go.Layer;
+        Shape.Name = go.Name;
+        ApplyShape();
+        Shape.Place(go._transform.LocalToWorldMatrix);
     }
-}
 
-public sealed class SphereCollider : Collider
-{
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
+    internal override void SetHierarchyActive(bool active) => UpdateRegistration();
 
-    protected override bool RaycastLocal(Vector3 o, Vector3 d, float maxT, out float t, out Vector3 normal, out int triangle)
+    internal override void OnDestroying()
     {
-        triangle = -1;
-        return RayMath.Sphere(o, d, Center, Radius, out t, out normal);
+        if (_registered) { Physics.Unregister(Shape); _registered = false; }
     }
-}
 
-public class CapsuleCollider : Collider
-{
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
-    /// <summary>Total height including both caps.</summary>
-    public float Height { get; set; } = 2f;
-    /// <summary>Axis: 0 = X, 1 = Y, 2 = Z.</summary>
-    public int Direction { get; set; } = 1;
-
-    protected override bool RaycastLocal(Vector3 o, Vector3 d, float maxT, out float t, out Vector3 normal, out int triangle)
+    void UpdateRegistration()
     {
-        triangle = -1;
-        float half = MathF.Max(0f, Height * 0.5f - Radius);
-        var axis = Direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
-        return RayMath.Capsule(o, d, Center - axis * half, Center + axis * half, Radius, out t, out normal);
-    }
-}
-
-/// <summary>The capsule shape of a character (upright: center, radius, height).</summary>
-public sealed class CharacterControllerShape : CapsuleCollider
-{
-    public CharacterControllerShape() { Direction = 1; }
-}
-
-public sealed class MeshCollider : Collider
-{
-    Mesh? _mesh;
-    int _builtVersion = -1;
-    TriangleBvh? _bvh;
-
-    public Mesh? Mesh { get => _mesh; set { _mesh = value; _bvh = null; } }
-
-    protected override bool RaycastLocal(Vector3 o, Vector3 d, float maxT, out float t, out Vector3 normal, out int triangle)
-    {
-        t = 0; normal = default; triangle = -1;
-        if (_mesh == null) return false;
-        if (_bvh == null || _builtVersion != _mesh.Version)
-        {
-            _bvh = new TriangleBvh(_mesh.Vertices, _mesh.Triangles);
-            _builtVersion = _mesh.Version;
-        }
-        if (!_bvh.Raycast(o, d, maxT, out t, out triangle)) return false;
-        normal = _bvh.TriangleNormal(triangle);
-        return true;
-    }
-}
-
-public sealed class HeightCollider : Collider
-{
-    public HeightField? Field { get; set; }
-
-    protected override bool RaycastLocal(Vector3 o, Vector3 d, float maxT, out float t, out Vector3 normal, out int triangle)
-    {
-        t = 0; normal = default; triangle = -1;
-        return Field != null && Field.Raycast(o, d, maxT, out t, out normal);
+        bool want = _enabled && !_destroyed && _gameObject is { _activeInHierarchy: true };
+        if (want == _registered) return;
+        _registered = want;
+        if (want) Physics.Register(Shape);
+        else Physics.Unregister(Shape);
     }
 }

@@ -1,6 +1,7 @@
 // A regular grid of heights in local space: samples (x, z) at origin + (x * cellSize, h, z * cellSize).
 // Each cell is two triangles facing up; rays walk the cells they cross (grid traversal) and test
 // only those triangles, so a query costs the length of the ray in cells.
+using System.Buffers.Binary;
 using System.Numerics;
 
 namespace Engine;
@@ -22,6 +23,37 @@ public sealed class HeightField
         if (width < 2 || depth < 2 || cellSize <= 0f || heights.Length != width * depth)
             throw new ArgumentException("a height field needs at least 2 x 2 samples, a positive cell size and one height per sample");
         Width = width; Depth = depth; CellSize = cellSize; Origin = origin; _heights = (float[])heights.Clone();
+    }
+
+    /// <summary>Height-field bytes: i32 width, i32 depth, f32 cell size, 3 x f32 origin, then the
+    /// heights row by row (z outer, x inner), all little-endian. Null (logged) when damaged.</summary>
+    public static HeightField? FromBytes(ReadOnlySpan<byte> data)
+    {
+        if (data.Length >= 24)
+        {
+            int w = BinaryPrimitives.ReadInt32LittleEndian(data), d = BinaryPrimitives.ReadInt32LittleEndian(data[4..]);
+            float cell = BinaryPrimitives.ReadSingleLittleEndian(data[8..]);
+            var origin = new Vector3(BinaryPrimitives.ReadSingleLittleEndian(data[12..]), BinaryPrimitives.ReadSingleLittleEndian(data[16..]), BinaryPrimitives.ReadSingleLittleEndian(data[20..]));
+            if (w >= 2 && d >= 2 && cell > 0f && float.IsFinite(cell) && (long)w * d * 4 == data.Length - 24)
+            {
+                var h = new float[w * d];
+                for (int i = 0; i < h.Length; i++) h[i] = BinaryPrimitives.ReadSingleLittleEndian(data[(24 + i * 4)..]);
+                return new HeightField(w, d, cell, origin, h);
+            }
+        }
+        Debug.LogError($"HeightField: {data.Length} bytes are not height-field data");
+        return null;
+    }
+
+    public byte[] ToBytes()
+    {
+        var b = new byte[24 + _heights.Length * 4];
+        var s = b.AsSpan();
+        BinaryPrimitives.WriteInt32LittleEndian(s, Width); BinaryPrimitives.WriteInt32LittleEndian(s[4..], Depth);
+        BinaryPrimitives.WriteSingleLittleEndian(s[8..], CellSize);
+        BinaryPrimitives.WriteSingleLittleEndian(s[12..], Origin.X); BinaryPrimitives.WriteSingleLittleEndian(s[16..], Origin.Y); BinaryPrimitives.WriteSingleLittleEndian(s[20..], Origin.Z);
+        for (int i = 0; i < _heights.Length; i++) BinaryPrimitives.WriteSingleLittleEndian(s[(24 + i * 4)..], _heights[i]);
+        return b;
     }
 
     public float GetSample(int x, int z) => _heights[Math.Clamp(z, 0, Depth - 1) * Width + Math.Clamp(x, 0, Width - 1)];

@@ -1,6 +1,7 @@
-// Ray queries against the registered colliders. Disabled colliders and layers outside the mask are
-// skipped; triggers are hit while QueriesHitTriggers is set. RaycastAll returns every hit sorted by
-// distance, nearest first.
+// Ray queries against the registered shapes. Collider components register their shape while they
+// are enabled and active; before each query a component's shape takes its object's placement and
+// layer. Disabled shapes and layers outside the mask are skipped; triggers are hit while
+// QueriesHitTriggers is set. RaycastAll returns every hit sorted by distance, nearest first.
 using System.Numerics;
 
 namespace Engine;
@@ -11,28 +12,35 @@ public static class Physics
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
     public const int AllLayers = -1;
 
-    static readonly List<Collider> s_colliders = [];
+    static readonly List<ColliderShape> s_colliders = [];
     static readonly List<RaycastHit> s_scratch = [];
 
     /// <summary>Whether queries report trigger colliders (true by default).</summary>
     public static bool QueriesHitTriggers { get; set; } = true;
 
-    public static IReadOnlyList<Collider> Colliders => s_colliders;
+    public static IReadOnlyList<ColliderShape> Shapes => s_colliders;
 
-    public static void Register(Collider c)
+    public static void Register(ColliderShape c)
     {
         if (!s_colliders.Contains(c)) s_colliders.Add(c);
     }
 
-    public static void Unregister(Collider c) => s_colliders.Remove(c);
+    public static void Unregister(ColliderShape c) => s_colliders.Remove(c);
 
     /// <summary>Forgets every collider (scene change, tests).</summary>
     public static void Clear() => s_colliders.Clear();
 
-    static bool Considered(Collider c, int layerMask) =>
-        c.Enabled && (layerMask & (1 << (c.Layer & 31))) != 0 && (QueriesHitTriggers || !c.IsTrigger);
+    static bool Considered(ColliderShape c, int layerMask)
+    {
+        if (c.Component is { } owner) owner.SyncShape();
+        return c.Enabled && (layerMask & (1 << (c.Layer & 31))) != 0 && (QueriesHitTriggers || !c.IsTrigger);
+    }
 
-    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        Raycast(ray, out hit, maxDistance, layerMask, null);
+
+    /// <summary>Nearest hit, skipping the shape <paramref name="ignore"/> (a character's own capsule).</summary>
+    internal static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask, ColliderShape? ignore)
     {
         hit = default;
         bool found = false;
@@ -40,7 +48,7 @@ public static class Physics
         for (int i = 0; i < s_colliders.Count; i++)
         {
             var c = s_colliders[i];
-            if (!Considered(c, layerMask)) continue;
+            if (ReferenceEquals(c, ignore) || !Considered(c, layerMask)) continue;
             if (c.Raycast(ray, out var h, best) && (!found || h.Distance < best))
             {
                 hit = h; best = h.Distance; found = true;

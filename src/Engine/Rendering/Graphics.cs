@@ -60,7 +60,13 @@ public static class Graphics
         if (pass < 0 || pass >= passes) pass = 0;
         var d = s_device;
         d.SetRenderTarget(destination);
-        if (destination is null) d.SetViewport(0, 0, Screen.Width, Screen.Height);
+        // The camera being rendered writes its final image into its own rect of its target.
+        if (Camera.Current is { } cam && ReferenceEquals(destination, cam.TargetTexture))
+        {
+            var r = cam.PixelRect;
+            d.SetViewport((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+        }
+        else if (destination is null) d.SetViewport(0, 0, Screen.Width, Screen.Height);
         else d.SetViewport(0, 0, destination.Width, destination.Height);
         if (source is Texture2D t) d.UploadTexture(t);
         d.DrawFullScreen(source, mat, pass);

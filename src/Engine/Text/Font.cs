@@ -71,8 +71,22 @@ public abstract class Font : EngineObject
         AnyTextureRebuilt?.Invoke(this);
     }
 
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<FontAsset, Font> s_byAsset = new();
+
+    /// <summary>The one font made from a font asset (made on first use, then shared, so that all
+    /// labels of one asset share one glyph atlas). Null as for FromAsset.</summary>
+    public static Font? ForAsset(FontAsset asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        if (s_byAsset.TryGetValue(asset, out var f)) return f;
+        f = FromAsset(asset);
+        if (f is not null) s_byAsset.AddOrUpdate(asset, f);
+        return f;
+    }
+
     /// <summary>Reads a font asset: TrueType bytes give a dynamic font, a bitmap description a
-    /// bitmap font. Null (with a logged error) when the asset holds neither or is unreadable.</summary>
+    /// bitmap font (glyph rectangles measured from the top left of its texture, as font tools
+    /// write them). Null (with a logged error) when the asset holds neither or is unreadable.</summary>
     public static Font? FromAsset(FontAsset asset)
     {
         ArgumentNullException.ThrowIfNull(asset);

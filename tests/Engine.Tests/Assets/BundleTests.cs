@@ -186,8 +186,8 @@ public class BundleTests
             Assert.Null(req.Bundle);
         }
         finally { File.Delete(path); }
-        Assert.True(log.Errors.Count >= 3, string.Join("\n", log.Errors));
-        Assert.All(log.Errors, e => Assert.StartsWith("Bundle", e));
+        // Only this test's messages: other test classes may log meanwhile.
+        Assert.True(log.Errors.Count(e => e.StartsWith("Bundle")) >= 3, string.Join("\n", log.Errors));
     }
 
     static byte[] Flip(byte[] b, int at) { var c = (byte[])b.Clone(); c[at] ^= 0x10; return c; }
@@ -237,7 +237,7 @@ public class BundleTests
         Assert.Equal(0, mesh2.VertexCount);
         using var log = new LogCapture();
         Assert.Null(drop.LoadAsset<Mesh>("quad"));
-        Assert.Single(log.Errors);
+        Assert.Single(log.Errors, e => e.StartsWith("Bundle"));
     }
 
     [Fact]
@@ -250,6 +250,6 @@ public class BundleTests
         Assert.True(w.AddText("a", "x"));
         Assert.False(w.AddText("a", "y"));
         Assert.True(w.AddBytes("a", [1]));
-        Assert.Equal(2, log.Errors.Count);
+        Assert.Equal(2, log.Errors.Count(e => e.StartsWith("Bundle")));
     }
 }

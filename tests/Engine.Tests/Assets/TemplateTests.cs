@@ -55,7 +55,7 @@ public class TemplateTests
         {
             using var log = new LogCapture();
             Assert.Null(TemplateDocument.Parse(json, "bad"));
-            Assert.Single(log.Errors);
+            Assert.Single(log.Errors, e => e.StartsWith("Template 'bad'")); // other test classes may log meanwhile
         }
 
         [Fact]
@@ -67,7 +67,7 @@ public class TemplateTests
             using var log = new LogCapture();
             Assert.True(reg.Register<TemplateTests>());
             Assert.False(reg.Register(typeof(OtherTemplates.TemplateTests)));
-            Assert.Single(log.Errors);
+            Assert.Single(log.Errors, e => e.StartsWith("ComponentTypeRegistry"));
             Assert.Null(reg.Resolve("Nope"));
         }
     }

@@ -81,8 +81,30 @@ public class DynamicFontTests
     }
 
     [Fact]
-    public void BytesThatAreNotAFontGiveNull()
+    public void BytesThatAreNotAFontGiveNullAndAssetsShareOneFont()
     {
         Assert.Null(DynamicFont.FromBytes("bad", [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13]));
+        var asset = new FontAsset { Name = "droid", TrueTypeBytes = File.ReadAllBytes(FontPath) };
+        var f = Font.ForAsset(asset);
+        Assert.IsType<DynamicFont>(f);
+        Assert.Same(f, Font.ForAsset(asset));
+        Assert.Null(Font.ForAsset(new FontAsset { Name = "empty" }));
+    }
+
+    [Fact]
+    public void BitmapFontsScaleTheirGlyphsAndFindASolidTexel()
+    {
+        var info = new BitmapFontInfo { Size = 20, LineHeight = 24, Base = 18, Texture = new Texture2D(100, 50) };
+        info.Glyphs.Add(new BitmapGlyph { Id = 'A', X = 10, Y = 0, Width = 12, Height = 16, OffsetX = 1, OffsetY = 2, Advance = 14 });
+        info.Glyphs.Add(new BitmapGlyph { Id = '_', X = 40, Y = 30, Width = 10, Height = 2, Advance = 10 });
+        var font = new BitmapFont("bmp", info);
+        Assert.True(font.TryGetGlyph('A', 10, out var g));
+        Assert.Equal((7f, 0.5f, 1f, 6f, 8f), (g.Advance, g.BearingX, g.BearingY, g.Width, g.Height));
+        // rectangles count from the top of the image; UVs from the bottom
+        Assert.Equal(new System.Numerics.Vector4(0.1f, 1f - 16 / 50f, 0.22f, 1f), g.Uv);
+        Assert.Equal((12f, 9f), (font.LineHeight(10), font.Ascent(10)));
+        Assert.False(font.TryGetGlyph('B', 10, out _));
+        Assert.True(font.TryGetSolidUv(out var solid));
+        Assert.Equal(new System.Numerics.Vector2(0.45f, 1f - 31 / 50f), solid);
     }
 }
