@@ -42,6 +42,8 @@ public class UIDragDropItem : Behaviour
     [NonSerialized] protected bool mDragging;
     [NonSerialized] protected UICamera.MouseOrTouch? mTouch;
     bool mTookHits;
+    BoxCollider? mCollider;
+    bool mColliderWasOn;
 
     public bool isDragging => mDragging;
 
@@ -142,10 +144,17 @@ public class UIDragDropItem : Behaviour
         mTrans ??= Transform;
         if (mDragScrollView is not null) mDragScrollView.Enabled = false;
         if (mButton is not null) mButton.isEnabled = false;
+        // Take no hits while dragging, so that what lies below is found.
         if (mWidget is not null)
         {
             mTookHits = mWidget.raycastTarget;
-            mWidget.raycastTarget = false; // see what lies below while dragging
+            mWidget.raycastTarget = false;
+        }
+        mCollider = GetComponent<BoxCollider>();
+        if (mCollider is not null)
+        {
+            mColliderWasOn = mCollider.Enabled;
+            mCollider.Enabled = false;
         }
         mParent = mTrans.Parent;
         mGrid = mParent?.GetComponentInParent<UIGrid>();
@@ -188,6 +197,7 @@ public class UIDragDropItem : Behaviour
         var t = mTrans ??= Transform;
         if (mButton is not null) mButton.isEnabled = true;
         if (mWidget is not null) mWidget.raycastTarget = mTookHits;
+        if (mCollider is not null && mCollider) mCollider.Enabled = mColliderWasOn;
         var container = surface is not null ? surface.GetComponentInParent<UIDragDropContainer>() : null;
         if (container is not null)
         {

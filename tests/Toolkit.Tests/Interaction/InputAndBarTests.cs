@@ -139,4 +139,29 @@ public class InputAndBarTests
         bar.fillDirection = UIProgressBar.FillDirection.RightToLeft;
         Assert.True(fg.invert);
     }
+
+    [Fact]
+    public void Slider_takes_the_value_under_the_pointer_and_follows_drags()
+    {
+        using var s = new UITestScene();
+        var bg = s.Add<UIWidget>("slider", null, 200, 20);
+        bg.raycastTarget = true;
+        var fg = s.Add<UIWidget>("fill", bg.Transform, 200, 20);
+        var slider = bg.GameObject.AddComponent<UISlider>();
+        slider.backgroundWidget = bg;
+        slider.foregroundWidget = fg;
+        int finished = 0;
+        slider.onDragFinished = () => finished++;
+        s.Driver.Step();
+
+        s.MoveMouse(new Vector2(50, 0));
+        s.Press();
+        Assert.Equal(0.75f, slider.value, 3);
+        for (int i = 1; i <= 5; i++) s.MoveMouse(new Vector2(50 - 20 * i, 0));
+        Assert.Equal(0.25f, slider.value, 3);
+        s.MoveMouse(new Vector2(-400, 0)); // beyond the end: clamped
+        Assert.Equal(0f, slider.value, 3);
+        s.Release();
+        Assert.Equal(1, finished);
+    }
 }
