@@ -191,6 +191,16 @@ public static class Gui
         Text(r, text, style, style.TextColor);
     }
 
+    /// <summary>Text in a colour and size (no style object needed: nothing is allocated).</summary>
+    public static void Label(Rect rect, string? text, Color color, int fontSize)
+    {
+        s_scratch.TextColor = color;
+        s_scratch.FontSize = fontSize;
+        Label(rect, text, s_scratch);
+    }
+
+    static readonly GuiStyle s_scratch = GuiStyle.Label;
+
     public static bool Button(Rect rect, string? text) => Button(rect, text, s_button);
 
     /// <summary>True in the frame the button is clicked (pressed and released over it).</summary>

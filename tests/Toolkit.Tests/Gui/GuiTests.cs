@@ -80,6 +80,7 @@ public class GuiTests : IDisposable
         {
             Engine.Gui.Box(new Rect(0, 0, 200, 100), "Stats");
             Engine.Gui.Label(new Rect(5, 30, 190, 20), "fps 60", style);
+            Engine.Gui.Label(new Rect(5, 50, 190, 20), "ms 16", Color.Green, 12);
         });
         _driver.Step();
         var cmds = Engine.Gui.Commands;
@@ -88,6 +89,8 @@ public class GuiTests : IDisposable
         var label = Assert.Single(cmds, c => c.Text == "fps 60");
         Assert.Equal((22, Color.Red), (label.FontSize, label.Color));
         Assert.Equal(30f + style.Padding, label.Rect.Y);
+        var coloured = Assert.Single(cmds, c => c.Text == "ms 16");
+        Assert.Equal((12, Color.Green), (coloured.FontSize, coloured.Color));
 
         panel.Enabled = false;
         _driver.Step();
