@@ -190,6 +190,24 @@ public static class FixtureScene
 
         Probes.Add(("sky", new Vector3(0f, 12f, 40f)));
 
+        // A projected white square on the ground, right of the cube.
+        var decalTex = new Texture2D(4, 4) { Name = "decal", WrapMode = TextureWrapMode.Clamp };
+        var white = new uint[16];
+        Array.Fill(white, 0xFFFFFFFFu);
+        decalTex.SetPixels32(white);
+        decalTex.Apply();
+        var decal = new Material("Projector/Multiply") { Name = "decal", MainTexture = decalTex };
+        decal.SetColor("_Color", new Color(1f, 0f, 1f, 0.9f));
+        var blob = new GameObject("Decal");
+        blob.Transform.Position = new Vector3(1.8f, 4f, -3.5f);
+        blob.Transform.Rotation = MathUtil.Euler(90f, 0f, 0f);
+        var projector = blob.AddComponent<Projector>();
+        projector.Orthographic = true;
+        projector.OrthographicSize = 0.5f;
+        projector.FarClipPlane = 6f;
+        projector.Material = decal;
+        Probes.Add(("decal", new Vector3(1.8f, 0f, -3.5f)));
+
         // A second camera drawing the cube in grey into the bottom left corner.
         var corner = new GameObject("Corner Camera").AddComponent<Camera>();
         corner.Transform.Position = new Vector3(0f, 1f, -4f);

@@ -40,13 +40,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     sealed class Program
     {
         public RShader Shader;
-        public int Mvp, Model, Color, TexST, CameraPos, LightDir, LightColor, Ambient, FogColor, FogParams, Texture0, Amount, SkyColor, HorizonColor;
+        public int Mvp, Model, Projector, Color, TexST, CameraPos, LightDir, LightColor, Ambient, FogColor, FogParams, Texture0, Amount, SkyColor, HorizonColor;
     }
 
     readonly List<GpuMesh?> _meshes = [null];
     readonly List<GpuTexture?> _textures = [null];
     readonly Stack<int> _freeMeshes = new(), _freeTextures = new();
-    readonly Program[] _programs = new Program[5];
+    readonly Program[] _programs = new Program[6];
     RTexture _white;
     RMesh _quad;
     readonly HashSet<string> _reported = [];
@@ -69,6 +69,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _programs[(int)ShaderProgram.Blit] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.BlitFragment);
         _programs[(int)ShaderProgram.Grey] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.GreyFragment);
         _programs[(int)ShaderProgram.SkyGradient] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.SkyFragment);
+        _programs[(int)ShaderProgram.Projector] = Load(RaylibShaders.ProjectorVertex, RaylibShaders.ProjectorFragment);
         uint white = 0xFFFFFFFFu;
         _white = new RTexture { Id = Rlgl.LoadTexture(&white, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _quad = BuildQuad();
@@ -80,7 +81,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         var p = new Program
         {
             Shader = s,
-            Mvp = GetShaderLocation(s, "mvp"), Model = GetShaderLocation(s, "matModel"),
+            Mvp = GetShaderLocation(s, "mvp"), Model = GetShaderLocation(s, "matModel"), Projector = GetShaderLocation(s, "projector"),
             Color = GetShaderLocation(s, "colDiffuse"), TexST = GetShaderLocation(s, "texST"),
             CameraPos = GetShaderLocation(s, "cameraPos"), LightDir = GetShaderLocation(s, "lightDir"),
             LightColor = GetShaderLocation(s, "lightColor"), Ambient = GetShaderLocation(s, "ambient"),
@@ -432,7 +433,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         var g = MeshOf(mesh, false);
         if (g is null || !g.Uploaded || (uint)subMesh >= (uint)g.SubCount.Length || g.SubCount[subMesh] == 0) return;
         var shader = material.Shader;
-        var prog = shader.Program is ShaderProgram.Unlit or ShaderProgram.Diffuse ? _programs[(int)shader.Program] : _programs[(int)ShaderProgram.Unlit];
+        var prog = shader.Program is ShaderProgram.Unlit or ShaderProgram.Diffuse or ShaderProgram.Projector
+            ? _programs[(int)shader.Program] : _programs[(int)ShaderProgram.Unlit];
         var s = prog.Shader;
 
         Rlgl.EnableDepthTest();
@@ -454,8 +456,14 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             SetVec4(prog.FogColor, _lighting.FogColor);
             SetVec3(prog.FogParams, new Vector3(_lighting.FogStart, _lighting.FogEnd, _lighting.Fog ? 1f : 0f));
         }
+        Texture? main = material.GetTexture("_MainTex");
+        if (shader.Program == ShaderProgram.Projector)
+        {
+            if (prog.Projector >= 0) Rlgl.SetUniformMatrix(prog.Projector, Matrix4x4.Transpose(material.GetMatrix("_Projector")));
+            main ??= material.GetTexture("_ShadowTex");
+        }
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(TextureId(material.GetTexture("_MainTex")));
+        Rlgl.EnableTexture(TextureId(main));
         if (Rlgl.EnableVertexArray(g.Mesh.VaoId))
         {
             Rlgl.DrawVertexArrayElements(g.SubStart[subMesh], g.SubCount[subMesh], null);

@@ -71,6 +71,35 @@ internal static class RaylibShaders
         }
         """;
 
+    public const string ProjectorVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 projector;
+        out vec4 fragProj;
+        void main()
+        {
+            fragProj = projector * (matModel * vec4(vertexPosition, 1.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ProjectorFragment = """
+        #version 330
+        in vec4 fragProj;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            if (fragProj.w <= 0.0) discard;
+            vec3 p = fragProj.xyz / fragProj.w;
+            if (any(greaterThan(abs(p), vec3(1.0)))) discard;
+            finalColor = texture(texture0, p.xy * 0.5 + 0.5) * colDiffuse;
+        }
+        """;
+
     public const string FullScreenVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -13,6 +13,7 @@ public sealed class Material : EngineObject
     readonly Dictionary<string, float> _floats = [];
     readonly Dictionary<string, Color> _colors = [];
     readonly Dictionary<string, Vector4> _vectors = [];
+    readonly Dictionary<string, Matrix4x4> _matrices = [];
     readonly Dictionary<string, Texture?> _textures = [];
     readonly Dictionary<string, (Vector2 offset, Vector2 scale)> _texST = [];
     int _renderQueue = -1;
@@ -50,6 +51,8 @@ public sealed class Material : EngineObject
         foreach (var kv in source._vectors) _vectors[kv.Key] = kv.Value;
         foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
         foreach (var kv in source._texST) _texST[kv.Key] = kv.Value;
+        _matrices.Clear();
+        foreach (var kv in source._matrices) _matrices[kv.Key] = kv.Value;
         Version++;
     }
 
@@ -99,6 +102,11 @@ public sealed class Material : EngineObject
 
     public void SetVector(string name, Vector4 value) { _vectors[name] = value; Version++; }
     public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : _colors.TryGetValue(name, out var c) ? c : Vector4.Zero;
+
+    /// <summary>A matrix property (row vectors, as System.Numerics keeps them).</summary>
+    public void SetMatrix(string name, Matrix4x4 value) { _matrices[name] = value; Version++; }
+    public Matrix4x4 GetMatrix(string name) => _matrices.TryGetValue(name, out var m) ? m : Matrix4x4.Identity;
+    internal bool TryGetMatrix(string name, out Matrix4x4 m) => _matrices.TryGetValue(name, out m);
 
     public void SetTexture(string name, Texture? value) { _textures[name] = value; Version++; }
     public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var v) ? v : null;

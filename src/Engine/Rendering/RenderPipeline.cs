@@ -29,6 +29,7 @@ public static class RenderPipeline
     static DrawCall[] s_sortBuffer = new DrawCall[256];
     static Material? s_sky;
     static readonly Vector4[] s_planes = new Vector4[6];
+    static readonly Vector4[] s_projectorPlanes = new Vector4[6];
     static bool s_rendering;
 
     /// <summary>Frame count of the last rendered frame (-1 before the first).</summary>
@@ -250,6 +251,27 @@ public static class RenderPipeline
             }
         }
 
+        // projectors: their receivers once more with the projector's material
+        var projectors = Projector.EnabledProjectors;
+        int drawn = list.Count;
+        for (int p = 0; p < projectors.Count; p++)
+        {
+            var pr = projectors[p];
+            var pm = pr.Material;
+            if (pm is null || pm._destroyed || pr._destroyed) continue;
+            var toProjector = pr.WorldToProjectorMatrix;
+            pm.SetMatrix("_Projector", toProjector);
+            ExtractPlanes(toProjector, s_projectorPlanes);
+            for (int i = 0; i < drawn; i++)
+            {
+                var d = list[i];
+                if (d.Renderer is not { } rr || (pr.IgnoreLayers & (1 << rr.GameObject.Layer)) != 0) continue;
+                if (i > 0 && ReferenceEquals(list[i - 1].Renderer, rr) && list[i - 1].Mesh == d.Mesh && list[i - 1].SubMesh == d.SubMesh) continue;
+                if (!InPlanes(rr.ComputeWorldBounds(), s_projectorPlanes)) continue;
+                list.Add(new DrawCall(rr, d.Mesh, d.SubMesh, pm, d.Matrix, pm.EffectiveQueue, d.Distance, d.SortingOrder, seq++));
+            }
+        }
+
         var imm = Graphics.s_immediate;
         for (int i = 0; i < imm.Count; i++)
         {
@@ -288,24 +310,28 @@ public static class RenderPipeline
     }
 
     // Planes of the view volume from the view-projection matrix (row vectors: clip = p * M).
-    static void ExtractPlanes(in Matrix4x4 m)
+    static void ExtractPlanes(in Matrix4x4 m) => ExtractPlanes(m, s_planes);
+
+    static void ExtractPlanes(in Matrix4x4 m, Vector4[] planes)
     {
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        s_planes[0] = c4 + c1; s_planes[1] = c4 - c1;
-        s_planes[2] = c4 + c2; s_planes[3] = c4 - c2;
-        s_planes[4] = c4 + c3; s_planes[5] = c4 - c3;
+        planes[0] = c4 + c1; planes[1] = c4 - c1;
+        planes[2] = c4 + c2; planes[3] = c4 - c2;
+        planes[4] = c4 + c3; planes[5] = c4 - c3;
     }
 
-    static bool InFrustum(in Bounds b)
+    static bool InFrustum(in Bounds b) => InPlanes(b, s_planes);
+
+    static bool InPlanes(in Bounds b, Vector4[] planes)
     {
         var c = b.Center;
         var e = b.Extents;
         for (int i = 0; i < 6; i++)
         {
-            var p = s_planes[i];
+            var p = planes[i];
             float d = p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
             float r = MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z;
             if (d + r < 0f) return false;

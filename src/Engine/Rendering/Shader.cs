@@ -17,6 +17,8 @@ public enum ShaderProgram
     Grey,
     /// <summary>Vertical gradient from "_HorizonColor" to "_SkyColor" (the sky).</summary>
     SkyGradient,
+    /// <summary>"_MainTex" (or "_ShadowTex") x colour thrown along the "_Projector" matrix.</summary>
+    Projector,
 }
 
 public enum BlendMode { Opaque, AlphaBlend, Additive }
@@ -136,6 +138,10 @@ public sealed class Shader : EngineObject
             properties: ["_MainTex", "_colorThreshold", "_samplerScale", "_BlurTexTemp", "_BlurTex", "_bloomColor", "_bloomFactor"]);
         Register("Custom/WaterWave Effect", ShaderProgram.Blit,
             properties: ["_MainTex", "_distanceFactor", "_timeFactor", "_totalFactor", "_waveWidth", "_curWaveDis"]);
+        // projectors
+        Register("Projector/Light", ShaderProgram.Projector, BlendMode.Additive, 3000, properties: ["_MainTex", "_ShadowTex", "_Color"]);
+        Register("Projector/Multiply", ShaderProgram.Projector, BlendMode.AlphaBlend, 3000, properties: ["_MainTex", "_ShadowTex", "_Color"]);
+        Register("Projector/AlphaBlend", ShaderProgram.Projector, BlendMode.AlphaBlend, 3000, properties: ["_MainTex", "_ShadowTex", "_Color"]);
         // sky
         foreach (var n in new[] { "Skybox/Gradient", "Skybox/Procedural", "Skybox/Cubemap", "Skybox/6 Sided", "Tamrel/CylinderialSkybox" })
             Register(n, ShaderProgram.SkyGradient, properties: ["_SkyColor", "_HorizonColor"]);
