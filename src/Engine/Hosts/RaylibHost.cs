@@ -106,6 +106,7 @@ public sealed class RaylibHost : IHost
         finally
         {
             FrameLoop.RenderHook = null;
+            RaylibGuiPainter.Unload();
             Preferences.Save();
             RenderTexture.TrimPool(all: true);
             device.Dispose();
@@ -117,9 +118,9 @@ public sealed class RaylibHost : IHost
 
     void Render()
     {
-        if (SceneRenderer is { } draw) { draw(); return; }
-        if (RenderPipeline.Render()) return; // the cameras drew the frame
-        DrawPlainFrame();
+        if (SceneRenderer is { } draw) draw();
+        else if (!RenderPipeline.Render()) DrawPlainFrame(); // else the cameras drew the frame
+        RaylibGuiPainter.Paint(); // debug panels over everything
     }
 
     // The host's own frame until the scene renderer is plugged in: a gradient and the frame count.
