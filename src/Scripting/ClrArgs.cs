@@ -92,7 +92,10 @@ sealed class ArgSpec
             TypeCode.Int64 when !t.IsEnum => "long", TypeCode.UInt64 when !t.IsEnum => "ulong",
             TypeCode.Char => "char", TypeCode.Single => "float", TypeCode.Double => "double", TypeCode.Decimal => "decimal",
             TypeCode.Boolean => "bool", TypeCode.String => "string",
-            _ => t == typeof(object) ? "object" : t.IsArray ? DisplayName(t.GetElementType()!) + "[]" : ScriptRuntime.DefaultGlobalName(t),
+            _ => t == typeof(object) ? "object"
+                : t.IsArray ? DisplayName(t.GetElementType()!) + "[]"
+                : t.IsGenericType ? t.Name[..t.Name.IndexOf('`')] + "<" + string.Join(", ", t.GetGenericArguments().Select(DisplayName)) + ">"
+                : ScriptRuntime.DefaultGlobalName(t),
         };
     }
 
