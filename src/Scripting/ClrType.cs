@@ -262,8 +262,14 @@ sealed class MemberGroup
         }
         if (best is not null) return best;
         if (fits == 1) throw ArgError(fitting!, rt, L, first, fitting!.Mismatch(rt, L, first, nargs));
+        throw NoOverload(rt, L, first, nargs);
+    }
+
+    // (Kept out of Pick: a lambda capturing Pick's parameters would allocate on every call.)
+    ScriptCallException NoOverload(ScriptRuntime rt, IntPtr L, int first, int nargs)
+    {
         var got = string.Join(", ", Enumerable.Range(0, Math.Max(nargs, 0)).Select(i => ArgSpec.Describe(rt, L, first + i, null)));
-        throw new ScriptCallException("no overload of '" + Name + "' takes (" + got + "); there are "
+        return new("no overload of '" + Name + "' takes (" + got + "); there are "
             + string.Join(", ", Overloads.Select(o => o.Signature())));
     }
 
