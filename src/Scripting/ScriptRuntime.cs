@@ -5,28 +5,36 @@
 // Every call into the scripts goes through the state's message handler, which records the
 // error text and a traceback; failures are raised through OnError and the caller gets an empty
 // result. Nothing here throws into the caller once the runtime is constructed.
+//
+// Calls the other way, from the scripts into C#, go through the binding's own dispatch
+// (ClrType, ClrDispatch): C# objects are full userdata holding a slot of this runtime's object
+// table, with one metatable per C# type; a registered type is a global table of its static
+// members. Reference objects keep one userdata while the scripts hold it, so identity compares
+// hold; structs are boxed copies.
 using System.Collections.Concurrent;
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using System.Text;
 using KeraLua;
+using static Scripting.LuaNative;
 
 namespace Scripting;
 
-public sealed class ScriptRuntime : IDisposable
+public sealed unsafe class ScriptRuntime : IDisposable
 {
-    static readonly ConditionalWeakTable<NLua.Lua, ScriptRuntime> s_byLua = new();
-    static readonly FieldInfo s_translatorField =
-        typeof(NLua.Lua).GetField("_translator", BindingFlags.NonPublic | BindingFlags.Instance)!;
-    static readonly MethodInfo s_pushType =
-        typeof(NLua.ObjectTranslator).GetMethod("PushType", BindingFlags.NonPublic | BindingFlags.Instance)!;
+    static readonly object s_idLock = new();
+    static ScriptRuntime?[] s_runtimes = new ScriptRuntime?[16];
+    static readonly long s_magic = 0x5343_0000_0000_0000 | (Random.Shared.NextInt64() & 0x0000_FFFF_FFFF_0000);
 
-    readonly NLua.Lua _lua;
     readonly KeraLua.Lua _state;
-    readonly object _translator;
     readonly KeraLua.LuaFunction _messageHandler;
     readonly KeraLua.LuaFunction _fetchModule;
-    readonly int _handlerRef, _resolveRef, _assignRef, _wrapTypeRef, _installSearcherRef;
+    readonly int _handlerRef, _resolveRef, _assignRef, _installSearcherRef, _instanceMetaRef, _classTableRef, _cacheRef;
+    readonly int _id;
+    readonly long _magic;
+    object?[] _objects = new object?[256];
+    int[] _freeSlots = new int[64];
+    int _freeCount, _usedSlots = 1;
+    readonly Dictionary<object, int> _slotOf = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Type, int> _metaRefs = [];
     readonly Dictionary<string, ScriptFunction> _functions = new(StringComparer.Ordinal);
     readonly List<Func<string, byte[]?>> _loaders = [];
     readonly ConcurrentQueue<int> _releasedRefs = new();
@@ -39,25 +47,44 @@ public sealed class ScriptRuntime : IDisposable
 
     public ScriptRuntime()
     {
-        _lua = new NLua.Lua();
-        _state = _lua.State;
+        _state = new KeraLua.Lua();
         _state.Encoding = Encoding.UTF8;
-        _translator = s_translatorField.GetValue(_lua)!;
-        s_byLua.AddOrUpdate(_lua, this);
+        lock (s_idLock)
+        {
+            int id = Array.IndexOf(s_runtimes, null, 1);
+            if (id < 0) { id = s_runtimes.Length; Array.Resize(ref s_runtimes, id * 2); }
+            s_runtimes[id] = this;
+            _id = id;
+        }
+        _magic = s_magic | (uint)_id;
 
         _messageHandler = MessageHandler;
         _fetchModule = FetchModule;
         _state.PushCFunction(_messageHandler);
         _handlerRef = _state.Ref(LuaRegistry.Index);
 
-        if (_state.LoadString(HelperChunk, "=scripting") != LuaStatus.OK || _state.PCall(0, 1, 0) != LuaStatus.OK)
+        if (_state.LoadString(HelperChunk, "=scripting") != LuaStatus.OK)
+            throw new InvalidOperationException("script runtime helpers failed: " + _state.ToString(-1));
+        lua_pushlightuserdata(_state.Handle, ClrDispatch.ErrorToken);
+        if (_state.PCall(1, 1, 0) != LuaStatus.OK)
             throw new InvalidOperationException("script runtime helpers failed: " + _state.ToString(-1));
         _resolveRef = TakeField("resolve");
         _assignRef = TakeField("assign");
-        _wrapTypeRef = TakeField("wrapType");
         _installSearcherRef = TakeField("installSearcher");
+        _instanceMetaRef = TakeField("instanceMeta");
+        _classTableRef = TakeField("classTable");
         _state.Pop(1);
+        // userdata by slot, weak so that the scripts alone decide when an object is let go
+        _state.NewTable();
+        _state.NewTable();
+        _state.PushString("v");
+        _state.SetField(-2, "__mode");
+        _state.SetMetaTable(-2);
+        _cacheRef = _state.Ref(LuaRegistry.Index);
     }
+
+    internal static ScriptRuntime ById(long id) =>
+        Volatile.Read(ref s_runtimes)[id] ?? throw new InvalidOperationException("the script runtime is gone");
 
     int TakeField(string name)
     {
@@ -240,8 +267,9 @@ public sealed class ScriptRuntime : IDisposable
     }
 
     /// <summary>Makes a type visible to the scripts under a (dotted) global name. A class becomes a
-    /// table whose static members, constructor (call the table: <c>CByteBuffer()</c>) and nested
-    /// types the scripts reach by name; an enumeration becomes a table of its integer values.</summary>
+    /// table of its static methods, with its static fields and properties, its constructor (call
+    /// the table: <c>CByteBuffer()</c>) and its nested types reached by name; an enumeration
+    /// becomes a table of its integer values.</summary>
     public bool RegisterType(Type type, string? globalName = null)
     {
         if (_disposed) return false;
@@ -249,49 +277,113 @@ public sealed class ScriptRuntime : IDisposable
         globalName ??= DefaultGlobalName(type);
         int top = BeginHelper(_assignRef);
         _state.PushString(globalName);
-        try { PushTypeTable(type, 0); }
+        try { PushTypeTable(_state.Handle, type, 0); }
         catch (Exception e) { _state.SetTop(top); Report("registering " + type + " failed: " + e.Message, e.StackTrace ?? ""); return false; }
         return FinishCall(top, 2, 0);
     }
 
-    void PushTypeTable(Type type, int depth)
+    void PushTypeTable(IntPtr L, Type type, int depth)
     {
+        if (lua_checkstack(L, 16) == 0) throw new InvalidOperationException("stack overflow");
         if (type.IsEnum)
         {
             _state.NewTable();
-            foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Static))
+            foreach (var f in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
             {
                 _state.PushInteger(ScriptValue.EnumToInt64(f.GetValue(null)!));
                 _state.SetField(-2, f.Name);
             }
             return;
         }
-        // The wrapper: a table that forwards to the type's proxy and holds the nested types itself.
-        _state.RawGetInteger(LuaRegistry.Index, _wrapTypeRef);
-        s_pushType.Invoke(_translator, [_state, type]);
-        _state.NewTable();
+        var ct = ClrType.Of(type);
+        int top = lua_gettop(L);
+        lua_rawgeti(L, RegistryIndex, _classTableRef);
+        _state.NewTable();   // the class table, holding the nested types
         if (depth < 8)
         {
-            foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
+            foreach (var nested in type.GetNestedTypes(System.Reflection.BindingFlags.Public))
             {
                 if (nested.IsGenericTypeDefinition) continue;
-                PushTypeTable(nested, depth + 1);
+                PushTypeTable(L, nested, depth + 1);
                 _state.SetField(-2, nested.Name);
             }
         }
-        if (_state.PCall(2, 1, 0) != LuaStatus.OK)
-            throw new InvalidOperationException(_state.ToString(-1));
+        PushString(L, ct.Name);
+        PushGroups(L, ct.StaticMethods);
+        PushIds(L, ct.StaticFieldIds, ct.StaticFields, read: true);
+        PushIds(L, ct.StaticFieldIds, ct.StaticFields, read: false);
+        PushClosure(L, ClrDispatch.StaticGet, ct.Id);
+        PushClosure(L, ClrDispatch.StaticSet, ct.Id);
+        if (ct.Constructor is { } ctor) { PushClosure(L, ClrDispatch.Call, ctor.Id); lua_pushboolean(L, ctor.MultiResult ? 1 : 0); }
+        else { lua_pushnil(L); lua_pushnil(L); }
+        CallHelper(L, top, 10);
     }
 
-    /// <summary>Registers the bridge that turns a script function passed to a C# member expecting
-    /// <typeparamref name="TDelegate"/> into a protected, exception-free delegate.</summary>
+    // Pushes two tables: name -> C closure of the group, and name -> true for groups with
+    // several results (out parameters).
+    // (Works on the running thread, which may be a coroutine: only raw table operations.)
+    void PushGroups(IntPtr L, Dictionary<string, MemberGroup> groups)
+    {
+        lua_createtable(L, 0, groups.Count);
+        lua_createtable(L, 0, 0);
+        foreach (var (name, g) in groups)
+        {
+            PushString(L, name);
+            PushClosure(L, ClrDispatch.Call, g.Id);
+            lua_rawset(L, -4);
+            if (!g.MultiResult) continue;
+            PushString(L, name);
+            lua_pushboolean(L, 1);
+            lua_rawset(L, -3);
+        }
+    }
+
+    void PushIds(IntPtr L, Dictionary<string, int> ids, List<Accessor> accessors, bool read)
+    {
+        lua_createtable(L, 0, ids.Count);
+        foreach (var (name, id) in ids)
+        {
+            if (read ? !accessors[id].CanRead : !accessors[id].CanWrite) continue;
+            PushString(L, name);
+            lua_pushinteger(L, id);
+            lua_rawset(L, -3);
+        }
+    }
+
+    void PushClosure(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, long id)
+    {
+        lua_pushinteger(L, id);
+        lua_pushinteger(L, _id);
+        lua_pushcclosure(L, fn, 2);
+    }
+
+    void PushClosure(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn)
+    {
+        lua_pushinteger(L, _id);
+        lua_pushcclosure(L, fn, 1);
+    }
+
+    // Calls the helper at top+1 with the nargs values above it; leaves its one result at top+1.
+    void CallHelper(IntPtr L, int top, int nargs)
+    {
+        if (lua_pcallk(L, nargs, 1, 0, IntPtr.Zero, IntPtr.Zero) != 0)
+        {
+            string message = ToText(L, -1) ?? "helper failed";
+            lua_settop(L, top);
+            throw new InvalidOperationException(message);
+        }
+    }
+
+    /// <summary>Prepares the bridge that turns a script function passed to a C# member expecting
+    /// <typeparamref name="TDelegate"/> into a protected, exception-free delegate. (Bridges of
+    /// other delegate types are built on their first use.)</summary>
     public void RegisterDelegate<TDelegate>() where TDelegate : Delegate => RegisterDelegate(typeof(TDelegate));
 
     public bool RegisterDelegate(Type delegateType)
     {
         try
         {
-            _lua.RegisterLuaDelegateType(delegateType, ScriptDelegates.NLuaBridgeType(delegateType));
+            ScriptDelegates.Prepare(delegateType);
             return true;
         }
         catch (Exception e)
@@ -301,19 +393,117 @@ public sealed class ScriptRuntime : IDisposable
         }
     }
 
-    /// <summary>Pushes a C# value or object onto the stack the way the scripts see it.</summary>
-    internal void PushNetObject(object o) => _lua.Push(o);
+    // ---- C# objects ---------------------------------------------------------------------------
 
-    internal object? PullNetObject(KeraLua.Lua L, int index)
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct ObjectBox { public long Magic; public int Slot; public int Unused; }
+
+    /// <summary>The C# object a value on the stack stands for, or null when it is not one of ours.</summary>
+    internal object? ObjectAt(IntPtr L, int idx)
     {
-        L.PushCopy(index);
-        if (L.Handle != _state.Handle) L.XMove(_state, 1);
-        object? o = _lua.Pop();
-        if (o is NLua.LuaBase b) { b.Dispose(); return null; }
-        return o;
+        if (lua_type(L, idx) != TUserData || lua_rawlen(L, idx) != (ulong)sizeof(ObjectBox)) return null;
+        var box = (ObjectBox*)lua_touserdata(L, idx);
+        if (box->Magic != _magic) return null;
+        var objects = _objects;
+        return (uint)box->Slot < (uint)objects.Length ? objects[box->Slot] : null;
     }
 
-    internal static ScriptRuntime? FromNLua(NLua.Lua lua) => s_byLua.TryGetValue(lua, out var rt) ? rt : null;
+    /// <summary>Pushes a C# object as the scripts see it: the same userdata for the same reference
+    /// object while the scripts keep it, a new one for every struct value.</summary>
+    internal void PushNetObject(IntPtr L, object o)
+    {
+        var type = o.GetType();
+        bool byReference = !type.IsValueType;
+        if (lua_checkstack(L, 24) == 0) throw new InvalidOperationException("stack overflow");
+        if (byReference && _slotOf.TryGetValue(o, out int cached))
+        {
+            lua_rawgeti(L, RegistryIndex, _cacheRef);
+            if (lua_rawgeti(L, -1, cached) == TUserData)
+            {
+                lua_copy(L, -1, -2);
+                lua_pop(L, 1);
+                return;
+            }
+            lua_pop(L, 2);
+        }
+        int meta = MetaTableOf(L, type);
+        int slot = AllocSlot(o);
+        var box = (ObjectBox*)lua_newuserdatauv(L, (nuint)sizeof(ObjectBox), 0);
+        box->Magic = _magic;
+        box->Slot = slot;
+        box->Unused = 0;
+        lua_rawgeti(L, RegistryIndex, meta);
+        lua_setmetatable(L, -2);
+        if (!byReference) return;
+        _slotOf[o] = slot;
+        lua_rawgeti(L, RegistryIndex, _cacheRef);
+        lua_pushvalue(L, -2);
+        lua_rawseti(L, -2, slot);
+        lua_pop(L, 1);
+    }
+
+    int AllocSlot(object o)
+    {
+        int slot;
+        if (_freeCount > 0) slot = _freeSlots[--_freeCount];
+        else
+        {
+            slot = _usedSlots++;
+            if (slot >= _objects.Length) Array.Resize(ref _objects, _objects.Length * 2);
+        }
+        _objects[slot] = o;
+        return slot;
+    }
+
+    /// <summary>The collector let a userdata go: its slot is free again.</summary>
+    internal void FreeSlot(IntPtr L, int idx)
+    {
+        if (lua_type(L, idx) != TUserData || lua_rawlen(L, idx) != (ulong)sizeof(ObjectBox)) return;
+        var box = (ObjectBox*)lua_touserdata(L, idx);
+        if (box->Magic != _magic) return;
+        int slot = box->Slot;
+        box->Slot = 0;
+        if (slot <= 0 || slot >= _objects.Length) return;
+        var o = _objects[slot];
+        _objects[slot] = null;
+        if (o is not null && !o.GetType().IsValueType && _slotOf.TryGetValue(o, out int current) && current == slot) _slotOf.Remove(o);
+        if (_freeCount == _freeSlots.Length) Array.Resize(ref _freeSlots, _freeSlots.Length * 2);
+        _freeSlots[_freeCount++] = slot;
+    }
+
+    /// <summary>Objects the scripts currently hold (for tests and diagnostics).</summary>
+    internal int LiveObjects => _usedSlots - 1 - _freeCount;
+
+    // The registry reference of a type's instance metatable, built on the type's first object.
+    int MetaTableOf(IntPtr L, Type type)
+    {
+        if (_metaRefs.TryGetValue(type, out int r)) return r;
+        var ct = ClrType.Of(type);
+        int top = lua_gettop(L);
+        lua_rawgeti(L, RegistryIndex, _instanceMetaRef);
+        PushString(L, ct.Name);
+        PushGroups(L, ct.Methods);
+        PushIds(L, ct.FieldIds, ct.Fields, read: true);
+        PushIds(L, ct.FieldIds, ct.Fields, read: false);
+        PushClosure(L, ClrDispatch.Get, ct.Id);
+        PushClosure(L, ClrDispatch.Set, ct.Id);
+        PushClosure(L, ClrDispatch.Eq);
+        PushClosure(L, ClrDispatch.ToStr);
+        PushClosure(L, ClrDispatch.Gc);
+        lua_createtable(L, 0, ct.Operators.Count);
+        foreach (var (ev, g) in ct.Operators)
+        {
+            PushString(L, ev);
+            PushClosure(L, ClrDispatch.Call, g.Id);
+            lua_rawset(L, -3);
+        }
+        if (typeof(Delegate).IsAssignableFrom(type) && ct.Methods.TryGetValue("Invoke", out var invoke)) PushClosure(L, ClrDispatch.Call, invoke.Id);
+        else lua_pushnil(L);
+        CallHelper(L, top, 12);
+        r = luaL_ref(L, RegistryIndex);
+        _metaRefs[type] = r;
+        return r;
+    }
 
     // ---- protected calls ----------------------------------------------------------------------
 
@@ -380,9 +570,8 @@ public sealed class ScriptRuntime : IDisposable
             case LuaType.Number:
                 return L.ToString(index, false) ?? "";
             case LuaType.UserData:
-                if (PullNetObject(L, index) is Exception e)
+                if (ObjectAt(L.Handle, index) is Exception e)
                 {
-                    while (e.InnerException is not null && e is NLua.Exceptions.LuaException) e = e.InnerException;
                     return e.GetType().Name + ": " + e.Message;
                 }
                 goto default;
@@ -403,11 +592,14 @@ public sealed class ScriptRuntime : IDisposable
 
     // ---- references ---------------------------------------------------------------------------
 
-    internal int RefCopy(KeraLua.Lua L, int index)
+    internal int RefCopy(KeraLua.Lua L, int index) => RefCopy(L.Handle, index);
+
+    // The registry is shared by every thread of the state, so a coroutine's value is referenced
+    // from the coroutine itself.
+    internal int RefCopy(IntPtr L, int index)
     {
-        L.PushCopy(index);
-        if (L.Handle != _state.Handle) L.XMove(_state, 1);
-        return _state.Ref(LuaRegistry.Index);
+        lua_pushvalue(L, index);
+        return luaL_ref(L, RegistryIndex);
     }
 
     /// <summary>Called from any thread (finalizers): the reference is released on the next call.</summary>
@@ -429,12 +621,13 @@ public sealed class ScriptRuntime : IDisposable
         foreach (var fn in _functions.Values) fn.Invalidate();
         _functions.Clear();
         _disposed = true;
-        s_byLua.Remove(_lua);
-        _lua.Dispose();
+        _state.Dispose();   // runs the collector's finalizers, which still need this runtime's id
+        lock (s_idLock) s_runtimes[_id] = null;
     }
 
     const string HelperChunk = """
-        local type, rawget, rawset, setmetatable, load, error = type, rawget, rawset, setmetatable, load, error
+        local ERR = ...
+        local type, rawget, rawset, setmetatable, load, error, pairs = type, rawget, rawset, setmetatable, load, error, pairs
         local gmatch, insert = string.gmatch, table.insert
         local H = {}
         function H.resolve(path)
@@ -459,13 +652,69 @@ public sealed class ScriptRuntime : IDisposable
           end
           rawset(t, parts[#parts], value)
         end
-        function H.wrapType(proxy, nested)
-          return setmetatable(nested, {
-            __index = proxy,
-            __newindex = proxy,
-            __call = function(_, ...) return proxy(...) end,
-            __tostring = function() return tostring(proxy) end,
-          })
+        -- Calls into C# never raise errors themselves: a failed call returns ERR and the message,
+        -- and these wrappers raise it from Lua, at the script's position.
+        local function wrap1(cf)
+          return function(...)
+            local r, e = cf(...)
+            if r == ERR then error(e, 2) end
+            return r
+          end
+        end
+        local function pass(r, ...)
+          if r == ERR then error((...), 2) end
+          return r, ...
+        end
+        local function wrapN(cf)
+          return function(...) return pass(cf(...)) end
+        end
+        function H.instanceMeta(name, raw, multi, getters, setters, get, set, eq, tostr, gc, ops, call)
+          local methods = {}
+          for k, cf in pairs(raw) do methods[k] = multi[k] and wrapN(cf) or wrap1(cf) end
+          local mt = { __name = name, __metatable = name, __eq = eq, __tostring = tostr, __gc = gc }
+          mt.__index = function(o, k)
+            local m = methods[k]
+            if m ~= nil then return m end
+            local r, e = get(o, getters[k], k)
+            if r == ERR then error(e, 2) end
+            return r
+          end
+          mt.__newindex = function(o, k, v)
+            local r, e = set(o, setters[k], k, v)
+            if r == ERR then error(e, 2) end
+          end
+          for ev, cf in pairs(ops) do
+            local f = wrap1(cf)
+            if ev == "__unm" then mt[ev] = function(a) return f(a) end else mt[ev] = f end
+          end
+          if call then mt.__call = wrap1(call) end
+          return mt
+        end
+        function H.classTable(t, name, raw, multi, getters, setters, get, set, ctor, ctorMulti)
+          for k, cf in pairs(raw) do rawset(t, k, multi[k] and wrapN(cf) or wrap1(cf)) end
+          local mt = { __name = name, __metatable = name }
+          mt.__tostring = function() return name end
+          mt.__index = function(_, k)
+            local id = getters[k]
+            if id == nil then return nil end
+            local r, e = get(id, k)
+            if r == ERR then error(e, 2) end
+            return r
+          end
+          mt.__newindex = function(_, k, v)
+            local r, e = set(setters[k], k, v)
+            if r == ERR then error(e, 2) end
+          end
+          if ctor and ctorMulti then
+            mt.__call = function(_, ...) return pass(ctor(...)) end
+          elseif ctor then
+            mt.__call = function(_, ...)
+              local r, e = ctor(...)
+              if r == ERR then error(e, 2) end
+              return r
+            end
+          end
+          return setmetatable(t, mt)
         end
         function H.installSearcher(fetch)
           insert(package.searchers, 2, function(name)

@@ -31,54 +31,64 @@ public static class ScriptValue
 
     /// <summary>Pushes a value without boxing for the primitive types.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static void Push<T>(ScriptRuntime rt, KeraLua.Lua L, T value)
+    internal static void Push<T>(ScriptRuntime rt, KeraLua.Lua L, T value) => Push(rt, L.Handle, value);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Push<T>(ScriptRuntime rt, IntPtr L, T value)
     {
-        if (typeof(T) == typeof(int)) L.PushInteger(Unsafe.As<T, int>(ref value));
-        else if (typeof(T) == typeof(uint)) L.PushInteger(Unsafe.As<T, uint>(ref value));
-        else if (typeof(T) == typeof(long)) L.PushInteger(Unsafe.As<T, long>(ref value));
-        else if (typeof(T) == typeof(float)) L.PushNumber(Unsafe.As<T, float>(ref value));
-        else if (typeof(T) == typeof(double)) L.PushNumber(Unsafe.As<T, double>(ref value));
-        else if (typeof(T) == typeof(bool)) L.PushBoolean(Unsafe.As<T, bool>(ref value));
-        else if (typeof(T) == typeof(short)) L.PushInteger(Unsafe.As<T, short>(ref value));
-        else if (typeof(T) == typeof(ushort)) L.PushInteger(Unsafe.As<T, ushort>(ref value));
-        else if (typeof(T) == typeof(byte)) L.PushInteger(Unsafe.As<T, byte>(ref value));
-        else if (typeof(T) == typeof(sbyte)) L.PushInteger(Unsafe.As<T, sbyte>(ref value));
-        else if (typeof(T) == typeof(char)) L.PushInteger(Unsafe.As<T, char>(ref value));
+        if (typeof(T) == typeof(int)) LuaNative.lua_pushinteger(L, Unsafe.As<T, int>(ref value));
+        else if (typeof(T) == typeof(uint)) LuaNative.lua_pushinteger(L, Unsafe.As<T, uint>(ref value));
+        else if (typeof(T) == typeof(long)) LuaNative.lua_pushinteger(L, Unsafe.As<T, long>(ref value));
+        else if (typeof(T) == typeof(ulong))
+        {
+            ulong ul = Unsafe.As<T, ulong>(ref value);
+            if (ul <= long.MaxValue) LuaNative.lua_pushinteger(L, (long)ul); else LuaNative.PushString(L, UInt64ToText(ul));
+        }
+        else if (typeof(T) == typeof(float)) LuaNative.lua_pushnumber(L, Unsafe.As<T, float>(ref value));
+        else if (typeof(T) == typeof(double)) LuaNative.lua_pushnumber(L, Unsafe.As<T, double>(ref value));
+        else if (typeof(T) == typeof(bool)) LuaNative.lua_pushboolean(L, Unsafe.As<T, bool>(ref value) ? 1 : 0);
+        else if (typeof(T) == typeof(short)) LuaNative.lua_pushinteger(L, Unsafe.As<T, short>(ref value));
+        else if (typeof(T) == typeof(ushort)) LuaNative.lua_pushinteger(L, Unsafe.As<T, ushort>(ref value));
+        else if (typeof(T) == typeof(byte)) LuaNative.lua_pushinteger(L, Unsafe.As<T, byte>(ref value));
+        else if (typeof(T) == typeof(sbyte)) LuaNative.lua_pushinteger(L, Unsafe.As<T, sbyte>(ref value));
+        else if (typeof(T) == typeof(char)) LuaNative.lua_pushinteger(L, Unsafe.As<T, char>(ref value));
         else if (typeof(T) == typeof(string))
         {
             string? s = Unsafe.As<T, string?>(ref value);
-            if (s is null) L.PushNil(); else LuaNative.PushString(L, s);
+            if (s is null) LuaNative.lua_pushnil(L); else LuaNative.PushString(L, s);
         }
         else PushObject(rt, L, value);
     }
 
-    internal static void PushObject(ScriptRuntime rt, KeraLua.Lua L, object? value)
+    internal static void PushObject(ScriptRuntime rt, KeraLua.Lua L, object? value) => PushObject(rt, L.Handle, value);
+
+    internal static void PushObject(ScriptRuntime rt, IntPtr L, object? value)
     {
         switch (value)
         {
-            case null: L.PushNil(); break;
+            case null: LuaNative.lua_pushnil(L); break;
             case string s: LuaNative.PushString(L, s); break;
-            case bool b: L.PushBoolean(b); break;
-            case int i: L.PushInteger(i); break;
-            case uint u: L.PushInteger(u); break;
-            case long l: L.PushInteger(l); break;
+            case bool b: LuaNative.lua_pushboolean(L, b ? 1 : 0); break;
+            case int i: LuaNative.lua_pushinteger(L, i); break;
+            case uint u: LuaNative.lua_pushinteger(L, u); break;
+            case long l: LuaNative.lua_pushinteger(L, l); break;
             case ulong ul:
-                if (ul <= long.MaxValue) L.PushInteger((long)ul); else L.PushString(UInt64ToText(ul));
+                if (ul <= long.MaxValue) LuaNative.lua_pushinteger(L, (long)ul); else LuaNative.PushString(L, UInt64ToText(ul));
                 break;
-            case float f: L.PushNumber(f); break;
-            case double d: L.PushNumber(d); break;
-            case short sh: L.PushInteger(sh); break;
-            case ushort us: L.PushInteger(us); break;
-            case byte by: L.PushInteger(by); break;
-            case sbyte sb: L.PushInteger(sb); break;
-            case char c: L.PushInteger(c); break;
-            case decimal m: L.PushNumber((double)m); break;
-            case Enum e: L.PushInteger(EnumToInt64(e)); break;
+            case float f: LuaNative.lua_pushnumber(L, f); break;
+            case double d: LuaNative.lua_pushnumber(L, d); break;
+            case short sh: LuaNative.lua_pushinteger(L, sh); break;
+            case ushort us: LuaNative.lua_pushinteger(L, us); break;
+            case byte by: LuaNative.lua_pushinteger(L, by); break;
+            case sbyte sb: LuaNative.lua_pushinteger(L, sb); break;
+            case char c: LuaNative.lua_pushinteger(L, c); break;
+            case decimal m: LuaNative.lua_pushnumber(L, (double)m); break;
+            case Enum e: LuaNative.lua_pushinteger(L, EnumToInt64(e)); break;
             case ScriptReference r when ReferenceEquals(r.Runtime, rt) && r.IsValid:
-                L.RawGetInteger(LuaRegistry.Index, r.Reference);
+                LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, r.Reference);
                 break;
-            case ScriptReference: L.PushNil(); break;
-            default: rt.PushNetObject(value); break;
+            case ScriptReference: LuaNative.lua_pushnil(L); break;
+            default: rt.PushNetObject(L, value); break;
         }
     }
 
@@ -86,19 +96,21 @@ public static class ScriptValue
 
     /// <summary>The value at a stack index as a C# object: null, bool, long, double, string,
     /// ScriptTable, ScriptFunction or the C# object a userdata stands for.</summary>
-    internal static object? ToObject(ScriptRuntime rt, KeraLua.Lua L, int index)
+    internal static object? ToObject(ScriptRuntime rt, KeraLua.Lua L, int index) => ToObject(rt, L.Handle, index);
+
+    internal static unsafe object? ToObject(ScriptRuntime rt, IntPtr L, int index)
     {
-        switch (L.Type(index))
+        switch (LuaNative.lua_type(L, index))
         {
-            case LuaType.Boolean: return L.ToBoolean(index);
-            case LuaType.Number:
-                return L.IsInteger(index) ? (object)L.ToInteger(index) : L.ToNumber(index);
-            case LuaType.String: return L.ToString(index, false);
-            case LuaType.Table: return new ScriptTable(rt, rt.RefCopy(L, index));
-            case LuaType.Function: return new ScriptFunction(rt, rt.RefCopy(L, index));
-            case LuaType.UserData:
-            case LuaType.LightUserData:
-                return rt.PullNetObject(L, index);
+            case LuaNative.TBoolean: return LuaNative.lua_toboolean(L, index) != 0;
+            case LuaNative.TNumber:
+                return LuaNative.lua_isinteger(L, index) != 0
+                    ? (object)LuaNative.lua_tointegerx(L, index, null)
+                    : LuaNative.lua_tonumberx(L, index, null);
+            case LuaNative.TString: return LuaNative.ToText(L, index);
+            case LuaNative.TTable: return new ScriptTable(rt, rt.RefCopy(L, index));
+            case LuaNative.TFunction: return new ScriptFunction(rt, rt.RefCopy(L, index));
+            case LuaNative.TUserData: return rt.ObjectAt(L, index);
             default: return null;
         }
     }
@@ -128,7 +140,7 @@ public static class ScriptValue
         }
         if (typeof(T) == typeof(byte[]))
         {
-            object? b = type == LuaType.String ? L.ToBuffer(index, false) : rt.PullNetObject(L, index) as byte[];
+            object? b = type == LuaType.String ? L.ToBuffer(index, false) : rt.ObjectAt(L.Handle, index) as byte[];
             return (T)b!;
         }
         return Convert<T>(ToObject(rt, L, index));

@@ -43,8 +43,9 @@ public sealed class BindingTests : IDisposable
     [Fact]
     public void CSharpExceptionsBecomeCatchableScriptErrors()
     {
-        var r = _rt.DoString("local ok, e = pcall(FixtureMain.Boom) return ok, type(e)");
-        Assert.Equal(new object?[] { false, "userdata" }, r);
+        var r = _rt.DoString("local ok, e = pcall(FixtureMain.Boom) return ok, e");
+        Assert.Equal(false, r[0]);
+        Assert.Equal("FixtureMain.Boom: InvalidOperationException: boom from C#", r[1]);
         Assert.Empty(_rt.DoString("FixtureMain.Boom()", "caller"));
         Assert.Contains("boom from C#", _errors.Single());
     }

@@ -20,7 +20,7 @@ public sealed class ClientListTests : IDisposable
     public void EveryListedBridgeAndClassRegisters()
     {
         Assert.Empty(_errors);
-        Assert.Equal("userdata", _rt.DoString("return type(DB.IsActive ~= nil and DB.Log)")[0]);
+        Assert.Equal("function", _rt.DoString("return type(DB.IsActive ~= nil and DB.Log)")[0]);
         Assert.Equal(2L, _rt.DoString("return HotfixError.HotfixDataError")[0]);
     }
 
