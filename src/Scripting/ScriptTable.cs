@@ -7,7 +7,33 @@ namespace Scripting;
 
 public sealed class ScriptTable : ScriptReference, IEnumerable<KeyValuePair<object, object?>>
 {
+    static readonly System.Reflection.FieldInfo s_ownerField =
+        typeof(NLua.LuaBase).GetField("_lua", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+
     internal ScriptTable(ScriptRuntime runtime, int reference) : base(runtime, reference) { }
+
+    /// <summary>Every pair of the table a value stands for, in the runtime's iteration order: a
+    /// ScriptTable, or a table that a script passed to a C# member whose parameter is typed
+    /// object. Null when the value is no script table (or its runtime is gone). Nested tables
+    /// come back as ScriptTable.</summary>
+    public static List<KeyValuePair<object, object?>>? PairsOf(object? value)
+    {
+        if (value is ScriptTable table) return table.IsValid ? table.Snapshot() : null;
+        if (value is not NLua.LuaTable handed || s_ownerField.GetValue(handed) is not NLua.Lua owner) return null;
+        var rt = ScriptRuntime.FromNLua(owner);
+        if (rt == null || rt.IsDisposed) return null;
+        var L = rt.State;
+        int top = L.GetTop();
+        try
+        {
+            rt.PushNetObject(handed);
+            if (L.Type(-1) != LuaType.Table) return null;
+            using var copy = new ScriptTable(rt, L.Ref(LuaRegistry.Index));
+            return copy.Snapshot();
+        }
+        catch (Exception e) { rt.Abort(top, e); return null; }
+        finally { if (!rt.IsDisposed) L.SetTop(top); }
+    }
 
     public object? this[string key]
     {

@@ -83,8 +83,8 @@ public class CMainwork : Behaviour
         MakeFolder(GlobalPath.PATH_LUA);
         MakeFolder(GlobalPath.PATH_ASSETBUNDLE);
         var data = GameData.getInstance();
-        DB.IsActive = CoreConvert.ToBool(data.GetLocalValue(GameData.key_debug_log_local));
-        DB.IsActiveHttp = CoreConvert.ToBool(data.GetLocalValue(GameData.key_debug_log_https));
+        DB.IsActive = UtilObject.ToBool(data.GetLocalValue(GameData.key_debug_log_local));
+        DB.IsActiveHttp = UtilObject.ToBool(data.GetLocalValue(GameData.key_debug_log_https));
         int kind = GlobalPath.package_type;
         if (Platform.IsEditor || kind < (int)GlobalPath.PACKAGE_TYPE.AND || kind > (int)GlobalPath.PACKAGE_TYPE.WIN) InitGame();
         else if (GlobalPath.external_test) CheckHotfix();
