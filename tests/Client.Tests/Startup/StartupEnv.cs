@@ -70,6 +70,8 @@ sealed class StartupEnv : IDisposable
         GlobalPath.mobileQuality = 1;
         GlobalPath.isBackground = false;
         DeploymentSettings.Reload();
+        // The demo scripts connect to no game server unless a test starts one.
+        DeploymentSettings.Set(DeploymentSettings.KeyGameServer, "");
         GlobalPath.lua_encry_key = DeploymentSettings.LuaZipPassword;
         CoreHooks.Reset();
         StartupSeams.Reset();
