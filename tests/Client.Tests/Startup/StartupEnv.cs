@@ -84,6 +84,7 @@ sealed class StartupEnv : IDisposable
         CMainwork.scaleWidth = CMainwork.scaleHeight = 0;
         CCamera.m_inst = null;
         CLoginManager.m_instance = null;
+        CMonUIManager.g_instance = null;
         CLoadSlider.g_instance = null;
         CByteBufferPool.m_instance = null;
         CNetMonitor.g_instance?.Release();
