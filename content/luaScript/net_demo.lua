@@ -8,6 +8,7 @@ net_demo.KEY_MESSAGE = 101
 net_demo.KEY_CLOSED = 102
 net_demo.GREETING_ID = 1000
 net_demo.HEARTBEAT_ID = 10099
+net_demo.EVENT_NOTICE = "net_demo.notice"
 
 net_demo.state = "idle"     -- idle, connecting, connected, failed, closed
 net_demo.greeting = nil
@@ -32,6 +33,9 @@ function net_demo.Connect(welcome)
     return false
   end
   net_demo.host, net_demo.port = host, port
+  -- The login notice of the web service arrives as an interface event.
+  RegisterEventHandler(net_demo.EVENT_NOTICE, net_demo.OnNotice)
+  CNetMonitor.getInstance():GetHtml(net_demo.EVENT_NOTICE, GlobalPath.NoticeListLink(nil, nil), 1)
   net_demo.state = "connecting"
   show("正在连接服务器 " .. host .. ":" .. port .. " ...")
   if not CNetMonitor.getInstance():AddSocketConnect(host, port) then
@@ -40,6 +44,11 @@ function net_demo.Connect(welcome)
     return false
   end
   return true
+end
+
+function net_demo.OnNotice(text)
+  net_demo.notice = text
+  DB.Log("net_demo: login notice " .. tostring(text))
 end
 
 function net_demo.OnSocketData(key, pack)
@@ -63,6 +72,7 @@ function net_demo.OnSocketData(key, pack)
     pack:ReadUShort()
     local address, port = pack:ReadString(), pack:ReadInt()
     local was = net_demo.state
+    if was == "failed" or was == "closed" then return end  -- the link reports its end only once here
     net_demo.state = was == "connecting" and "failed" or "closed"
     show((was == "connecting" and "连接服务器失败：" or "与服务器的连接已断开：") .. address .. ":" .. port)
   end

@@ -69,6 +69,10 @@ public sealed class DemoServicesTests
         Assert.Equal(["10", "40"], steps.Select(t => t.Split("&step=")[1].Split('&')[0]).Order());
         Assert.Equal("10", GameData.getInstance().GetLocalValue("dev-wiring_step_10"));
 
+        // The scripts asked the web service for the login notice; the answer came as their event.
+        Assert.True(StepUntil(env, () => Script("net_demo.notice") != null));
+        Assert.Contains("演示服务器公告", (string)Script("net_demo.notice")!);
+
         // The forbidden-word list comes from the web service's address.
         CBadWordChecker.g_instance = null;
         CBadWordChecker.getInstance().InitWord(false);
