@@ -4,10 +4,11 @@ ui_first = ui_first or {}
 
 ui_first.EVENT_ENTER = "ui_first.enter"
 ui_first.entered = false
+ui_first.WELCOME = "欢迎来到游戏世界！\n点击“进入游戏”开始冒险。"
 
 function ui_first.Open()
   local login = CLoginManager.getInstance()
-  login:ShowAlertUI("欢迎来到游戏世界！\n点击“进入游戏”开始冒险。", "进入游戏",
+  login:ShowAlertUI(ui_first.WELCOME, "进入游戏",
     function() CLuaManager.getInstance():callLuaFunc(ui_first.EVENT_ENTER, "ok") end, nil)
   login:Destroy()
   ui_first.opened = true

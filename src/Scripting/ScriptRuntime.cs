@@ -509,6 +509,15 @@ public sealed unsafe class ScriptRuntime : IDisposable
 
     internal KeraLua.Lua State => _state;
 
+    [ThreadStatic] static int t_callDepth;
+
+    /// <summary>True while this thread runs script code. A C# member called from there should
+    /// report a failure without throwing: the binding carries an exception into the scripts by a
+    /// long jump over the member's frames, after which the .NET runtime cannot walk this thread's
+    /// stack until the outermost script call has returned, and a garbage collection meanwhile
+    /// aborts the process. (Inside a script coroutine the exception is lost altogether.)</summary>
+    public static bool InScriptCall => t_callDepth > 0;
+
     // Pushes the message handler, then the function from the registry; returns the old top.
     internal int BeginCall(int functionRef)
     {
@@ -526,7 +535,10 @@ public sealed unsafe class ScriptRuntime : IDisposable
     internal bool FinishCall(int top, int nargs, int nresults, bool keepResults = false)
     {
         _pendingMessage = null;
-        var status = _state.PCall(nargs, nresults, top + 1);
+        LuaStatus status;
+        t_callDepth++;
+        try { status = _state.PCall(nargs, nresults, top + 1); }
+        finally { t_callDepth--; }
         if (status != LuaStatus.OK)
         {
             string trace = _state.ToString(-1, false) ?? "";

@@ -9,6 +9,16 @@ public sealed class ScriptTable : ScriptReference, IEnumerable<KeyValuePair<obje
 {
     internal ScriptTable(ScriptRuntime runtime, int reference) : base(runtime, reference) { }
 
+    /// <summary>Every pair of the table a value stands for, in the runtime's iteration order (a
+    /// table that a script passes to a C# member typed object arrives as a ScriptTable). Null
+    /// when the value is no script table (or its runtime is gone). Nested tables come back as
+    /// ScriptTable.</summary>
+    public static List<KeyValuePair<object, object?>>? PairsOf(object? value)
+    {
+        if (value is ScriptTable table) return table.IsValid ? table.Snapshot() : null;
+        return null;
+    }
+
     public object? this[string key]
     {
         get => Get<object?>(key);

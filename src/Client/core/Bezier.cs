@@ -19,11 +19,10 @@ public class Bezier
     Vector3 b0, b1, b2, b3;
     float Ax, Ay, Az, Bx, By, Bz, Cx, Cy, Cz;
     Vector3 tmpPos;
-    KeyframeCurve? animCurve;
+    Engine.AnimationCurve? animCurve;
 
-    /// <summary>Lists the values of a script table in its iteration order, or null when the
-    /// object is not a table. The script binding installs the reader for its own table type;
-    /// the default reads .NET lists and dictionaries.</summary>
+    /// <summary>Lists the values of a table in its iteration order, or null when the object is not
+    /// a table: a script table (as the binding hands it over), or a .NET list or dictionary.</summary>
     public static Func<object?, IEnumerable<object?>?> TableValues = DefaultTableValues;
 
     public Bezier(Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3)
@@ -46,7 +45,7 @@ public class Bezier
     public void InitSpeedCurve(object tbl)
     {
         var outer = TableValues(tbl) ?? throw new ArgumentException("Bezier.InitSpeedCurve: the speed table is not a table");
-        var curve = new KeyframeCurve();
+        var curve = new Engine.AnimationCurve();
         Span<float> k = stackalloc float[4];
         foreach (object? entry in outer)
         {
@@ -58,7 +57,7 @@ public class Bezier
                 if (i == 4) break;
                 k[i++] = ParseNumber(v);
             }
-            curve.AddKey(new KeyframeCurve.Key(k[0], k[1], k[2], k[3]));
+            curve.AddKey(new Engine.Keyframe(k[0], k[1], k[2], k[3]));
         }
         animCurve = curve;
     }
@@ -75,6 +74,7 @@ public class Bezier
 
     static IEnumerable<object?>? DefaultTableValues(object? table)
     {
+        if (Scripting.ScriptTable.PairsOf(table) is { } pairs) return pairs.Select(p => p.Value);
         if (table is null or string || table is not IEnumerable items) return null;
         return Values(items);
 

@@ -40,8 +40,6 @@ public class CCamera : Behaviour
         if (uiRoot == null || mainCameraObject == null || headCameraObject == null || uiCameraObject == null || mLight == null)
             DB.LogError("CCamera: the scene skeleton is incomplete (UI Root, Main Camera, Head Camera, Camera, Directional light)");
         SetUpInterfaceInput();
-        CoreHooks.ManagerObject = ManagerHost;
-        CNetMonitor.HostObject = ManagerHost;
     }
 
     protected override void OnDestroy()

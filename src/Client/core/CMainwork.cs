@@ -38,7 +38,7 @@ public class CMainwork : Behaviour
     {
         DB.Log("CMainwork.Awake");
         m_instance = this;
-        WireServices();
+        ClientWiring.Install();
         Screen.SleepTimeout = Screen.NeverSleep;
         Application.RunInBackground = true;
         Application.TargetFrameRate = GlobalPath.frameLimit;
@@ -60,20 +60,6 @@ public class CMainwork : Behaviour
         if (ReferenceEquals(m_instance, this)) m_instance = null;
     }
 
-    /// <summary>Points the services that ask the rest of the client at their answers.</summary>
-    static void WireServices()
-    {
-        CoreHooks.CallFunctionByName = (name, arg) => CLuaManager.getInstance().callFunctionByName(name, arg);
-        CNetMonitor.CallScript = (name, key, pack) => CLuaManager.getInstance().callFunction(name, key, pack);
-        CNetMonitor.QueueScriptEvent = (id, value) => CLuaManager.getInstance().callLuaFunc(id, value);
-        CSendPoint.IsEditor = () => Platform.IsEditor;
-        CSendPoint.PlatformMacro = () => GlobalPath.platform_macro;
-        CSendPoint.DeviceId = () => CoreHooks.DeviceId();
-        CSendPoint.GetLocalValue = key => GameData.getInstance().GetLocalValue(key);
-        CSendPoint.SaveLocalValue = (key, value) => GameData.getInstance().Save(key, value);
-        CSendPoint.PointLink = GlobalPath.GetPointLink;
-    }
-
     // ---- the chain ---------------------------------------------------------------------------
 
     void LoadFileFinish()
@@ -83,8 +69,8 @@ public class CMainwork : Behaviour
         MakeFolder(GlobalPath.PATH_LUA);
         MakeFolder(GlobalPath.PATH_ASSETBUNDLE);
         var data = GameData.getInstance();
-        DB.IsActive = CoreConvert.ToBool(data.GetLocalValue(GameData.key_debug_log_local));
-        DB.IsActiveHttp = CoreConvert.ToBool(data.GetLocalValue(GameData.key_debug_log_https));
+        DB.IsActive = UtilObject.ToBool(data.GetLocalValue(GameData.key_debug_log_local));
+        DB.IsActiveHttp = UtilObject.ToBool(data.GetLocalValue(GameData.key_debug_log_https));
         int kind = GlobalPath.package_type;
         if (Platform.IsEditor || kind < (int)GlobalPath.PACKAGE_TYPE.AND || kind > (int)GlobalPath.PACKAGE_TYPE.WIN) InitGame();
         else if (GlobalPath.external_test) CheckHotfix();

@@ -77,5 +77,5 @@ public static class CoreHooks
         CallFunctionByName(function, null)?.ToString()
         ?? throw new InvalidOperationException("the script function " + function + " answered nothing");
 
-    static int Convert32(object? value) => CoreConvert.ToInt32(value);
+    static int Convert32(object? value) => UtilObject.ToInt32(value);
 }

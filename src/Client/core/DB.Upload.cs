@@ -18,7 +18,7 @@ public partial class DB
     /// <summary>Whole seconds since 1970-01-01 UTC, rounded to the nearest.</summary>
     internal static Func<long> SecondsNow = () => (long)Math.Round(new DateTimeOffset(Time.UtcNow).ToUnixTimeMilliseconds() / 1000.0);
 
-    static readonly HttpClient s_http = new() { Timeout = TimeSpan.FromSeconds(30) };
+    static readonly TimeSpan UploadTimeout = TimeSpan.FromSeconds(30);
     static int s_pendingUploads;
 
     /// <summary>Uploads started and not yet completed on the main thread.</summary>
@@ -163,29 +163,18 @@ public partial class DB
     }
 
     /// <summary>Issues one GET for <paramref name="url"/>; the answer and any failure are ignored.
-    /// The completion is handed to the main thread. Throws only when the request cannot start.</summary>
+    /// The completion arrives on the main thread. Throws only when the address is not absolute.</summary>
     public Task LogCoroutine(string url)
     {
-        var request = new HttpRequestMessage(HttpMethod.Get, new Uri(url, UriKind.Absolute));
+        _ = new Uri(url, UriKind.Absolute);
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Interlocked.Increment(ref s_pendingUploads);
-        Task<HttpResponseMessage> send;
-        try { send = s_http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead); }
-        catch
+        new CHttpRequest(HttpMethod.Get, url, UploadTimeout).Send(_ =>
         {
             Interlocked.Decrement(ref s_pendingUploads);
-            request.Dispose();
-            throw;
-        }
-        return send.ContinueWith(t =>
-        {
-            if (t.IsCompletedSuccessfully) t.Result.Dispose();
-            else _ = t.Exception; // observed: a failed upload is not repeated
-            request.Dispose();
-            MainThreadQueue.Post(() =>
-            {
-                Interlocked.Decrement(ref s_pendingUploads);
-                UploadCompleted?.Invoke(url);
-            });
-        }, TaskScheduler.Default);
+            try { UploadCompleted?.Invoke(url); }
+            finally { done.TrySetResult(); }
+        });
+        return done.Task;
     }
 }

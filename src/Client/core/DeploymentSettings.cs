@@ -29,6 +29,7 @@ public static class DeploymentSettings
     public const string KeyLocalTestIp = "LocalTestIp";
     public const string KeyLocalTestClientPath = "LocalTestClientPath";
     public const string KeyStringBlurKey = "StringBlurKey";
+    public const string KeyGameServer = "GameServer";
 
     static readonly Dictionary<string, string> s_defaults = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -45,6 +46,7 @@ public static class DeploymentSettings
         [KeyLocalTestIp] = "192.168.1.100",
         [KeyLocalTestClientPath] = "",
         [KeyStringBlurKey] = "q4Blur7k9",
+        [KeyGameServer] = "127.0.0.1:9100",
     };
 
     // Keys whose values must never reach the log or the screen.
@@ -71,6 +73,8 @@ public static class DeploymentSettings
     public static string LocalTestClientPath => Get(KeyLocalTestClientPath);
     /// <summary>Key of the name cipher's key-less calls (9 ASCII characters). Secret.</summary>
     public static string StringBlurKey => Get(KeyStringBlurKey);
+    /// <summary>The game server the demo scripts connect to at start, as host:port; "" for none.</summary>
+    public static string GameServer => Get(KeyGameServer);
 
     public static bool IsSecret(string key) => s_secrets.Contains(key);
 

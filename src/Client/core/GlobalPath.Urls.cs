@@ -78,4 +78,22 @@ public partial class GlobalPath
     public static string GetPointLink(int step) =>
         Service + "/kx/logClient/step?device_id=" + Q(CoreHooks.DeviceId()) + "&chid=" + Channel
         + "&step=" + step + "&tid=" + DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    /// <summary>Host of the game server that the scripts connect to first (the deployment setting
+    /// "GameServer", host:port); "" when none is set.</summary>
+    public static string GameServerHost => SplitHostPort(DeploymentSettings.GameServer).Host;
+
+    /// <summary>Port of that game server; 0 when none is set or the port is not a number.</summary>
+    public static int GameServerPort => SplitHostPort(DeploymentSettings.GameServer).Port;
+
+    static (string Host, int Port) SplitHostPort(string? text)
+    {
+        text = text?.Trim() ?? "";
+        int colon = text.LastIndexOf(':');
+        if (colon <= 0) return ("", 0);
+        string host = text[..colon].Trim('[', ']');
+        if (!int.TryParse(text[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port)
+            || port is < 1 or > 65535) return ("", 0);
+        return (host, port);
+    }
 }

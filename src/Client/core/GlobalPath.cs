@@ -93,7 +93,7 @@ public partial class GlobalPath
         get
         {
             if (m_package_type == 0)
-                m_package_type = CoreConvert.ToInt32(GameData.getInstance().GetLocalValue(GameData.key_packgeType));
+                m_package_type = UtilObject.ToInt32(GameData.getInstance().GetLocalValue(GameData.key_packgeType));
             return m_package_type;
         }
     }
@@ -104,7 +104,7 @@ public partial class GlobalPath
         get
         {
             if (m_platform_macro == 0)
-                m_platform_macro = CoreConvert.ToInt32(GameData.getInstance().GetLocalValue(GameData.key_platformMacro));
+                m_platform_macro = UtilObject.ToInt32(GameData.getInstance().GetLocalValue(GameData.key_platformMacro));
             return m_platform_macro;
         }
     }
@@ -115,7 +115,7 @@ public partial class GlobalPath
         get
         {
             if (!m_hotfix_flag)
-                m_hotfix_flag = CoreConvert.ToBool(GameData.getInstance().GetLocalValue(GameData.key_hotfix_flag));
+                m_hotfix_flag = UtilObject.ToBool(GameData.getInstance().GetLocalValue(GameData.key_hotfix_flag));
             return m_hotfix_flag;
         }
     }

@@ -2,6 +2,8 @@
 // Integers are little-endian, floats and doubles big-endian (most significant byte first);
 // strings carry a 1- or 3-byte length prefix, sizes a 1-, 3- or 7-byte size field.
 // A buffer made from a byte array is read-only; a closed buffer refuses every operation.
+// A refused operation changes nothing and throws CByteBufferException; called from a script,
+// the binding layer turns it into a Lua error that the script can catch with pcall.
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
@@ -18,6 +20,9 @@ public class CByteBuffer
     readonly bool m_readOnly;
     internal bool m_inPool; // guarded by the pool's lock
 
+    static readonly byte[] s_zeros = new byte[8];
+    [ThreadStatic] static byte[]? t_sink;
+
     public CByteBuffer() => m_data = [];
 
     public CByteBuffer(byte[]? data)
@@ -29,46 +34,57 @@ public class CByteBuffer
 
     // ---- state ---------------------------------------------------------------------------
 
-    byte[] Data => m_data ?? throw new CByteBufferException("CByteBuffer: the buffer is closed");
+    // A refused operation: raised to the caller (a Lua error when the caller is a script).
+    static void Fail(string message) => throw new CByteBufferException(message);
 
-    byte[] Writable()
+    bool Usable(out byte[] data)
     {
-        var d = Data;
-        if (m_readOnly) throw new CByteBufferException("CByteBuffer: the buffer is read-only");
-        return d;
+        data = m_data!;
+        if (data != null) return true;
+        Fail("CByteBuffer: the buffer is closed");
+        data = [];
+        return false;
+    }
+
+    bool Writable(out byte[] data)
+    {
+        if (!Usable(out data)) return false;
+        if (!m_readOnly) return true;
+        Fail("CByteBuffer: the buffer is read-only");
+        return false;
     }
 
     /// <summary>Bytes held (the contents' length), not the cursor.</summary>
     internal int Length => m_length;
-    internal ReadOnlySpan<byte> Contents => Data.AsSpan(0, m_length);
+    internal ReadOnlySpan<byte> Contents => Usable(out var d) ? d.AsSpan(0, m_length) : default;
     internal bool IsReadOnly => m_readOnly;
 
-    public void Reset() { _ = Data; m_pos = 0; }
+    public void Reset() { if (Usable(out _)) m_pos = 0; }
 
     public void Clear()
     {
-        Writable();
+        if (!Writable(out _)) return;
         m_pos = 0;
         m_length = 0;
     }
 
     public void Close()
     {
-        _ = Data;
+        if (!Usable(out _)) return;
         m_data = null;
         m_pos = 0;
         m_length = 0;
     }
 
-    public int GetSize() { Writable(); return m_pos; }
+    public int GetSize() => Writable(out _) ? m_pos : 0;
 
-    public void Flush() => Writable();
+    public void Flush() => Writable(out _);
 
-    public byte[] ToBytes() => Writable().AsSpan(0, m_length).ToArray();
+    public byte[] ToBytes() => Writable(out var d) ? d.AsSpan(0, m_length).ToArray() : [];
 
     public void BufferToString()
     {
-        var d = Writable();
+        if (!Writable(out var d)) return;
         int n = m_length;
         string line = string.Create(n * 3, d, (dst, src) =>
         {
@@ -89,9 +105,9 @@ public class CByteBuffer
     /// cursor and returns the reserved span.</summary>
     Span<byte> Reserve(int n)
     {
-        var d = Writable();
+        if (!Writable(out var d)) return Sink(n);
         long end = (long)m_pos + n;
-        if (end > int.MaxValue) throw new CByteBufferException("CByteBuffer: the buffer cannot grow past 2 GiB");
+        if (end > int.MaxValue) { Fail("CByteBuffer: the buffer cannot grow past 2 GiB"); return Sink(n); }
         if (end > d.Length)
         {
             long cap = Math.Max(Math.Max(end, MinCapacity), (long)d.Length * 2);
@@ -106,15 +122,31 @@ public class CByteBuffer
         return span;
     }
 
-    ReadOnlySpan<byte> Take(int n)
+    // Where a refused write goes: scratch bytes of this thread, never read.
+    static Span<byte> Sink(int n)
     {
-        var d = Data;
-        if ((long)m_length - m_pos < n)
-            throw new CByteBufferException($"CByteBuffer: read of {n} bytes past the end (position {m_pos}, length {m_length})");
-        var span = d.AsSpan(m_pos, n);
-        m_pos += n;
-        return span;
+        if (t_sink == null || t_sink.Length < n) t_sink = new byte[Math.Max(n, 64)];
+        return t_sink.AsSpan(0, n);
     }
+
+    /// <summary>The next n bytes, the cursor moved past them; false (and no move) when they are
+    /// not there.</summary>
+    bool Take(int n, out ReadOnlySpan<byte> span)
+    {
+        span = default;
+        if (!Usable(out var d)) return false;
+        if ((long)m_length - m_pos < n)
+        {
+            Fail($"CByteBuffer: read of {n} bytes past the end (position {m_pos}, length {m_length})");
+            return false;
+        }
+        span = d.AsSpan(m_pos, n);
+        m_pos += n;
+        return true;
+    }
+
+    // A fixed-size field: its bytes, or zeros when it cannot be read.
+    ReadOnlySpan<byte> Field(int n) => Take(n, out var span) ? span : s_zeros.AsSpan(0, n);
 
     internal void WriteSpan(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Reserve(bytes.Length));
 
@@ -133,19 +165,25 @@ public class CByteBuffer
 
     public void WriteLong(string? text)
     {
-        Writable();
+        if (!Writable(out _)) return;
         long v = 0;
         if (text != null && !long.TryParse(text, DecimalStyle, CultureInfo.InvariantCulture, out v))
-            throw new CByteBufferException("CByteBuffer.WriteLong: not a signed 64-bit decimal: " + text);
+        {
+            Fail("CByteBuffer.WriteLong: not a signed 64-bit decimal: " + text);
+            return;
+        }
         WriteLong2(v);
     }
 
     public void WriteULong(string? text)
     {
-        Writable();
+        if (!Writable(out _)) return;
         ulong v = 0;
         if (text != null && !ulong.TryParse(text, DecimalStyle, CultureInfo.InvariantCulture, out v))
-            throw new CByteBufferException("CByteBuffer.WriteULong: not an unsigned 64-bit decimal: " + text);
+        {
+            Fail("CByteBuffer.WriteULong: not an unsigned 64-bit decimal: " + text);
+            return;
+        }
         WriteULong2(v);
     }
 
@@ -153,11 +191,14 @@ public class CByteBuffer
     /// Texts of 65536 bytes or more cannot be prefixed and are refused.</summary>
     public void WriteString(string? text)
     {
-        Writable();
+        if (!Writable(out _)) return;
         text ??= "";
         int n = Encoding.UTF8.GetByteCount(text);
         if (n > ushort.MaxValue)
-            throw new CByteBufferException($"CByteBuffer.WriteString: text of {n} UTF-8 bytes is longer than 65535");
+        {
+            Fail($"CByteBuffer.WriteString: text of {n} UTF-8 bytes is longer than 65535");
+            return;
+        }
         if (n <= 254)
         {
             var s = Reserve(1 + n);
@@ -179,8 +220,8 @@ public class CByteBuffer
     /// and 32 bits. Returns the bytes written. A negative size is refused.</summary>
     public int WriteSize(int v)
     {
-        Writable();
-        if (v < 0) throw new CByteBufferException("CByteBuffer.WriteSize: negative size " + v);
+        if (!Writable(out _)) return 0;
+        if (v < 0) { Fail("CByteBuffer.WriteSize: negative size " + v); return 0; }
         if (v <= 254) { WriteByte((uint)v); return 1; }
         if (v < 65535)
         {
@@ -199,38 +240,44 @@ public class CByteBuffer
     /// behind it.</summary>
     public void writeNumPos(int offset, short val)
     {
-        Writable();
-        if (offset < 0) throw new CByteBufferException("CByteBuffer.writeNumPos: negative offset " + offset);
+        if (!Writable(out _)) return;
+        if (offset < 0) { Fail("CByteBuffer.writeNumPos: negative offset " + offset); return; }
         m_pos = offset;
         WriteShort(val);
     }
 
     // ---- readers -------------------------------------------------------------------------
 
-    public uint ReadByte() => Take(1)[0];
-    public int ReadSByte() => (sbyte)Take(1)[0];
-    public short ReadShort() => BinaryPrimitives.ReadInt16LittleEndian(Take(2));
-    public ushort ReadUShort() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
-    public int ReadInt() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
-    public uint ReadUInt() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
-    public long ReadLong2() => BinaryPrimitives.ReadInt64LittleEndian(Take(8));
-    public ulong ReadULong2() => BinaryPrimitives.ReadUInt64LittleEndian(Take(8));
+    public uint ReadByte() => Field(1)[0];
+    public int ReadSByte() => (sbyte)Field(1)[0];
+    public short ReadShort() => BinaryPrimitives.ReadInt16LittleEndian(Field(2));
+    public ushort ReadUShort() => BinaryPrimitives.ReadUInt16LittleEndian(Field(2));
+    public int ReadInt() => BinaryPrimitives.ReadInt32LittleEndian(Field(4));
+    public uint ReadUInt() => BinaryPrimitives.ReadUInt32LittleEndian(Field(4));
+    public long ReadLong2() => BinaryPrimitives.ReadInt64LittleEndian(Field(8));
+    public ulong ReadULong2() => BinaryPrimitives.ReadUInt64LittleEndian(Field(8));
     public string ReadLong() => ReadLong2().ToString(CultureInfo.InvariantCulture);
     public string ReadULong() => ReadULong2().ToString(CultureInfo.InvariantCulture);
-    public float ReadFloat() => BinaryPrimitives.ReadSingleBigEndian(Take(4));
-    public double ReadDouble() => BinaryPrimitives.ReadDoubleBigEndian(Take(8));
+    public float ReadFloat() => BinaryPrimitives.ReadSingleBigEndian(Field(4));
+    public double ReadDouble() => BinaryPrimitives.ReadDoubleBigEndian(Field(8));
 
     public string ReadString()
     {
-        int n = Take(1)[0];
-        if (n == 0xFF) n = BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
-        return n == 0 ? "" : Encoding.UTF8.GetString(Take(n));
+        if (!Take(1, out var head)) return "";
+        int n = head[0];
+        if (n == 0xFF)
+        {
+            if (!Take(2, out var wide)) return "";
+            n = BinaryPrimitives.ReadUInt16LittleEndian(wide);
+        }
+        if (n == 0 || !Take(n, out var text)) return "";
+        return Encoding.UTF8.GetString(text);
     }
 
     /// <summary>Up to pSize bytes from the cursor; fewer where the contents end first.</summary>
     public byte[] ReadBytes(int pSize)
     {
-        var d = Data;
+        if (!Usable(out var d)) return [];
         int n = (int)Math.Clamp((long)m_length - m_pos, 0, Math.Max(pSize, 0));
         var r = d.AsSpan(m_pos, n).ToArray();
         m_pos += n;
@@ -239,20 +286,22 @@ public class CByteBuffer
 
     public uint ReadSize()
     {
-        uint v = Take(1)[0];
+        if (!Take(1, out var one)) return 0;
+        uint v = one[0];
         if (v != 0xFF) return v;
-        v = BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
+        if (!Take(2, out var two)) return 0;
+        v = BinaryPrimitives.ReadUInt16LittleEndian(two);
         if (v != 0xFFFF) return v;
-        return BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
+        return Take(4, out var four) ? BinaryPrimitives.ReadUInt32LittleEndian(four) : 0;
     }
 
     /// <summary>Moves this buffer's cursor to 0, reads pSize bytes (fewer where the contents end)
     /// and writes them into pBuffer at its cursor.</summary>
     public void CopyBytes(CByteBuffer? pBuffer, int pSize)
     {
-        var d = Data;
-        if (pBuffer == null) throw new CByteBufferException("CByteBuffer.CopyBytes: no target buffer");
-        pBuffer.Writable();
+        if (!Usable(out var d)) return;
+        if (pBuffer == null) { Fail("CByteBuffer.CopyBytes: no target buffer"); return; }
+        if (!pBuffer.Writable(out _)) return;
         m_pos = 0;
         int n = (int)Math.Clamp(m_length, 0, Math.Max(pSize, 0));
         if (ReferenceEquals(pBuffer, this))

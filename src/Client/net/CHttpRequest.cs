@@ -33,6 +33,8 @@ public sealed class CHttpRequest
     public CHttpRequestState State { get; private set; } = CHttpRequestState.Waiting;
     public int StatusCode { get; private set; }
     public string ResponseText { get; private set; } = "";
+    /// <summary>The answer's body as it arrived.</summary>
+    public byte[] ResponseBytes { get; private set; } = [];
     public string? ErrorText { get; private set; }
 
     public CHttpRequest(HttpMethod method, string url, TimeSpan? timeout = null)
@@ -64,7 +66,8 @@ public sealed class CHttpRequest
             if (Method == HttpMethod.Post) req.Content = new ByteArrayContent([]);
             using var resp = await s_client.SendAsync(req, both.Token).ConfigureAwait(false);
             StatusCode = (int)resp.StatusCode;
-            ResponseText = await resp.Content.ReadAsStringAsync(both.Token).ConfigureAwait(false);
+            ResponseBytes = await resp.Content.ReadAsByteArrayAsync(both.Token).ConfigureAwait(false);
+            ResponseText = DecodeText(ResponseBytes, resp.Content.Headers.ContentType?.CharSet);
             state = CHttpRequestState.Finished;
         }
         catch (OperationCanceledException) when (m_abort.IsCancellationRequested)
@@ -92,5 +95,30 @@ public sealed class CHttpRequest
             State = state;
             onDone?.Invoke(this);
         });
+    }
+
+    // The body as text the way the framework's own reader decodes it: the charset the answer
+    // names, else a byte-order mark, else UTF-8; a mark is not part of the text.
+    static string DecodeText(byte[] body, string? charset)
+    {
+        System.Text.Encoding? named = null;
+        if (!string.IsNullOrWhiteSpace(charset))
+        {
+            try { named = System.Text.Encoding.GetEncoding(charset.Trim('"', ' ')); }
+            catch (ArgumentException) { }
+        }
+        ReadOnlySpan<byte> span = body;
+        System.Text.Encoding encoding = named ?? System.Text.Encoding.UTF8;
+        foreach (var candidate in new[] { System.Text.Encoding.UTF8, System.Text.Encoding.Unicode, System.Text.Encoding.BigEndianUnicode, System.Text.Encoding.UTF32 })
+        {
+            var mark = candidate.Preamble;
+            if (mark.Length > 0 && span.StartsWith(mark))
+            {
+                if (named == null) encoding = candidate;
+                if (named == null || named.Preamble.SequenceEqual(mark)) span = span[mark.Length..];
+                break;
+            }
+        }
+        return encoding.GetString(span);
     }
 }

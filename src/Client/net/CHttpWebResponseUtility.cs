@@ -100,6 +100,11 @@ public class CHttpWebResponseUtility : Engine.Behaviour
 
     static IEnumerable<(object? key, object? value)> Pairs(object tbl)
     {
+        if (Scripting.ScriptTable.PairsOf(tbl) is { } pairs)
+        {
+            foreach (var p in pairs) yield return (p.Key, p.Value);
+            yield break;
+        }
         if (tbl is IDictionary dict)
         {
             foreach (DictionaryEntry e in dict) yield return (e.Key, e.Value);

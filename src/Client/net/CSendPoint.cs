@@ -25,7 +25,10 @@ public class CSendPoint
     public static Func<string, string?> GetLocalValue = _ => null;
     public static Action<string, object?> SaveLocalValue = (_, _) => { };
     public static Func<int, string?> PointLink = _ => null;
-    public static Action<string> SendGet = link => new CHttpRequest(HttpMethod.Get, link).Send(null);
+    public static Action<string> SendGet = SendGetOverHttp;
+
+    /// <summary>The report's GET, with no completion callback.</summary>
+    public static void SendGetOverHttp(string link) => new CHttpRequest(HttpMethod.Get, link).Send(null);
 
     public CSendPoint() { }
 

@@ -70,6 +70,8 @@ sealed class StartupEnv : IDisposable
         GlobalPath.mobileQuality = 1;
         GlobalPath.isBackground = false;
         DeploymentSettings.Reload();
+        // The demo scripts connect to no game server unless a test starts one.
+        DeploymentSettings.Set(DeploymentSettings.KeyGameServer, "");
         GlobalPath.lua_encry_key = DeploymentSettings.LuaZipPassword;
         CoreHooks.Reset();
         StartupSeams.Reset();
@@ -82,6 +84,7 @@ sealed class StartupEnv : IDisposable
         CMainwork.scaleWidth = CMainwork.scaleHeight = 0;
         CCamera.m_inst = null;
         CLoginManager.m_instance = null;
+        CMonUIManager.g_instance = null;
         CLoadSlider.g_instance = null;
         CByteBufferPool.m_instance = null;
         CNetMonitor.g_instance?.Release();
