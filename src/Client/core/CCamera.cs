@@ -11,8 +11,8 @@ public class CCamera : Behaviour
     public GameObject? uiRoot;
     /// <summary>The widget toolkit's root component on "UI Root", when the toolkit provides one.</summary>
     public Component? uiRootComp;
-    /// <summary>The camera components of "Main Camera", "Head Camera" and "Camera" (see CameraOf).</summary>
-    public Component? mainCamera, headCamera, uiCamera;
+    /// <summary>The cameras of "Main Camera", "Head Camera" and "Camera" (see CameraOf).</summary>
+    public Camera? mainCamera, headCamera, uiCamera;
     /// <summary>The objects "Main Camera", "Head Camera" and "Camera".</summary>
     public GameObject? mainCameraObject, headCameraObject, uiCameraObject;
     public GameObject? mLight;
@@ -49,9 +49,8 @@ public class CCamera : Behaviour
         if (ReferenceEquals(m_inst, this)) m_inst = null;
     }
 
-    /// <summary>The camera component of an object: the engine's "Camera" component, when the
-    /// engine has one.</summary>
-    public static Component? CameraOf(GameObject? go) => go?.GetComponent("Camera");
+    /// <summary>The camera component of an object, or null.</summary>
+    public static Camera? CameraOf(GameObject? go) => go == null ? null : go.GetComponent<Camera>();
 
     /// <summary>The object the managers live on: the main camera's object, or (outside "Main")
     /// a kept object of their own.</summary>
