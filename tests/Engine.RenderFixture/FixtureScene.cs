@@ -32,6 +32,22 @@ public sealed class GreyEffect : Behaviour, IImageEffect
     }
 }
 
+/// <summary>A patch of debug lines drawn every frame: close parallel lines that fill a square.</summary>
+public sealed class DebugPatch : Behaviour
+{
+    public Vector3 Corner;
+    public float Size = 1f;
+
+    protected override void Update()
+    {
+        for (int i = 0; i <= 100; i++)
+        {
+            var from = Corner + new Vector3(0f, Size * i / 100f, 0f);
+            DebugDraw.DrawLine(from, from + new Vector3(Size, 0f, 0f), new Color(0f, 1f, 1f, 1f));
+        }
+    }
+}
+
 public static class FixtureScene
 {
     /// <summary>Points of the scene whose colour the window test checks.</summary>
@@ -207,6 +223,11 @@ public static class FixtureScene
         projector.FarClipPlane = 6f;
         projector.Material = decal;
         Probes.Add(("decal", new Vector3(1.8f, 0f, -3.5f)));
+
+        // Debug lines over the sky, left of the cube.
+        DebugDraw.Enabled = true;
+        new GameObject("Debug Patch").AddComponent<DebugPatch>().Corner = new Vector3(-5f, 3.5f, 5f);
+        Probes.Add(("debugLines", new Vector3(-4.5f, 4f, 5f)));
 
         // A second camera drawing the cube in grey into the bottom left corner.
         var corner = new GameObject("Corner Camera").AddComponent<Camera>();

@@ -1,18 +1,18 @@
 // The scene skeleton of "Main": finds the interface root, the cameras, the light and the five
 // interface containers by object name and offers them through the static m_inst. The managers
 // that add themselves as components on first use live on the main camera's object.
-using System.Reflection;
 using Engine;
+using Toolkit;
 
 public class CCamera : Behaviour
 {
     public static CCamera? m_inst;
 
     public GameObject? uiRoot;
-    /// <summary>The widget toolkit's root component on "UI Root", when the toolkit provides one.</summary>
-    public Component? uiRootComp;
-    /// <summary>The camera components of "Main Camera", "Head Camera" and "Camera" (see CameraOf).</summary>
-    public Component? mainCamera, headCamera, uiCamera;
+    /// <summary>The widget toolkit's root component on "UI Root".</summary>
+    public UIRoot? uiRootComp;
+    /// <summary>The cameras of "Main Camera", "Head Camera" and "Camera" (see CameraOf).</summary>
+    public Camera? mainCamera, headCamera, uiCamera;
     /// <summary>The objects "Main Camera", "Head Camera" and "Camera".</summary>
     public GameObject? mainCameraObject, headCameraObject, uiCameraObject;
     public GameObject? mLight;
@@ -24,7 +24,7 @@ public class CCamera : Behaviour
     {
         m_inst = this;
         uiRoot = GameObject.Find("UI Root");
-        uiRootComp = uiRoot?.GetComponent("UIRoot");
+        uiRootComp = uiRoot == null ? null : uiRoot.GetComponent<UIRoot>();
         mainCameraObject = GameObject.Find("Main Camera");
         headCameraObject = GameObject.Find("Head Camera");
         uiCameraObject = GameObject.Find("Camera");
@@ -47,9 +47,8 @@ public class CCamera : Behaviour
         if (ReferenceEquals(m_inst, this)) m_inst = null;
     }
 
-    /// <summary>The camera component of an object: the engine's "Camera" component, when the
-    /// engine has one.</summary>
-    public static Component? CameraOf(GameObject? go) => go?.GetComponent("Camera");
+    /// <summary>The camera component of an object, or null.</summary>
+    public static Camera? CameraOf(GameObject? go) => go == null ? null : go.GetComponent<Camera>();
 
     /// <summary>The object the managers live on: the main camera's object, or (outside "Main")
     /// a kept object of their own.</summary>
@@ -79,27 +78,19 @@ public class CCamera : Behaviour
     // mouse or keyboard on phones.
     void SetUpInterfaceInput()
     {
-        var events = uiCameraObject?.GetComponent("UICamera");
+        var events = uiCameraObject == null ? null : uiCameraObject.GetComponent<UICamera>();
         if (events == null) return;
         switch (Platform.Current)
         {
             case RuntimePlatform.Editor:
             case RuntimePlatform.Windows:
-                SetFlag(events, "useController", false);
+                events.useController = false;
                 break;
             case RuntimePlatform.Android:
             case RuntimePlatform.IPhone:
-                SetFlag(events, "useMouse", false);
-                SetFlag(events, "useKeyboard", false);
+                events.useMouse = false;
+                events.useKeyboard = false;
                 break;
         }
-    }
-
-    static void SetFlag(object target, string name, bool value)
-    {
-        const BindingFlags all = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static;
-        var t = target.GetType();
-        if (t.GetField(name, all) is { FieldType: var ft } f && ft == typeof(bool)) f.SetValue(f.IsStatic ? null : target, value);
-        else if (t.GetProperty(name, all) is { CanWrite: true, PropertyType: var pt } p && pt == typeof(bool)) p.SetValue(target, value);
     }
 }

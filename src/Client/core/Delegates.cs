@@ -1,13 +1,14 @@
 // The callback types shared by loaders, downloads, input, effects and the scheduler. Scripts
 // hand in functions for these; the bridges in script/LuaDelegateBridges.cs turn them into
 // protected delegates.
-using System.Numerics;
+using Engine;
 
 public delegate void EVENT_VOID();
 public delegate void EVENT_ELEMENT(object? e);
 public delegate void EVENT_TWO_ELEMENT(object? e, object? e2);
-/// <summary>touch: 1 for the first touch or the left button, 2 for the second touch or the right one.</summary>
-public delegate void EVENT_ELEMENT_HIT(int touch, EventHitInfo hit);
+/// <summary>touch: 1 for the first touch or the left button, 2 for the second touch or the right one;
+/// hit: the ray-cast hit (point, normal, distance, the hit object's transform).</summary>
+public delegate void EVENT_ELEMENT_HIT(int touch, RaycastHit hit);
 /// <summary>obj is the loaded engine object, or null when the load failed.</summary>
 public delegate void EVENT_ELEMENT_LOAD(string assetName, object? obj, object? param);
 /// <summary>progress 0 to 1, speed in bytes per second, bytes done, bytes in total.</summary>
@@ -24,14 +25,4 @@ public enum HotfixError
     ApplyResultDecodeError = 1,
     HotfixDataError = 2,
     HotfixBigUrlError = 3,
-}
-
-/// <summary>The ray-cast hit handed to EVENT_ELEMENT_HIT: point, normal, distance and the hit
-/// object's transform. Stands in until the engine's physics hit record exists.</summary>
-public struct EventHitInfo
-{
-    public Vector3 point;
-    public Vector3 normal;
-    public float distance;
-    public object? transform;
 }

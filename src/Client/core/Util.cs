@@ -1,6 +1,7 @@
 // General static operations shared by the scripts and engine-side code: clocks and time texts,
 // folders and zip archives, MD5, the service's wrapped answers, bit operations on numbers the
-// scripts cannot hold exactly, colours and texts.
+// scripts cannot hold exactly, colours, transforms, shader and material swaps, fog and sky
+// switches, and texts.
 using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
@@ -9,6 +10,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine;
 using ICSharpCode.SharpZipLib.Zip;
+using Scripting;
 
 public class Util
 {
@@ -16,6 +18,13 @@ public class Util
 
     /// <summary>The epoch of <see cref="getMs"/> and <see cref="getS"/>.</summary>
     public static DateTime baseTime = new(1970, 1, 1, 0, 0, 0);
+
+    /// <summary>The sky material remembered by <see cref="SetSkyBox"/>.</summary>
+    public static Material? lastSkyBoxMat;
+
+    /// <summary>The runtime whose tables <see cref="getTransChildren(string)"/> fills: the script
+    /// host's.</summary>
+    internal static Func<ScriptRuntime?> TableRuntime = () => CLuaManager.g_instance?.m_LuaState ?? CLuaManager.g_instance?.m_luaSvr;
 
     // ---- clocks and time texts ------------------------------------------------------------
 
@@ -395,6 +404,61 @@ public class Util
         return pTransform.FindDeep(pName, true);
     }
 
+    /// <summary>The children of the active scene object of that name at keys 1 to n in child
+    /// order, inactive children included; an empty table when there is no such object. Null (with
+    /// an error) while no script runtime is running.</summary>
+    public static ScriptTable? getTransChildren(string name)
+    {
+        var table = NewScriptTable();
+        if (table == null) return null;
+        var go = GameObject.Find(name);
+        if (go == null) return table;
+        var tf = go.Transform;
+        for (int i = 0; i < tf.ChildCount; i++) table.Set(i + 1, tf.GetChild(i));
+        return table;
+    }
+
+    /// <summary>The children of <paramref name="go"/> at keys 1 to n without gaps, in child order;
+    /// children switched off themselves are left out unless <paramref name="includeInactive"/>.
+    /// Null for a missing object.</summary>
+    public static ScriptTable? getTransChildren(GameObject? go, bool includeInactive)
+    {
+        if (go == null) return null;
+        var table = NewScriptTable();
+        if (table == null) return null;
+        var tf = go.Transform;
+        long key = 1;
+        for (int i = 0; i < tf.ChildCount; i++)
+        {
+            var child = tf.GetChild(i);
+            if (includeInactive || child.GameObject.ActiveSelf) table.Set(key++, child);
+        }
+        return table;
+    }
+
+    static ScriptTable? NewScriptTable()
+    {
+        var table = TableRuntime()?.NewTable();
+        if (table == null) DB.LogError("getTransChildren: no script runtime is running");
+        return table;
+    }
+
+    /// <summary>True when the object's clip animation has a state named <paramref name="pName"/>.</summary>
+    public static bool IsHasTheAnim(GameObject? go, string pName)
+    {
+        var anim = go == null ? null : go.GetComponent<Animation>();
+        return anim != null && anim[pName] != null;
+    }
+
+    /// <summary>Clears every particle system and trail of the object and its descendants,
+    /// inactive ones included.</summary>
+    public static void ClearParticleAndTrail(GameObject? go)
+    {
+        if (go == null) return;
+        foreach (var ps in go.GetComponentsInChildren<ParticleSystem>(true)) ps.Clear();
+        foreach (var trail in go.GetComponentsInChildren<TrailRenderer>(true)) trail.Clear();
+    }
+
     /// <summary>Puts the object and every descendant, inactive ones included, on the named layer.</summary>
     public static void ChangeLayer(GameObject? pGo, string pLayer)
     {
@@ -423,6 +487,89 @@ public class Util
         go.SetActive(isEnable);
         return isEnable ? null : go;
     }
+
+    // ---- shaders and materials ---------------------------------------------------------------
+
+    const string MonsterShader = "HX/MonsterShader", MonsterShaderOcc = "HX/MonsterShaderOcc";
+    static readonly string[] s_shadowShaders = ["HX/MonsterShader", "HX/MonsterShader_UVMask", "HX/MonsterShaderTransBOSS", "HX/PlayerShader"];
+
+    /// <summary>Swaps "HX/MonsterShader" for its see-through form "HX/MonsterShaderOcc" (true) or
+    /// back (false) on every material of every renderer under the object, inactive ones included.</summary>
+    public static void ChangeMonsterShader(GameObject? pGo, bool pBool)
+    {
+        if (pGo == null) return;
+        string from = pBool ? MonsterShader : MonsterShaderOcc, to = pBool ? MonsterShaderOcc : MonsterShader;
+        foreach (var r in pGo.GetComponentsInChildren<Renderer>(true))
+            foreach (var m in r.Materials)
+                if (m != null && m.ShaderName == from) SetShader(m, to);
+    }
+
+    /// <summary>Gives every unit material under <paramref name="trans"/> (inactive ones included)
+    /// its shadow-casting shader (the name followed by "_Shadow") and the light direction "_LightDir".</summary>
+    public static void ChangeShadowShader(Transform? trans, float x, float y, float z, float w)
+    {
+        if (trans == null) return;
+        var dir = new Vector4(x, y, z, w);
+        foreach (var r in trans.GameObject.GetComponentsInChildren<Renderer>(true))
+            foreach (var m in r.Materials)
+            {
+                if (m == null || Array.IndexOf(s_shadowShaders, m.ShaderName) < 0) continue;
+                SetShader(m, m.ShaderName + "_Shadow");
+                m.SetVector("_LightDir", dir);
+            }
+    }
+
+    // A shader the table lacks leaves the material as it is (it would draw as the default).
+    static void SetShader(Material m, string name)
+    {
+        var shader = Shader.Find(name);
+        if (shader == null) DB.LogWarning("no shader named " + name);
+        else m.Shader = shader;
+    }
+
+    /// <summary>Every material of every active renderer of the object and its descendants gets
+    /// the render queue.</summary>
+    public static void SetModelRenderQueue(GameObject? avatargo, int pRenderQueue)
+    {
+        if (avatargo == null) return;
+        foreach (var r in avatargo.GetComponentsInChildren<Renderer>())
+            foreach (var m in r.Materials)
+                if (m != null) m.RenderQueue = pRenderQueue;
+    }
+
+    /// <summary>On the object's own skinned-mesh renderer, every material whose name contains
+    /// <paramref name="matName"/> gets the main colour (1, 1, 1, 0).</summary>
+    public static void SetAvatarMaterial(GameObject? avatargo, string matName)
+    {
+        var smr = avatargo == null ? null : avatargo.GetComponent<SkinnedMeshRenderer>();
+        if (smr == null) return;
+        foreach (var m in smr.Materials)
+            if (m != null && m.Name.Contains(matName, StringComparison.Ordinal)) m.Color = new Color(1f, 1f, 1f, 0f);
+    }
+
+    // ---- fog and sky ---------------------------------------------------------------------------
+
+    public static void FogEnable(bool isEnable) => RenderSettings.Fog = isEnable;
+
+    public static bool IsFogEnable() => RenderSettings.Fog;
+
+    /// <summary>Remembers the sky material set now (when there is one) and sets <paramref name="mat"/>.</summary>
+    public static void SetSkyBox(Material? mat)
+    {
+        var current = RenderSettings.Skybox;
+        if (current != null) lastSkyBoxMat = current;
+        RenderSettings.Skybox = mat;
+    }
+
+    /// <summary>Sets the remembered sky material again and forgets it; nothing when none is remembered.</summary>
+    public static void RevertSkyBox()
+    {
+        if (lastSkyBoxMat == null) return;
+        RenderSettings.Skybox = lastSkyBoxMat;
+        lastSkyBoxMat = null;
+    }
+
+    public static Material? GetLastSkyBox() => lastSkyBoxMat;
 
     // ---- device -----------------------------------------------------------------------------
 

@@ -155,6 +155,19 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
+    /// <summary>Adds a component of the type named as templates name it (the class name), for
+    /// callers that cannot name a type (the scripts); null, with an error, for an unknown name.</summary>
+    public Component? AddComponent(string typeName)
+    {
+        var type = TemplateInstantiator.ResolveType(typeName);
+        if (type is null)
+        {
+            Debug.LogError($"AddComponent: '{typeName}' is not a component type.");
+            return null;
+        }
+        return AddComponent(type);
+    }
+
     /// <summary>Adds a freshly made component without any life-cycle call (copies, scene building).</summary>
     internal void Attach(Component c)
     {

@@ -493,6 +493,30 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
     }
 
+    public void DrawLines(ReadOnlySpan<DebugLine> lines)
+    {
+        if (lines.IsEmpty) return;
+        // rlgl's own batch with our view-projection as its model-view (the same transpose that
+        // the mesh programs get), so the lines land where the meshes do.
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.DisableShader();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_viewProj));
+        foreach (var l in lines)
+        {
+            Color32 c = l.Color;
+            DrawLine3D(l.From, l.To, new Raylib_cs.Color(c.R, c.G, c.B, c.A));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+    }
+
     public void DrawFullScreen(Texture? source, Material material, int pass)
     {
         var shader = material.Shader;

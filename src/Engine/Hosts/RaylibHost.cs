@@ -52,6 +52,8 @@ public sealed class RaylibHost : IHost
         SetExitKey(KeyboardKey.Null); // Escape is an ordinary key
         var device = new RaylibGraphicsDevice();
         Graphics.Device = device;
+        var audio = RaylibAudioDevice.TryOpen(); // null without a sound device: sound stays silent
+        AudioSystem.Device = audio;
         FeedScreen();
         FrameLoop.InputSampler = Input.Sample;
         FrameLoop.RenderHook = Render;
@@ -106,6 +108,8 @@ public sealed class RaylibHost : IHost
         finally
         {
             FrameLoop.RenderHook = null;
+            AudioSystem.Device = null;
+            audio?.Close();
             RaylibGuiPainter.Unload();
             Preferences.Save();
             RenderTexture.TrimPool(all: true);

@@ -27,6 +27,12 @@ public sealed class HeadlessGraphicsDevice : IGraphicsDevice
     public Material? LastMaterial { get; private set; }
     public int LastPass { get; private set; }
     public int LiveMeshes => _meshVersions.Count;
+    /// <summary>Debug lines of the last frame that drew any, with the view they were drawn with.</summary>
+    public IReadOnlyList<DebugLine> DebugLines => _debugLines;
+    public Matrix4x4 DebugLinesView { get; private set; }
+    public RenderTexture? DebugLinesTarget { get; private set; }
+    readonly List<DebugLine> _debugLines = [];
+    int _debugLinesFrame = -1;
 
     public void BeginFrame(int screenWidth, int screenHeight)
     {
@@ -100,6 +106,14 @@ public sealed class HeadlessGraphicsDevice : IGraphicsDevice
         foreach (var kv in material.Textures) if (kv.Value is Texture2D t) UploadTexture(t);
         LastMaterial = material;
         DrawCalls++;
+    }
+
+    public void DrawLines(ReadOnlySpan<DebugLine> lines)
+    {
+        if (_debugLinesFrame != Frames) { _debugLines.Clear(); _debugLinesFrame = Frames; }
+        foreach (var l in lines) _debugLines.Add(l);
+        DebugLinesView = View;
+        DebugLinesTarget = Target;
     }
 
     public void DrawFullScreen(Texture? source, Material material, int pass)

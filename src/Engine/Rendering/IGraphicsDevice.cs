@@ -46,6 +46,10 @@ public interface IGraphicsDevice
     /// <summary>Draws one submesh with a material's shader and properties.</summary>
     void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 localToWorld);
 
+    /// <summary>Draws debug lines in world space with the current camera, over what is drawn
+    /// (no depth test).</summary>
+    void DrawLines(ReadOnlySpan<DebugLine> lines);
+
     /// <summary>Draws `material` (pass `pass`) over the whole current viewport, with `source` as "_MainTex".</summary>
     void DrawFullScreen(Texture? source, Material material, int pass);
 

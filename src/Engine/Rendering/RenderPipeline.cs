@@ -12,6 +12,7 @@
 //     6. draw through the device; the list stays on the camera (Camera.LastDrawList)
 //     7. OnPostRender hooks, then the image effects in component order, the last one writing the
 //        camera's target
+//     8. the main camera only, while debug drawing is on: this frame's debug lines over its image
 //
 // Nothing here allocates in a steady state: the lists are kept and reused.
 using System.Numerics;
@@ -160,6 +161,15 @@ public static class RenderPipeline
                 if (dst is null) break;
                 src = dst;
             }
+        }
+
+        if (DebugDraw.Enabled && DebugDraw.Count > 0 && ReferenceEquals(cam, Camera.Main))
+        {
+            device.SetRenderTarget(finalTarget);
+            device.SetViewport((int)pixel.X, (int)pixel.Y, (int)pixel.Width, (int)pixel.Height);
+            device.SetCamera(view, proj, camPos);
+            try { device.DrawLines(DebugDraw.Span); }
+            catch (Exception e) { Debug.LogException(e); }
         }
     }
 

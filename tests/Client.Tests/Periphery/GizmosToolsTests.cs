@@ -70,6 +70,37 @@ public class GizmosToolsTests : IDisposable
     }
 
     [Fact]
+    public void OutlinesReachTheMainCamerasDrawOfTheFrame()
+    {
+        var driver = new Engine.FrameDriver();
+        var device = new Engine.HeadlessGraphicsDevice();
+        Engine.Graphics.Device = device;
+        Engine.FrameLoop.RenderHook = Engine.RenderPipeline.RenderFrame;
+        try
+        {
+            var cam = new Engine.GameObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            cam.AddComponent<Engine.Camera>();
+            new Engine.GameObject("area").AddComponent<CylinderDrawer>();
+            driver.Step();
+            Assert.Equal(2 * 361 + 4, device.DebugLines.Count);
+            Assert.Equal(C + new Vector3(0, -1, 1), device.DebugLines[361].From); // the bottom circle
+            Assert.Empty(DebugLines.Lines);
+        }
+        finally
+        {
+            Engine.FrameLoop.RenderHook = null;
+            Engine.Graphics.Device = new Engine.HeadlessGraphicsDevice();
+            _ = new Engine.FrameDriver();
+        }
+    }
+
+    sealed class CylinderDrawer : Engine.Behaviour
+    {
+        protected override void Update() => GizmosTools.DrawCylinder(C, 1, 2);
+    }
+
+    [Fact]
     public void NothingIsKeptWhileDebugDrawingIsOff()
     {
         DebugLines.enabled = false;

@@ -27,4 +27,32 @@ public sealed class RegistrationListTests
         Assert.Empty(errors);
         Assert.Equal(new object?[] { 1.0, ".lua", true, "CoreManagers", 0L }, r);
     }
+
+    [Fact]
+    public void Scripts_build_a_rendered_box_and_hit_it_with_a_ray()
+    {
+        using var env = new StartupEnv(RuntimePlatform.Android);
+        using var rt = new ScriptRuntime();
+        var errors = new List<string>();
+        rt.OnError += (m, _) => errors.Add(m);
+        LuaBinder.CreateRegistry().RegisterAll(rt);
+        var r = rt.DoString("""
+            local go = GameObject("box")
+            go.Transform.Position = Vector3(0, 0, 5)
+            local mr = go:AddComponent("MeshRenderer")
+            mr.SharedMaterial = Material("HX/MonsterShader")
+            mr.Material.Color = Color(1, 0, 0, 1)
+            local box = go:AddComponent("BoxCollider")
+            box.Size = Vector3(2, 2, 2)
+            RenderSettings.Fog = true
+            local ok, hit = Physics.Raycast(Vector3(0, 0, 0), Vector3(0, 0, 1), 100)
+            local missed = Physics.Raycast(Vector3(0, 0, 0), Vector3(0, 1, 0), 100)
+            return mr.Material.Color.G, mr.Material.Name, mr.SharedMaterial.Shader.Name, ok, hit.Distance,
+              hit.Collider == box, hit.Transform.Name, missed, go:AddComponent("NoSuchThing") == nil
+            """);
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        Assert.Equal(new object?[] { 0.0, " (Instance)", "HX/MonsterShader", true, 4.0, true, "box", false, true }, r);
+        Assert.True(RenderSettings.Fog);
+        RenderSettings.Reset();
+    }
 }

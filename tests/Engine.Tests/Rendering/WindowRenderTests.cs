@@ -87,6 +87,7 @@ public class WindowRenderTests(ITestOutputHelper output)
             Check("particles", c => c.R > 180 && c.G > 60 && c.G < 200 && c.B < 90, "orange (the particles)");
             Check("sky", c => c.B > c.R && c.B > 150, "sky blue");
             Check("decal", c => c.R > 150 && c.B > 150 && c.G < 100, "magenta (the projected decal on the ground)");
+            Check("debugLines", c => c.G > 200 && c.B > 200 && c.R < 60, "cyan (the debug lines)");
             static bool Grey(Raylib_cs.Color c) => Math.Abs(c.R - c.G) < 6 && Math.Abs(c.G - c.B) < 6;
             Check("cornerCube", c => Grey(c) && c.R > 20 && c.R < 140, "dark grey (the red cube through the grey effect)");
             Check("cornerBack", c => Grey(c) && c.R > 100, "light grey (the corner camera's blue background through the grey effect)");
