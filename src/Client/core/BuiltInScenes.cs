@@ -29,7 +29,15 @@ public static class BuiltInScenes
             scheduler.AddComponent<TimeManager>();
             EngineObject.DontDestroyOnLoad(scheduler);
         }
+        if (GameProfiler.Instance == null) PlaceProfiler();
         new GameObject("Login_Init").AddComponent<CLogin>();
+    }
+
+    static void PlaceProfiler()
+    {
+        var holder = new GameObject("GameProfiler");
+        holder.AddComponent<GameProfiler>().isOpenGUI = DeploymentSettings.ProfilerOverlay;
+        EngineObject.DontDestroyOnLoad(holder);
     }
 
     static void BuildMain(Scene scene)

@@ -30,6 +30,7 @@ public static class DeploymentSettings
     public const string KeyLocalTestClientPath = "LocalTestClientPath";
     public const string KeyStringBlurKey = "StringBlurKey";
     public const string KeyGameServer = "GameServer";
+    public const string KeyProfilerOverlay = "ProfilerOverlay";
 
     static readonly Dictionary<string, string> s_defaults = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -47,6 +48,7 @@ public static class DeploymentSettings
         [KeyLocalTestClientPath] = "",
         [KeyStringBlurKey] = "q4Blur7k9",
         [KeyGameServer] = "127.0.0.1:9100",
+        [KeyProfilerOverlay] = "false",
     };
 
     // Keys whose values must never reach the log or the screen.
@@ -75,6 +77,9 @@ public static class DeploymentSettings
     public static string StringBlurKey => Get(KeyStringBlurKey);
     /// <summary>The game server the demo scripts connect to at start, as host:port; "" for none.</summary>
     public static string GameServer => Get(KeyGameServer);
+    /// <summary>Whether the profiler's statistics overlay is on from the start ("true" or "1").</summary>
+    public static bool ProfilerOverlay => Get(KeyProfilerOverlay).Trim() is var v
+        && (v == "1" || v.Equals("true", StringComparison.OrdinalIgnoreCase));
 
     public static bool IsSecret(string key) => s_secrets.Contains(key);
 

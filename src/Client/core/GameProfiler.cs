@@ -6,6 +6,7 @@ using System.Collections;
 using System.Globalization;
 using System.Net;
 using System.Net.NetworkInformation;
+using System.Numerics;
 using System.Text;
 using Engine;
 
@@ -35,7 +36,12 @@ public partial class GameProfiler : Behaviour
     float mMs;
     public int fontSizeFps = 30;
     public int fontSizeLog = 20;
+    /// <summary>The plain style of the overlay texts (no background, no padding): DrawFPS sets its
+    /// colour and size, DrawLog its size and the colours of its counts.</summary>
+    internal readonly GuiStyle mStyle = new() { Padding = 0f };
     bool mLastLog;
+    /// <summary>Scroll position of the record panel.</summary>
+    internal Vector2 mLogScroll;
     internal readonly List<string> mLogList = [];
     bool mIsInited;
     readonly List<float> mFpsLimitFirst = [];
@@ -268,21 +274,23 @@ public partial class GameProfiler : Behaviour
 
     // ---------------------------------------------------------------- overlay
 
-    /// <summary>Draws one overlay label: pixel rectangle (x, y from the top left, width, height),
-    /// text, colour (r, g, b, a) and font size. Wired by the immediate-mode interface.</summary>
-    public static Action<int, int, int, int, string, System.Numerics.Vector4, int> DrawLabel = (_, _, _, _, _, _, _) => { };
+    // Overlay labels: 200 x 20 pixels each (the text may overflow them, as plain labels do).
+    internal const int LabelWidth = 200, LabelHeight = 20;
+    // The record panel: the gap above it, and the padding of its boxed scroll area.
+    internal const int LogGap = 140, LogBoxPadding = 4;
 
-    static readonly System.Numerics.Vector4 Red = new(1, 0, 0, 1), Yellow = new(1, 0.92f, 0.016f, 1), White = new(1, 1, 1, 1);
+    static readonly GuiStyle s_logBox = GuiStyle.Box;
 
-    /// <summary>The overlay: rate and frame time, screen size and the player counts.</summary>
+    /// <summary>The overlay: rate and frame time, screen size and the player counts. Call inside
+    /// the immediate-mode pass.</summary>
     public void DrawFPS()
     {
-        var color = mFps < FPS_LIMIT_SECOND ? Red : mFps < FPS_LIMIT_FIRST ? Yellow : White;
-        int fontSize = (int)(Screen.Height / 720f * fontSizeFps);
+        mStyle.TextColor = mFps < FPS_LIMIT_SECOND ? Color.Red : mFps < FPS_LIMIT_FIRST ? Color.Yellow : Color.White;
+        mStyle.FontSize = (int)(Screen.Height / 720f * fontSizeFps);
         GetPlayerCount();
         int x = (int)(Screen.Width * 0.2f), y = (int)(Screen.Height * 0.9f), step = (int)(Screen.Height * 0.025f);
         var texts = FpsTexts();
-        for (int i = 0; i < texts.Length; i++) DrawLabel(x, y + i * step, 200, 20, texts[i], color, fontSize);
+        for (int i = 0; i < texts.Length; i++) Gui.Label(new Rect(x, y + i * step, LabelWidth, LabelHeight), texts[i], mStyle);
     }
 
     internal string[] FpsTexts() =>
@@ -293,14 +301,28 @@ public partial class GameProfiler : Behaviour
         string.Format(CultureInfo.InvariantCulture, "total：{0}", countPlayer[0]),
     ];
 
-    /// <summary>The record panel: the log path and the counts of low and very low intervals.</summary>
+    /// <summary>The record panel: the log path and, in a boxed scroll area, the counts of low and
+    /// very low intervals. Nothing while no interval was recorded. Call inside the immediate-mode
+    /// pass, after DrawFPS: the path is written in the overlay's colour.</summary>
     public void DrawLog()
     {
         if (mLogList.Count == 0) return;
         var (low, veryLow) = LogCounts();
-        DrawLabel(0, 140, 800, fontSizeLog + 4, "log path == " + LOG_FILE_PATH, White, fontSizeLog);
-        DrawLabel(0, 140 + fontSizeLog + 4, 800, fontSizeLog + 4, "less " + FPS_LIMIT_FIRST + " fps count == " + low, Yellow, fontSizeLog);
-        DrawLabel(0, 140 + 2 * (fontSizeLog + 4), 800, fontSizeLog + 4, "less " + FPS_LIMIT_SECOND + " fps count == " + veryLow, Red, fontSizeLog);
+        mStyle.FontSize = fontSizeLog;
+        int line = fontSizeLog + 4, width = Screen.Width;
+        int y = LogGap;
+        Gui.Label(new Rect(0, y, width, line), "log path == " + LOG_FILE_PATH, mStyle);
+        y += line;
+
+        var area = new Rect(0, y, width, 2 * line + 2 * LogBoxPadding);
+        Gui.Box(area, null, s_logBox);
+        var view = new Rect(area.X + LogBoxPadding, area.Y + LogBoxPadding, area.Width - 2 * LogBoxPadding, 2 * line);
+        mLogScroll = Gui.BeginScrollView(view, mLogScroll, new Rect(0, 0, view.Width, 2 * line));
+        mStyle.TextColor = Color.Yellow;
+        Gui.Label(new Rect(0, 0, view.Width, line), "less " + FPS_LIMIT_FIRST + " fps count == " + low, mStyle);
+        mStyle.TextColor = Color.Red;
+        Gui.Label(new Rect(0, line, view.Width, line), "less " + FPS_LIMIT_SECOND + " fps count == " + veryLow, mStyle);
+        Gui.EndScrollView();
     }
 
     /// <summary>Recorded lines with FPS_LIMIT_SECOND &lt;= rate &lt; FPS_LIMIT_FIRST, and with rate &lt; FPS_LIMIT_SECOND.</summary>

@@ -2,10 +2,9 @@
 // interface pass; it removes itself once the profiler is gone.
 using Engine;
 
-public class GameProfilerGUI : Behaviour
+public class GameProfilerGUI : GuiBehaviour
 {
-    /// <summary>One immediate-mode interface pass.</summary>
-    public void OnGUI()
+    protected override void OnGUI()
     {
         var profiler = GameProfiler.Instance;
         if (profiler == null)

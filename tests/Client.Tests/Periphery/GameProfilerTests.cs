@@ -256,8 +256,9 @@ public class GameProfilerPingAndOverlayTests : IDisposable
         gui = m_rig.Object.GetComponent<GameProfilerGUI>()!;
         EngineObject.DestroyImmediate(p);
         Assert.Null(GameProfiler.Instance);
-        gui.OnGUI();
-        m_rig.Driver.Step();
+        m_rig.Driver.Step();                       // its pass finds no profiler
         Assert.True(gui == null);
+        m_rig.Driver.Step();
+        Assert.DoesNotContain(Gui.Commands, c => c.Text?.EndsWith("FPS") == true);
     }
 }
