@@ -132,6 +132,10 @@ sealed class StartupEnv : IDisposable
         return StepUntil(() => Logged(LogType.Log, "main: the scripts are running"), maxFrames);
     }
 
+    /// <summary>Runs to `main` and on until the scripts' first view (the welcome window) is open.</summary>
+    public bool RunToFirstView(int maxFrames = 150) =>
+        RunToMain() && StepUntil(() => Views.Exists(CLoginManager.AlertView), maxFrames);
+
     public bool StepUntil(Func<bool> done, int maxFrames)
     {
         for (int i = 0; i < maxFrames && !done(); i++) Driver.Step();
