@@ -20,8 +20,14 @@ function HandleEvent(eventId, value)
   end
 end
 
+-- Frames the start-up logo stays (1.5 s at 30 frames a second) before the welcome window opens
+-- and the game server is called.
+SPLASH_FRAMES = 45
+
 function main()
   DB.Log("main: the scripts are running")
-  ui_first.Open()
-  net_demo.Connect(ui_first.WELCOME)
+  TimeManager.RunAfterFrame(SPLASH_FRAMES, function()
+    ui_first.Open()
+    net_demo.Connect(ui_first.WELCOME)
+  end, nil)
 end

@@ -14,6 +14,34 @@ public static class BuiltInScenes
     public static readonly string[] Containers =
         ["Container_Game", "Container_Main", "Container_Alert", "Container_Float", "Container_Mask"];
 
+    public const int InterfaceLayer = 5;
+    public const int DesignWidth = 1280, DesignHeight = 720;
+    /// <summary>The interface camera draws after the scene's cameras.</summary>
+    public const float InterfaceCameraDepth = 10;
+
+    /// <summary>"UI Root" (toolkit root and its panel) with the interface camera "Camera" and
+    /// the five containers as its children. The interface lives on the layer "UI", laid out in
+    /// 1280 x 720 units that fill the screen's height, and is drawn over the 3D view by its own
+    /// orthographic camera, which clears only the depth.</summary>
+    public static void BuildInterface()
+    {
+        var uiRoot = new GameObject("UI Root") { Layer = InterfaceLayer };
+        var root = uiRoot.AddComponent<Toolkit.UIRoot>();
+        root.scalingStyle = Toolkit.UIRoot.Scaling.Constrained;
+        root.manualWidth = DesignWidth;
+        root.manualHeight = DesignHeight;
+        root.fitHeight = true;
+        uiRoot.AddComponent<Toolkit.UIPanel>();
+
+        var uiCamera = new GameObject("Camera") { Layer = InterfaceLayer };
+        uiCamera.Transform.SetParent(uiRoot.Transform, false);
+        var events = Toolkit.UICamera.Setup(uiCamera, 1 << InterfaceLayer);
+        events.cachedCamera!.Depth = InterfaceCameraDepth;
+
+        foreach (var name in Containers)
+            new GameObject(name) { Layer = InterfaceLayer }.Transform.SetParent(uiRoot.Transform, false);
+    }
+
     /// <summary>Registers both scenes with the scene manager.</summary>
     public static void Register()
     {
@@ -42,11 +70,7 @@ public static class BuiltInScenes
 
     static void BuildMain(Scene scene)
     {
-        var uiRoot = new GameObject("UI Root");
-        var uiCamera = new GameObject("Camera");
-        uiCamera.Transform.SetParent(uiRoot.Transform, false);
-        foreach (var name in Containers)
-            new GameObject(name).Transform.SetParent(uiCamera.Transform, false);
+        BuildInterface();
 
         var main = new GameObject("Main Camera");
         main.Transform.LocalPosition = new Vector3(0, 10, -10);

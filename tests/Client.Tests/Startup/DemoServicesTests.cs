@@ -42,7 +42,7 @@ public sealed class DemoServicesTests
 
     static object? Script(string global) => CLuaManager.getInstance().m_LuaState!.GetGlobal(global);
 
-    static string? WelcomeText() => StartupViews.GetText(StartupViews.Child(CLoginManager.AlertView, "ui_noticeLb"));
+    static string? WelcomeText() => Views.GetText(Views.Child(CLoginManager.AlertView, "ui_noticeLb"));
 
     [Fact]
     public void The_scripts_connect_at_start_hear_the_greeting_and_the_web_service_gets_the_step_reports()
