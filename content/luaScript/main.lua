@@ -2,6 +2,7 @@
 require "ui_layout_mgr"
 require "sdk_callback"
 require "ui_first"
+require "demo_assets"
 
 -- Interface events queued by the engine side (and by the scripts) arrive here once a frame.
 local handlers = {}
@@ -22,4 +23,5 @@ end
 function main()
   DB.Log("main: the scripts are running")
   ui_first.Open()
+  demo_assets.Load()
 end
