@@ -39,6 +39,7 @@ public static class BuiltInScenes
     /// looking down onto the ground in front of it.</summary>
     public static readonly Vector3 MainCameraPosition = new(0, 3.5f, -6);
     public static readonly Vector3 MainCameraEuler = new(20, 0, 0);
+    public const float MainCameraFieldOfView = 60f;
 
     static void BuildMain(Scene scene)
     {
@@ -63,7 +64,7 @@ public static class BuiltInScenes
         main.Transform.LocalPosition = MainCameraPosition;
         main.Transform.LocalEulerAngles = MainCameraEuler;
         var world = main.AddComponent<Camera>();
-        world.FieldOfView = 60f;
+        world.FieldOfView = MainCameraFieldOfView;
         world.NearClipPlane = 0.3f;
         world.FarClipPlane = 200f;
         world.ClearFlags = CameraClearFlags.Skybox;
