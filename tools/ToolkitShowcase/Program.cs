@@ -21,6 +21,7 @@ for (int i = 0; i < args.Length; i++)
 }
 
 AppStartup.Add(() => Showcase.Build(fontPath));
+Application.RunInBackground = true; // other windows on the same display may take the focus
 var host = new RaylibHost(800, 600, "Toolkit showcase", shot);
 host.Run(frames);
 return 0;
