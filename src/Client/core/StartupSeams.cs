@@ -107,6 +107,7 @@ public static class StartupSeams
 
     static void DropLoaders()
     {
+        CDefaultAssetManager.m_instance = null;
         CLoaderManager.m_instance = null;
         CDependenceManager.g_instance = null;
     }

@@ -41,6 +41,26 @@ public sealed class StartupAssetWiringTests
     }
 
     [Fact]
+    public void A_re_login_makes_new_loaders_on_the_new_main_camera_and_reads_the_table_again()
+    {
+        using var env = new StartupEnv(RuntimePlatform.Android, StartupEnv.DataGame(1));
+        StartupEnv.WriteFile(Path.Combine(env.Store, "txt", "tb_asset_dependency_data.json"), Table);
+        Assert.True(env.RunToMain());
+        var (facade, table, defaults) = (CLoaderManager.m_instance, CDependenceManager.g_instance, CDefaultAssetManager.getInstance());
+
+        GlobalPath.isReLogin = true;
+        env.ClearLog();
+        Assert.True(env.RunToMain());
+        var mainCamera = CCamera.m_inst!.mainCameraObject!;
+        Assert.NotSame(facade, CLoaderManager.m_instance);
+        Assert.NotSame(table, CDependenceManager.g_instance);
+        Assert.NotSame(defaults, CDefaultAssetManager.getInstance());
+        Assert.Same(mainCamera, CLoaderManager.m_instance!.Queue.GameObject);
+        Assert.Same(mainCamera, CDependenceManager.g_instance!.GameObject);
+        Assert.Equal(3, CDependenceManager.g_instance.GetDependencies("demo_unit")!.Length);
+    }
+
+    [Fact]
     public void On_a_phone_the_chain_waits_for_the_table_download_and_goes_on_with_the_downloaded_copy()
     {
         using var env = new StartupEnv(RuntimePlatform.Android, StartupEnv.DataGame(1));
