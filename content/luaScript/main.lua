@@ -3,6 +3,7 @@ require "ui_layout_mgr"
 require "sdk_callback"
 require "ui_first"
 require "net_demo"
+require "demo_assets"
 
 -- Interface events queued by the engine side (and by the scripts) arrive here once a frame.
 local handlers = {}
@@ -26,6 +27,7 @@ SPLASH_FRAMES = 45
 
 function main()
   DB.Log("main: the scripts are running")
+  demo_assets.Load()
   TimeManager.RunAfterFrame(SPLASH_FRAMES, function()
     ui_first.Open()
     net_demo.Connect(ui_first.WELCOME)

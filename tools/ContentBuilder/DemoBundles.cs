@@ -1,6 +1,7 @@
-// The first demo bundles: the unit (skeleton template, skinned body parts, materials, textures,
-// clips and controller, icons, sounds) and the ground (mesh, height field, texture, template).
+// The first demo bundles: the unit (skeleton template drawn with its merged skinned body parts
+// and animated by its clips; the parts, materials, textures, clips and controller, icons, sounds) and the ground (mesh, height field, texture, template).
 using System.Numerics;
+using System.Text.Json.Nodes;
 using ContentBuilder.Generators;
 using Engine;
 
@@ -8,19 +9,12 @@ namespace ContentBuilder;
 
 public static class DemoBundles
 {
+    /// <summary>The unit's clips; the clip player starts the first one.</summary>
+    public static readonly string[] UnitClips = ["idle", "run", "attack", "death"];
+
     public static BundleWriter Unit()
     {
         var w = new BundleWriter();
-        var root = new TemplateObject("demo_unit");
-        root.AddChild(Skeleton.BuildTemplate());
-        root.AddComponent(new TemplateComponent("SkinnedMeshRenderer")
-            .Set("rootBone", TemplateValues.ObjectRef("Bip001")));
-        root.AddComponent(new TemplateComponent("Animator")
-            .Set("controller", TemplateValues.AssetRef("unit_ctrl", "AnimatorController")));
-        root.AddComponent(new TemplateComponent("CharacterController")
-            .Set("center", TemplateValues.FromVector3(new Vector3(0, 0.9f, 0))).Set("radius", 0.3f).Set("height", 1.8f));
-        w.AddTemplate("demo_unit", new TemplateDocument("demo_unit", root));
-
         var parts = new (string name, SkinnedMeshData data, (int r, int g, int b) colour)[]
         {
             ("head", BodyParts.Head(), (230, 190, 160)),
@@ -28,6 +22,7 @@ public static class DemoBundles
             ("legs", BodyParts.Legs(), (70, 60, 50)),
             ("weapon", BodyParts.Weapon(), (200, 200, 210)),
         };
+        var materials = new JsonArray();
         foreach (var (name, data, (r, g, b)) in parts)
         {
             var tex = Textures.Skin(name + "_tex", r, g, b);
@@ -36,7 +31,37 @@ public static class DemoBundles
             mat.SetColor("_Color", Color.White);
             w.AddMaterial(mat.Name, mat);
             w.AddSkinnedMesh("part_" + name, data);
+            materials.Add(TemplateValues.AssetRef(mat.Name, "Material"));
         }
+
+        // The default look: the parts merged into one skinned mesh, one submesh (and material) a
+        // part, drawn by the root's renderer with the skeleton's bones; the clip player animates it.
+        var merged = MeshCombiner.CombineSkinned(parts.Select(p => new SkinnedPart<string>(p.data.Mesh, p.data.BoneNames)).ToList(), out var boneNames);
+        merged.Name = "demo_unit_mesh";
+        w.AddSkinnedMesh(merged.Name, new SkinnedMeshData(merged, boneNames, "Bip001"));
+        var bones = new JsonArray();
+        foreach (var bone in boneNames) bones.Add(TemplateValues.ObjectRef(Skeleton.PathOf(Skeleton.IndexOf(bone))));
+        var clips = new JsonArray();
+        foreach (var clip in UnitClips) clips.Add(TemplateValues.AssetRef(clip, "AnimationClip"));
+
+        var root = new TemplateObject("demo_unit");
+        root.AddChild(Skeleton.BuildTemplate());
+        root.AddComponent(new TemplateComponent("SkinnedMeshRenderer")
+            .Set("sharedMesh", TemplateValues.AssetRef(merged.Name, "Mesh"))
+            .Set("materials", materials)
+            .Set("bones", bones)
+            .Set("rootBone", TemplateValues.ObjectRef("Bip001")));
+        root.AddComponent(new TemplateComponent("Animation")
+            .Set("clips", clips)
+            .Set("clip", TemplateValues.AssetRef(UnitClips[0], "AnimationClip"))
+            .Set("playAutomatically", true));
+        // The state machine stays for code that drives the unit through it; it starts switched
+        // off so that only one player writes the bones.
+        root.AddComponent(new TemplateComponent("Animator") { Enabled = false }
+            .Set("controller", TemplateValues.AssetRef("unit_ctrl", "AnimatorController")));
+        root.AddComponent(new TemplateComponent("CharacterController")
+            .Set("center", TemplateValues.FromVector3(new Vector3(0, 0.9f, 0))).Set("radius", 0.3f).Set("height", 1.8f));
+        w.AddTemplate("demo_unit", new TemplateDocument("demo_unit", root));
 
         var ctrl = new AnimatorController { Name = "unit_ctrl", DefaultState = "idle" };
         foreach (var clip in Clips.All())

@@ -1,8 +1,10 @@
-// The demo bundles that the demo scripts load through the loader facade: an effect, an interface
+// The demo bundles that the demo scripts load through the loader facade: an effect (a flash and
+// a particle system of sparks), an interface
 // background texture and an interface atlas. The texture and the atlas carry the names of the
 // loader's default texture and default atlas, so a missing interface asset has a stand-in.
 // Each bundle's main asset is the entry named after the bundle.
 using System.Numerics;
+using System.Text.Json.Nodes;
 using ContentBuilder.Generators;
 using Engine;
 
@@ -13,7 +15,7 @@ public static class LoaderDemoBundles
     public static BundleWriter Effect()
     {
         var w = new BundleWriter();
-        var glow = Textures.Disc("efx_demo_hit_tex", 64, 0xFFC040);
+        var glow = Textures.Disc("efx_demo_hit_tex", 64, 0x40C0FF);
         w.AddTexture(glow.Name, glow);
         var mat = new Material("Particles/Additive") { Name = "efx_demo_hit_mat", MainTexture = glow };
         w.AddMaterial(mat.Name, mat);
@@ -23,9 +25,25 @@ public static class LoaderDemoBundles
         flash.AddComponent(new TemplateComponent("MeshFilter").Set("mesh", TemplateValues.AssetRef("efx_demo_hit_quad", "Mesh")));
         flash.AddComponent(new TemplateComponent("MeshRenderer").Set("material", TemplateValues.AssetRef("efx_demo_hit_mat", "Material")));
         root.AddChild(flash);
+        // Sparks: a looping burst of glowing particles thrown up and out, falling back under a
+        // little gravity, drawn additively with the glow texture. A fixed seed keeps them alike
+        // from run to run.
+        var sparks = new TemplateObject("sparks") { LocalEulerAngles = new Vector3(-90, 0, 0) };
+        sparks.AddComponent(new TemplateComponent("ParticleSystem")
+            .Set("duration", 1f).Set("loop", true).Set("playOnAwake", true)
+            .Set("startLifetime", Range(0.6f, 1.1f)).Set("startSpeed", Range(1.5f, 3f)).Set("startSize", Range(0.15f, 0.35f))
+            .Set("startColor", TemplateValues.FromColor(new Color(1f, 0.75f, 0.3f, 1f)))
+            .Set("gravityModifier", 0.4f).Set("maxParticles", 200).Set("emissionRate", 30f)
+            .Set("bursts", new JsonArray(new JsonObject { ["time"] = 0f, ["count"] = 24 }))
+            .Set("shape", nameof(ParticleSystemShapeType.Cone)).Set("shapeAngle", 35f).Set("shapeRadius", 0.2f)
+            .Set("useAutoRandomSeed", false).Set("randomSeed", 20240601));
+        sparks.AddComponent(new TemplateComponent("ParticleSystemRenderer").Set("material", TemplateValues.AssetRef("efx_demo_hit_mat", "Material")));
+        root.AddChild(sparks);
         w.AddTemplate("efx_demo_hit", new TemplateDocument("efx_demo_hit", root));
         return w;
     }
+
+    static JsonObject Range(float min, float max) => new() { ["min"] = min, ["max"] = max };
 
     public static BundleWriter BackgroundTexture(string name = "tu_bg_0")
     {

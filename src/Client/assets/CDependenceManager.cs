@@ -23,7 +23,11 @@ public class CDependenceManager : Behaviour
     public static Action<string[], EVENT_ELEMENT_ASSETS_PROGRESS, EVENT_ELEMENT_ASSETS_ERROR, EVENT_VOID>? DownloadAssets;
 
     /// <summary>The script runtime that GetDependenciesByLua makes its tables in.</summary>
-    public static Func<ScriptRuntime?> Runtime = () => null;
+    public static Func<ScriptRuntime?> Runtime = ScriptHostRuntime;
+
+    /// <summary>The running state of the script host, or null while it has none.</summary>
+    public static ScriptRuntime? ScriptHostRuntime() =>
+        CLuaManager.g_instance is { } host && host ? host.m_LuaState : null;
 
     public static CDependenceManager getInstance()
     {

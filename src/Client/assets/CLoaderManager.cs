@@ -16,10 +16,19 @@ public class CLoaderManager
     public const string DefaultPostProfile = "post_default";
 
     /// <summary>The object the queue component lives on: the main camera's object ("Main Camera").</summary>
-    public static Func<GameObject?> HostObject = () => GameObject.Find("Main Camera");
+    public static Func<GameObject?> HostObject = MainCameraObject;
 
     /// <summary>The engine's shader table: a shader by name, or null.</summary>
-    public static Func<string, object?> FindShader = _ => null;
+    public static Func<string, object?> FindShader = Shader.Find;
+
+    /// <summary>The main camera's object of the scene skeleton (where the managers live); without a
+    /// skeleton, an object named "Main Camera".</summary>
+    public static GameObject? MainCameraObject()
+    {
+        var skeleton = CCamera.m_inst;
+        if (skeleton != null && skeleton && skeleton.mainCameraObject != null) return skeleton.mainCameraObject;
+        return GameObject.Find("Main Camera");
+    }
 
     Queue m_queue = null!;
     readonly List<LoadParam> m_freeParams = [];

@@ -1,8 +1,8 @@
 // The two built-in scenes. "Login" is the first scene: the login shell on "Login_Init" (and the
 // scheduler on an object of its own, kept for the whole run). "Main" is the scene skeleton that
 // the start-up chain runs in: the interface root with the interface camera and the five
-// containers, the main and head cameras, the light, and "GameMain" with the skeleton holder and
-// the start-up component.
+// containers, the world ("Main Camera") and head cameras, the directional light, and "GameMain"
+// with the skeleton holder and the start-up component.
 using System.Numerics;
 using Engine;
 
@@ -61,6 +61,15 @@ public static class BuiltInScenes
         new GameObject("Login_Init").AddComponent<CLogin>();
     }
 
+    /// <summary>The interface layer, and the head-up layer that the head camera draws.</summary>
+    public const int UILayer = InterfaceLayer, HeadLayer = 20;
+
+    /// <summary>Where the main camera starts: a little above and behind the world's origin,
+    /// looking down onto the ground in front of it.</summary>
+    public static readonly Vector3 MainCameraPosition = new(0, 3.5f, -6);
+    public static readonly Vector3 MainCameraEuler = new(20, 0, 0);
+    public const float MainCameraFieldOfView = 60f;
+
     static void PlaceProfiler()
     {
         var holder = new GameObject("GameProfiler");
@@ -72,12 +81,34 @@ public static class BuiltInScenes
     {
         BuildInterface();
 
-        var main = new GameObject("Main Camera");
-        main.Transform.LocalPosition = new Vector3(0, 10, -10);
-        main.Transform.LocalEulerAngles = new Vector3(45, 0, 0);
-        new GameObject("Head Camera").Transform.LocalPosition = main.Transform.LocalPosition;
+        // The world camera: perspective, the sky behind everything but the interface and head-up layers.
+        var main = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        main.Transform.LocalPosition = MainCameraPosition;
+        main.Transform.LocalEulerAngles = MainCameraEuler;
+        var world = main.AddComponent<Camera>();
+        world.FieldOfView = MainCameraFieldOfView;
+        world.NearClipPlane = 0.3f;
+        world.FarClipPlane = 200f;
+        world.ClearFlags = CameraClearFlags.Skybox;
+        world.CullingMask = LayerMask.Everything & ~(1 << UILayer) & ~(1 << HeadLayer);
+        world.Depth = 0;
+
+        // The head camera follows the world camera and draws the head-up layer over the world.
+        var headObject = new GameObject("Head Camera");
+        headObject.Transform.LocalPosition = main.Transform.LocalPosition;
+        headObject.Transform.LocalEulerAngles = main.Transform.LocalEulerAngles;
+        var head = headObject.AddComponent<Camera>();
+        head.FieldOfView = world.FieldOfView;
+        head.ClearFlags = CameraClearFlags.Depth;
+        head.CullingMask = 1 << HeadLayer;
+        head.Depth = 1;
+
         var light = new GameObject("Directional light");
         light.Transform.LocalEulerAngles = new Vector3(50, -30, 0);
+        var sun = light.AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Color = new Color(1f, 0.96f, 0.9f, 1f);
+        sun.Intensity = 1f;
 
         var game = new GameObject("GameMain");
         game.AddComponent<CCamera>();

@@ -1,7 +1,7 @@
 // Where the start-up chain meets parts of the client that are not written yet: the channel SDK,
 // the first-package unpack, the PC first-package download, the hot update, the hot-patch loader,
-// the dependency table, the managers of the later subsystems, their per-frame ticks, the
-// notifications and the device class. Each seam is a settable delegate whose default logs that the
+// the managers of the later subsystems, their per-frame ticks, the notifications and the device
+// class (the dependency table and the asset loader facade are the real ones by default). Each seam is a settable delegate whose default logs that the
 // piece is missing and lets the chain go on, so the start always reaches the script "main". The
 // Part that builds a piece replaces its seam here (or sets it at start-up); tests script them.
 using Engine;
@@ -72,7 +72,9 @@ public static class StartupSeams
         DB.LogWarning("code patches are not applied: " + path + " (" + bytes.Length + " bytes) skipped");
 
     /// <summary>Loads the dependency table (`CDependenceManager.Init`); calls back when done.</summary>
-    public static Action<Action> LoadDependencyTable = done => { Missing("the dependency table"); done(); };
+    public static Action<Action> LoadDependencyTable = LoadDependencies;
+
+    static void LoadDependencies(Action done) => CDependenceManager.getInstance().Init(() => done());
 
     // ---- managers of the later subsystems ----------------------------------------------------
 
@@ -83,12 +85,14 @@ public static class StartupSeams
     [
         ("CAvatarManager", () => Missing("CAvatarManager")),
         ("CPlayerStep", () => Missing("CPlayerStep")),
-        ("CLoaderManager", () => Missing("CLoaderManager")),
+        ("CLoaderManager", CreateLoader),
         ("CBattleManager", () => Missing("CBattleManager")),
         ("CMonUIManager", () => Missing("CMonUIManager")),
         ("CSoundsManager", () => Missing("CSoundsManager")),
         ("CRayCastManager", () => Missing("CRayCastManager")),
     ];
+
+    static void CreateLoader() => CLoaderManager.GetInstance();
 
     /// <summary>Replaces the creation of one later manager by name.</summary>
     public static void SetManager(string name, Action create)
@@ -99,7 +103,14 @@ public static class StartupSeams
     }
 
     /// <summary>Drops the instance references of the singletons of the later subsystems on re-login.</summary>
-    public static Action DropLaterSingletons = () => { };
+    public static Action DropLaterSingletons = DropLoaders;
+
+    static void DropLoaders()
+    {
+        CDefaultAssetManager.m_instance = null;
+        CLoaderManager.m_instance = null;
+        CDependenceManager.g_instance = null;
+    }
 
     // ---- per-frame ticks of the later subsystems --------------------------------------------
 
@@ -130,9 +141,10 @@ public static class StartupSeams
         StartPcDownload = done => { Missing("the PC first-package download"); done(); };
         BeginHotfix = (progress, error) => { Missing("the hot update"); progress(1f, 0f, 0, 0); };
         ApplyCodePatch = (path, bytes) => DB.LogWarning("code patches are not applied: " + path + " (" + bytes.Length + " bytes) skipped");
-        LoadDependencyTable = done => { Missing("the dependency table"); done(); };
+        LoadDependencyTable = LoadDependencies;
         foreach (ref var m in LaterManagers.AsSpan()) { var name = m.Name; m.Create = () => Missing(name); }
-        DropLaterSingletons = () => { };
+        SetManager("CLoaderManager", CreateLoader);
+        DropLaterSingletons = DropLoaders;
         InputMotionUpdate = AvatarManagerUpdate = PlayerStepUpdate = SceneManagerUpdate = null;
     }
 }

@@ -36,6 +36,11 @@ public static class BindCustom
         ScriptRegistry.Type(typeof(UtilTime)),
         ScriptRegistry.Type(typeof(UtilTransform)),
         ScriptRegistry.Type(typeof(HotfixError)),
+        // asset delivery
+        ScriptRegistry.Type(typeof(CLoaderManager)),
+        ScriptRegistry.Type(typeof(CDefaultAssetManager)),
+        ScriptRegistry.Type(typeof(CLoaderCache)),
+        ScriptRegistry.Type(typeof(CDependenceManager)),
         // system types, just before the message bodies
         ScriptRegistry.Type(typeof(List<int>), "List_int"),
         ScriptRegistry.Type(typeof(string), "String"),

@@ -6,6 +6,7 @@
 // template entry loads as its document or, asked for a GameObject, as a template asset that
 // Instantiate copies. References inside templates resolve in this bundle first, then in the other
 // open bundles.
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
@@ -92,34 +93,41 @@ public sealed class BundleFile
         if (!File.Exists(path)) { Debug.LogError($"Bundle '{path}': file not found"); return null; }
         using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         long length = RandomAccess.GetLength(handle);
-        var head = new byte[Math.Min(length, BundleFormat.HeaderSize)];
-        RandomAccess.Read(handle, head, 0);
-        int manifestLength = head.Length >= BundleFormat.HeaderSize ? BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(12)) : 0;
+        Span<byte> head = stackalloc byte[BundleFormat.HeaderSize];
+        int headRead = length >= BundleFormat.HeaderSize ? RandomAccess.Read(handle, head, 0) : 0;
+        int manifestLength = headRead >= BundleFormat.HeaderSize ? BinaryPrimitives.ReadInt32LittleEndian(head[12..]) : 0;
         long prefix = BundleFormat.HeaderSize + (long)Math.Max(0, manifestLength);
         var start = new byte[Math.Min(length, prefix)];
         RandomAccess.Read(handle, start, 0);
         var entries = ParseManifest(start, length, path);
         if (entries == null) return null;
 
-        long total = 0, done = 0;
-        foreach (var e in entries) total += e.Length;
-        var buffer = new byte[64 * 1024];
-        foreach (var e in entries)
+        long total = 0, largest = 0, done = 0;
+        foreach (var e in entries) { total += e.Length; largest = Math.Max(largest, e.Length); }
+        // The checksum pass reads through one pooled chunk, so opening a bundle costs its manifest only.
+        var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Clamp(largest, 1, ChunkSize));
+        try
         {
-            uint crc = 0;
-            for (long at = 0; at < e.Length;)
+            foreach (var e in entries)
             {
-                int n = RandomAccess.Read(handle, buffer.AsSpan(0, (int)Math.Min(buffer.Length, e.Length - at)), e.Offset + at);
-                if (n <= 0) { Debug.LogError($"Bundle '{path}': truncated in entry '{e.Name}'"); return null; }
-                crc = Crc32.Append(crc, buffer.AsSpan(0, n));
-                at += n; done += n;
-                progress?.Invoke(total > 0 ? (float)done / total : 1f);
+                uint crc = 0;
+                for (long at = 0; at < e.Length;)
+                {
+                    int n = RandomAccess.Read(handle, buffer.AsSpan(0, (int)Math.Min(ChunkSize, Math.Min(buffer.Length, e.Length - at))), e.Offset + at);
+                    if (n <= 0) { Debug.LogError($"Bundle '{path}': truncated in entry '{e.Name}'"); return null; }
+                    crc = Crc32.Append(crc, buffer.AsSpan(0, n));
+                    at += n; done += n;
+                    progress?.Invoke(total > 0 ? (float)done / total : 1f);
+                }
+                if (crc != e.Crc32) { Debug.LogError($"Bundle '{path}': checksum mismatch in entry '{e.Name}'"); return null; }
             }
-            if (crc != e.Crc32) { Debug.LogError($"Bundle '{path}': checksum mismatch in entry '{e.Name}'"); return null; }
         }
+        finally { ArrayPool<byte>.Shared.Return(buffer); }
         progress?.Invoke(1f);
         return new BundleFile(Path.GetFileName(path), path, null, entries);
     }
+
+    const int ChunkSize = 64 * 1024;
 
     // Checks the header and manifest; fileLength is the whole bundle's length, data holds at least the header and manifest.
     static List<BundleEntry>? ParseManifest(byte[] data, long fileLength, string source)

@@ -20,6 +20,7 @@ public enum ParticleSystemSortMode { None, Distance, OldestInFront, YoungestInFr
 public enum ParticleSystemStopBehavior { StopEmittingAndClear, StopEmitting }
 
 /// <summary>A value picked between Min and Max for each particle (a constant when they are equal).</summary>
+[Serializable]
 public struct MinMax
 {
     public float Min, Max;
@@ -80,6 +81,7 @@ public struct Particle
 }
 
 /// <summary>A burst: `count` particles at `time` seconds into each cycle.</summary>
+[Serializable]
 public struct ParticleBurst
 {
     public float Time;

@@ -47,8 +47,8 @@ sealed class AssetTestEnv : IDisposable
         DB.IsActive = true;
         CLoader.CPoolManager.ResetForTests();
         CLoaderManager.m_instance = null;
-        CLoaderManager.HostObject = () => GameObject.Find("Main Camera");
-        CLoaderManager.FindShader = _ => null;
+        CLoaderManager.HostObject = CLoaderManager.MainCameraObject;
+        CLoaderManager.FindShader = Shader.Find;
         CDefaultAssetManager.m_instance = null;
         CLoaderCache.m_instance = null;
         CDependenceManager.g_instance = null;

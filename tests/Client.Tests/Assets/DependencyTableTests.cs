@@ -61,7 +61,7 @@ public class DependencyTableTests : IDisposable
             using var none = m.GetDependenciesByLua("b")!;
             Assert.Equal(0, none.Length);
         }
-        finally { CDependenceManager.Runtime = () => null; }
+        finally { CDependenceManager.Runtime = CDependenceManager.ScriptHostRuntime; }
     }
 
     [Fact]

@@ -142,6 +142,14 @@ public class LoaderFacadeTests : IDisposable
     }
 
     [Fact]
+    public void Dalko_specs_and_the_fallback_come_from_the_engine_shader_table()
+    {
+        Assert.Same(Shader.Find("Unlit/Texture"), _facade.LoadShader("dalko|Unlit/Texture"));
+        Assert.Same(Shader.Find("Mobile/Diffuse"), _facade.LoadShader("asset|shader_missing"));
+        Assert.Null(_facade.LoadShader("dalko|No/Such Shader"));
+    }
+
+    [Fact]
     public void Post_processing_profiles_fall_back_to_the_default_profile()
     {
         _env.WriteLocalBundle("post_default", "default profile");

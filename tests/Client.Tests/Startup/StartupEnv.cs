@@ -86,6 +86,11 @@ sealed class StartupEnv : IDisposable
         DB.IsActiveHttp = false;
         DB.mInstance = null;
         CLuaManager.g_instance = null;
+        CLoader.CPoolManager.ResetForTests();
+        CLoaderManager.m_instance = null;
+        CDependenceManager.g_instance = null;
+        CDependenceManager.DownloadAssets = null;
+        CDefaultAssetManager.m_instance = null;
         CMainwork.m_instance = null;
         CMainwork.scaleWidth = CMainwork.scaleHeight = 0;
         CCamera.m_inst = null;

@@ -101,7 +101,8 @@ public class StartupWindowTests(ITestOutputHelper output)
             var button = view.At(-90, -100);
             Assert.True(button.R > 170 && button.G is > 80 and < 160 && button.B < 80, $"button {button}");
             var outside = view.At(-600, 330);
-            Assert.True(outside.R < 30 && outside.G < 30 && outside.B < 30, $"outside the window {outside}");
+            // The world behind the window, dimmed by the window's mask.
+            Assert.True(outside.R < 120 && outside.G < 120 && outside.B < 130, $"outside the window {outside}");
             static bool White((int R, int G, int B) c) => c.R > 200 && c.G > 200 && c.B > 200;
             Assert.True(view.Count(-290, -60, 290, 140, White) > 800, "the welcome text");
             Assert.True(view.Count(-60, -116, 60, -84, White) > 100, "the button's text");

@@ -192,6 +192,52 @@ public class BundleTests
 
     static byte[] Flip(byte[] b, int at) { var c = (byte[])b.Clone(); c[at] ^= 0x10; return c; }
 
+    // The file check reads entries in chunks: a damaged byte deep inside a large entry (past the
+    // first chunk) or in a small entry after it must still be found; an intact file opens.
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(150_000)]
+    [InlineData(65_536)]
+    [InlineData(-2)]
+    public void FileCheckCoversEveryByteOfLargeAndSmallEntries(int flipInBig)
+    {
+        var big = new byte[200_000];
+        for (int i = 0; i < big.Length; i++) big[i] = (byte)(i * 7 + (i >> 9));
+        var w = new BundleWriter();
+        w.AddBytes("big", big);
+        w.AddText("small", "after the big one");
+        var bytes = w.ToArray();
+        var probe = BundleFile.LoadFromMemory(bytes)!;
+        long bigAt = probe.FindEntry("big")!.Offset, smallAt = probe.FindEntry("small")!.Offset;
+        probe.Unload(false);
+        var file = flipInBig switch
+        {
+            -1 => bytes,
+            -2 => Flip(bytes, (int)smallAt + 3),
+            _ => Flip(bytes, (int)bigAt + flipInBig),
+        };
+        var path = Path.Combine(Path.GetTempPath(), $"chunks-{Guid.NewGuid():N}.asset");
+        File.WriteAllBytes(path, file);
+        using var log = new LogCapture();
+        try
+        {
+            var b = BundleFile.LoadFromFile(path);
+            if (flipInBig == -1)
+            {
+                Assert.NotNull(b);
+                Assert.Equal(big, b!.LoadBytes("big"));
+                b.Unload(false);
+            }
+            else
+            {
+                Assert.Null(b);
+                Assert.Contains(log.Errors, e => e.Contains("checksum mismatch in entry '" + (flipInBig == -2 ? "small" : "big") + "'"));
+            }
+        }
+        finally { File.Delete(path); }
+    }
+
+
     // Rewrites the first entry's offset far past the end and fixes the manifest checksum so only the bounds check can catch it.
     static byte[] ShiftFirstOffset(byte[] b)
     {

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Engine;
+
+namespace Client.Tests.Startup;
+
+/// <summary>The start-up chain with the built demo bundles shipped: the demo scripts load them
+/// through the loader facade and set them out in front of the world camera (headless).</summary>
+[Collection("Engine")]
+public sealed class DemoSceneTests
+{
+    // The bundles the client's build wrote: src/App/bin/<Configuration>/net10.0/StreamingAssets/assets.
+    static string BuiltBundles()
+    {
+        var here = AppContext.BaseDirectory.TrimEnd('/', '\\');
+        var tfm = Path.GetFileName(here);
+        var config = Path.GetFileName(Path.GetDirectoryName(here)!);
+        var repo = Path.GetFullPath(Path.Combine(here, "..", "..", "..", "..", ".."));
+        return Path.Combine(repo, "src", "App", "bin", config, tfm, "StreamingAssets", "assets");
+    }
+
+    [Fact]
+    public void The_demo_scripts_set_out_the_loaded_ground_units_and_effect_in_front_of_the_world_camera()
+    {
+        using var env = new StartupEnv(RuntimePlatform.Windows, StartupEnv.DataGame(1));
+        var shipped = Path.Combine(env.Streaming, "assets");
+        Directory.CreateDirectory(shipped);
+        foreach (var f in Directory.GetFiles(BuiltBundles(), "*.asset")) File.Copy(f, Path.Combine(shipped, Path.GetFileName(f)));
+        Assert.True(env.RunToMain());
+        // The bundles are read on worker threads: frames are stepped until their answers have come.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!env.Logged(LogType.Log, "demo_assets: far unit -> demo_unit") && waited.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            env.Driver.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(env.Logged(LogType.Log, "demo_assets: far unit -> demo_unit"),
+            "the demo loads did not finish:\n" + string.Join("\n", env.Log.Where(l => l.Message.Contains("demo") || l.Type != LogType.Log).Select(l => l.Message)));
+        Assert.False(env.Logged(LogType.Warning, "did not load"));
+
+        var lua = CLuaManager.getInstance();
+        GameObject Loaded(string key) => Assert.IsType<GameObject>(lua.callFunctionByName("demo_assets.Loaded", key));
+        var ground = Loaded("ground");
+        var unit = Loaded("unit");
+        var far = Loaded("far unit");
+        var effect = Loaded("effect");
+        env.Driver.Step();
+
+        // Copies in the scene, shown, where the scripts put them, the units facing the camera.
+        foreach (var go in new[] { ground, unit, far, effect })
+            Assert.True(go.ActiveInHierarchy && go.Scene == SceneManager.ActiveScene, go.Name + " is not a shown copy in the scene");
+        Assert.NotSame(unit, far);
+        Assert.Equal(Vector3.Zero, unit.Transform.Position);
+        Assert.Equal(180f, unit.Transform.EulerAngles.Y, 3);
+        Assert.True(unit.GetComponent<Engine.Animation>()!.IsPlaying("idle"));
+        Assert.True(effect.GetComponentInChildren<ParticleSystem>()!.IsPlaying);
+
+        // Each stands inside the world camera's view, in front of it; the interface camera sees none of them.
+        var cameras = CCamera.m_inst!;
+        var world = cameras.mainCameraObject!.GetComponent<Camera>()!;
+        var ui = cameras.uiCameraObject!.GetComponent<Camera>()!;
+        foreach (var go in new[] { unit, far, effect })
+        {
+            var v = world.WorldToViewportPoint(go.Transform.Position + new Vector3(0, 0.5f, 0));
+            Assert.True(v.X is > 0.1f and < 0.9f && v.Y is > 0.1f and < 0.9f && v.Z > 1f, $"{go.Name} is outside the view: {v}");
+            Assert.Equal(0, ui.CullingMask & (1 << go.Layer));
+        }
+        Assert.True((world.CullingMask & (1 << ground.Layer)) != 0);
+        Assert.Equal(CameraClearFlags.Depth, ui.ClearFlags);
+        Assert.True(ui.Depth > world.Depth);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Xunit.Abstractions;
+
+namespace Client.Tests.Startup;
+
+/// <summary>The built client in a real window (a child process: raylib opens one window per
+/// process): after the start-up chain and the demo scripts, the saved frame shows the sky, the
+/// ground and the unit that the scripts loaded through the loader facade. Runs only with a display.</summary>
+[Collection("Engine")]
+public sealed class DemoWindowTests(ITestOutputHelper output)
+{
+    const int Width = 1280, Height = 720;
+
+    // tests/Client.Tests/bin/<Configuration>/net10.0 → src/App/bin/<Configuration>/net10.0
+    static string AppDll()
+    {
+        var here = AppContext.BaseDirectory.TrimEnd('/', '\\');
+        var tfm = Path.GetFileName(here);
+        var config = Path.GetFileName(Path.GetDirectoryName(here)!);
+        var repo = Path.GetFullPath(Path.Combine(here, "..", "..", "..", "..", ".."));
+        return Path.Combine(repo, "src", "App", "bin", config, tfm, "GameClient.dll");
+    }
+
+    // The screen pixel (origin top left, as the image rows run) of a world point, seen by a
+    // camera placed as the scene's world camera.
+    static (int X, int Y) Pixel(Vector3 world)
+    {
+        var go = new GameObject("probe camera");
+        try
+        {
+            Screen.Feed(Width, Height, Screen.Dpi, false);
+            go.Transform.Position = BuiltInScenes.MainCameraPosition;
+            go.Transform.EulerAngles = BuiltInScenes.MainCameraEuler;
+            var cam = go.AddComponent<Camera>();
+            cam.FieldOfView = BuiltInScenes.MainCameraFieldOfView;
+            var v = cam.WorldToViewportPoint(world);
+            return ((int)MathF.Round(v.X * Width), (int)MathF.Round((1f - v.Y) * Height));
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(go);
+            Screen.Reset();
+        }
+    }
+
+    static bool Grass(uint c) => G(c) > R(c) + 10 && G(c) > B(c) + 10;
+    // Blue over red and green: the sky, also where an open window dims the screen in front of it.
+    static bool Sky(uint c) => B(c) > R(c) + 50 && B(c) > G(c) + 30;
+    static int R(uint c) => (int)(c & 0xFF);
+    static int G(uint c) => (int)(c >> 8 & 0xFF);
+    static int B(uint c) => (int)(c >> 16 & 0xFF);
+
+    [Fact]
+    public void The_window_shows_the_sky_the_ground_and_the_unit_the_scripts_loaded()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("DISPLAY is not set; the window test runs only with a display (for example under Xvfb).");
+            return;
+        }
+        var dir = Path.Combine(Path.GetTempPath(), "demo-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var png = Path.Combine(dir, "frame.png");
+            var log = RunClient("--frames", "120", "--screenshot", png, "--data", Path.Combine(dir, "data"),
+                "--width", Width.ToString(), "--height", Height.ToString());
+            Assert.Contains("demo_assets: ground -> demo_ground", log);
+            Assert.Contains("demo_assets: unit -> demo_unit", log);
+            Assert.True(Png.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var pixels, out var error), error);
+            Assert.Equal((Width, Height), (w, h));
+            // Rows are stored bottom up.
+            uint At(int x, int y) => pixels[(h - 1 - y) * w + x];
+            double Share(Func<uint, bool> test, int x0, int y0, int x1, int y1)
+            {
+                int hit = 0, all = 0;
+                for (int y = y0; y <= y1; y++)
+                    for (int x = x0; x <= x1; x++) { all++; if (test(At(x, y))) hit++; }
+                return (double)hit / all;
+            }
+
+            // The sky above: the world camera cleared to it, and the interface camera over it cleared only depth.
+            Assert.True(Share(Sky, 40, 10, w - 40, 40) > 0.95, "the top of the frame is not sky");
+            // The ground below the unit's feet, across the frame.
+            Assert.True(Share(Grass, 40, h - 120, w - 40, h - 20) > 0.95, "the bottom of the frame is not ground");
+
+            // The unit standing at the origin: its chest and its legs cover the ground there, while
+            // the ground shows beside it.
+            var chest = Pixel(new Vector3(0, 1.25f, 0));
+            var legs = Pixel(new Vector3(0.1f, 0.45f, 0)); // one leg (the other stands at -0.1)
+            output.WriteLine($"chest at {chest}, legs at {legs}");
+            Assert.True(Share(c => !Grass(c) && !Sky(c), chest.X - 5, chest.Y - 5, chest.X + 5, chest.Y + 5) > 0.8, "no unit at its chest");
+            Assert.True(Share(c => !Grass(c) && !Sky(c), legs.X - 2, legs.Y - 5, legs.X + 2, legs.Y + 5) > 0.6, "no unit at its legs");
+            int beside = legs.X - 120;
+            Assert.True(Share(Grass, beside - 5, legs.Y - 5, beside + 5, legs.Y + 5) > 0.9, "no ground beside the unit");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    string RunClient(params string[] args)
+    {
+        var dll = AppDll();
+        Assert.True(File.Exists(dll), "the client is not built at " + dll);
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the client did not end within three minutes");
+        }
+        var all = stdout.Result + stderr.Result;
+        output.WriteLine($"exit {p.ExitCode}\n{all}");
+        Assert.Equal(0, p.ExitCode);
+        return all;
+    }
+}
