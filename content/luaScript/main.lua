@@ -3,6 +3,8 @@ require "ui_layout_mgr"
 require "sdk_callback"
 require "ui_first"
 require "net_demo"
+require "biz_open_sys"
+require "ui.login"
 
 -- Interface events queued by the engine side (and by the scripts) arrive here once a frame.
 local handlers = {}
@@ -23,5 +25,4 @@ end
 function main()
   DB.Log("main: the scripts are running")
   ui_first.Open()
-  net_demo.Connect(ui_first.WELCOME)
 end
