@@ -15,14 +15,14 @@ net_demo.state = "idle"     -- idle, connecting, connected, failed, closed
 net_demo.greeting = nil
 net_demo.messages = 0
 
--- Where the welcome window's text sits under the interface root.
-local ALERT_PATH = "Camera/Container_Main/ui_sure_alertWin_com"
+-- The welcome window (its text is "ui_noticeLb").
+local ALERT_VIEW = "ui_sure_alertWin_com"
 
 local function show(text)
   net_demo.statusText = text
   DB.Log("net_demo: " .. text)
   if net_demo.onStatus then net_demo.onStatus(text) end
-  CMonUIManager.getInstance():setValue("ui_noticeLb", ALERT_PATH, "StartupLabel", "text",
+  CMonUIManager.getInstance():setValue("ui_noticeLb", ALERT_VIEW, "UILabel", "text",
     (net_demo.welcome or "") .. "\n" .. text)
 end
 

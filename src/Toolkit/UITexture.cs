@@ -1,5 +1,10 @@
 // A widget that draws a texture (or a part of it given by uvRect), as one of the basic sprite
 // types; the border is given in texture pixels for the sliced type.
+//
+// A texture can also be named instead of referenced: setting textureName stores the name, drops
+// the texture and asks textureLoader (set by the layer that owns the asset loader) to fetch it in
+// the way m_loadType chooses. With m_reloadOnStart the widget hands the texture its template holds
+// back to the loader by name when it starts.
 using System.Numerics;
 using Engine;
 
@@ -13,6 +18,72 @@ public class UITexture : UIBasicSprite
     [SerializeField] protected string mShaderName = UIDrawCall.DefaultShader;
     [SerializeField] protected Rect mRect = new(0f, 0f, 1f, 1f);
     [SerializeField] protected Vector4 mBorder = Vector4.Zero;
+
+    /// <summary>The ways a named texture is loaded: by the global switch, at once, or later.</summary>
+    public enum TULoadType
+    {
+        GlobalSetting = 0,
+        Sync = 1,
+        Async = 2,
+    }
+
+    /// <summary>Where a named texture comes from: 1 the asset bundles, 2 an image file of the
+    /// shipped folder (then the built-in store); any other value loads nothing.</summary>
+    public int m_loadType;
+    /// <summary>Folder of the built-in store that a load of kind 2 falls back to ("" for none).</summary>
+    public string m_resource_folder = "";
+    /// <summary>Load the template's texture again by its name when the widget starts.</summary>
+    public bool m_reloadOnStart;
+    public TULoadType tuLoadType = TULoadType.GlobalSetting;
+    public string? m_textureName;
+
+    /// <summary>Fetches the named texture of a widget (its m_textureName, by m_loadType) and hands
+    /// it to the widget's mainTexture, now or later. Without one, names load nothing.</summary>
+    public static Action<UITexture>? textureLoader;
+
+    /// <summary>The texture by name: an empty name clears name and texture; the current name
+    /// changes nothing; another name drops the texture and loads the new one.</summary>
+    public string? textureName
+    {
+        get => m_textureName;
+        set
+        {
+            if (string.IsNullOrEmpty(value))
+            {
+                m_textureName = null;
+                mainTexture = null;
+                return;
+            }
+            if (m_textureName == value) return;
+            m_textureName = value;
+            mainTexture = null;
+            getTexture();
+        }
+    }
+
+    /// <summary>Loads the named texture when the widget has none.</summary>
+    public void getTexture()
+    {
+        if (mainTexture is not null || string.IsNullOrEmpty(m_textureName)) return;
+        textureLoader?.Invoke(this);
+    }
+
+    /// <summary>Keeps the current texture's name in m_textureName (null without a texture).</summary>
+    public void saveTextureName() => m_textureName = mainTexture?.Name;
+
+    public float GetWidth() => width;
+    public float GetHight() => height;
+
+    protected override void OnStart()
+    {
+        if (m_reloadOnStart && mTexture is not null)
+        {
+            m_textureName = mTexture.Name;
+            mainTexture = null;
+        }
+        getTexture();
+        base.OnStart();
+    }
 
     public override Texture? mainTexture
     {

@@ -1,13 +1,19 @@
 // Start-up of the toolkit: makes its component types known to the template reader, so that view
-// templates can name UISprite, UILabel, UIPanel and the rest.
+// templates can name UISprite, UILabel, UIPanel, UIButton, UIProgressBar and the rest.
 using Engine;
 
 namespace Toolkit;
 
 public static class UIToolkit
 {
-    /// <summary>Registers every toolkit component type with the default registry (idempotent);
-    /// returns how many types the assembly offers.</summary>
-    public static int RegisterComponentTypes() =>
-        ComponentTypeRegistry.Default.RegisterAssembly(typeof(UIWidget).Assembly);
+    /// <summary>Registers every public component class of the toolkit with the default registry
+    /// (idempotent); returns how many types the assembly offers.</summary>
+    public static int RegisterComponentTypes()
+    {
+        int n = 0;
+        foreach (var t in typeof(UIWidget).Assembly.GetExportedTypes())
+            if (t.IsClass && !t.IsAbstract && !t.ContainsGenericParameters && typeof(Component).IsAssignableFrom(t)
+                && ComponentTypeRegistry.Default.Register(t)) n++;
+        return n;
+    }
 }

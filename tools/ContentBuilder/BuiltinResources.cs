@@ -21,15 +21,13 @@ public static class BuiltinResources
         files["sound/ui_click.wav"] = Sounds.Sweep(0.06f, 1200, 800, 0.4f);
         files["sound/ui_open.wav"] = Sounds.Sweep(0.2f, 500, 900, 0.4f);
 
-        var trans = new TemplateObject("ui_trans") { Layer = 5 };
-        trans.AddChild(new TemplateObject("mask") { LocalScale = new Vector3(2, 2, 1) });
-        trans.AddComponent(new TemplateComponent("AudioSource")
-            .Set("clip", TemplateValues.AssetRef("sound/ui_open", "AudioClip")).Set("playOnAwake", false));
-        files["ui/ui_trans.json"] = Json(new TemplateDocument("ui_trans", trans));
-
+        // The start-up views (ui/ui_trans and the rest) are hand-written templates in content/ui/.
         var loading = new TemplateObject("ui_loading") { Layer = 5 };
+        loading.AddChild(new TemplateObject("mask") { LocalScale = new Vector3(2, 2, 1) });
         loading.AddChild(new TemplateObject("bar"));
         loading.AddChild(new TemplateObject("tip"));
+        loading.AddComponent(new TemplateComponent("AudioSource")
+            .Set("clip", TemplateValues.AssetRef("sound/ui_open", "AudioClip")).Set("playOnAwake", false));
         files["ui/ui_loading.json"] = Json(new TemplateDocument("ui_loading", loading));
         return files;
     }

@@ -2,9 +2,11 @@
 // scheduler on an object of its own, kept for the whole run). "Main" is the scene skeleton that
 // the start-up chain runs in: the interface root with the interface camera and the five
 // containers, the main and head cameras, the light, and "GameMain" with the skeleton holder and
-// the start-up component.
+// the start-up component. The interface lives on the layer "UI", laid out in 1280 x 720 units
+// that fill the screen's height, and is drawn over the 3D view by its own orthographic camera.
 using System.Numerics;
 using Engine;
+using Toolkit;
 
 public static class BuiltInScenes
 {
@@ -34,11 +36,7 @@ public static class BuiltInScenes
 
     static void BuildMain(Scene scene)
     {
-        var uiRoot = new GameObject("UI Root");
-        var uiCamera = new GameObject("Camera");
-        uiCamera.Transform.SetParent(uiRoot.Transform, false);
-        foreach (var name in Containers)
-            new GameObject(name).Transform.SetParent(uiCamera.Transform, false);
+        BuildInterface();
 
         var main = new GameObject("Main Camera");
         main.Transform.LocalPosition = new Vector3(0, 10, -10);
@@ -50,5 +48,31 @@ public static class BuiltInScenes
         var game = new GameObject("GameMain");
         game.AddComponent<CCamera>();
         game.AddComponent<CMainwork>();
+    }
+
+    public const int InterfaceLayer = 5;
+    public const int DesignWidth = 1280, DesignHeight = 720;
+    /// <summary>The interface camera draws after the scene's cameras.</summary>
+    public const float InterfaceCameraDepth = 10;
+
+    // "UI Root" (toolkit root and its panel) with the interface camera "Camera" and the five
+    // containers as its children.
+    static void BuildInterface()
+    {
+        var uiRoot = new GameObject("UI Root") { Layer = InterfaceLayer };
+        var root = uiRoot.AddComponent<UIRoot>();
+        root.scalingStyle = UIRoot.Scaling.Constrained;
+        root.manualWidth = DesignWidth;
+        root.manualHeight = DesignHeight;
+        root.fitHeight = true;
+        uiRoot.AddComponent<UIPanel>();
+
+        var uiCamera = new GameObject("Camera") { Layer = InterfaceLayer };
+        uiCamera.Transform.SetParent(uiRoot.Transform, false);
+        var events = UICamera.Setup(uiCamera, 1 << InterfaceLayer);
+        events.cachedCamera!.Depth = InterfaceCameraDepth;
+
+        foreach (var name in Containers)
+            new GameObject(name) { Layer = InterfaceLayer }.Transform.SetParent(uiRoot.Transform, false);
     }
 }

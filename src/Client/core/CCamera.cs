@@ -1,8 +1,8 @@
 // The scene skeleton of "Main": finds the interface root, the cameras, the light and the five
 // interface containers by object name and offers them through the static m_inst. The managers
 // that add themselves as components on first use live on the main camera's object.
-using System.Reflection;
 using Engine;
+using Toolkit;
 
 public class CCamera : Behaviour
 {
@@ -24,7 +24,7 @@ public class CCamera : Behaviour
     {
         m_inst = this;
         uiRoot = GameObject.Find("UI Root");
-        uiRootComp = uiRoot?.GetComponent("UIRoot");
+        uiRootComp = uiRoot == null ? null : uiRoot.GetComponent<UIRoot>();
         mainCameraObject = GameObject.Find("Main Camera");
         headCameraObject = GameObject.Find("Head Camera");
         uiCameraObject = GameObject.Find("Camera");
@@ -79,27 +79,19 @@ public class CCamera : Behaviour
     // mouse or keyboard on phones.
     void SetUpInterfaceInput()
     {
-        var events = uiCameraObject?.GetComponent("UICamera");
+        var events = uiCameraObject == null ? null : uiCameraObject.GetComponent<UICamera>();
         if (events == null) return;
         switch (Platform.Current)
         {
             case RuntimePlatform.Editor:
             case RuntimePlatform.Windows:
-                SetFlag(events, "useController", false);
+                events.useController = false;
                 break;
             case RuntimePlatform.Android:
             case RuntimePlatform.IPhone:
-                SetFlag(events, "useMouse", false);
-                SetFlag(events, "useKeyboard", false);
+                events.useMouse = false;
+                events.useKeyboard = false;
                 break;
         }
-    }
-
-    static void SetFlag(object target, string name, bool value)
-    {
-        const BindingFlags all = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static;
-        var t = target.GetType();
-        if (t.GetField(name, all) is { FieldType: var ft } f && ft == typeof(bool)) f.SetValue(f.IsStatic ? null : target, value);
-        else if (t.GetProperty(name, all) is { CanWrite: true, PropertyType: var pt } p && pt == typeof(bool)) p.SetValue(target, value);
     }
 }

@@ -9,27 +9,27 @@ public class CLoadSlider
 
     public string m_uiName = "ui_loadSlider";
     public float m_lastProgress;
-    public StartupProgress? m_uiLoadProgress;
+    public UILoadProgress? m_uiLoadProgress;
 
     public CLoadSlider() { }
 
     public static CLoadSlider Instance => g_instance ??= new CLoadSlider();
 
-    public bool Exists() => StartupViews.Exists(m_uiName);
+    public bool Exists() => CMonUIManager.getInstance().getGameObject(m_uiName, m_uiName) != null;
 
     public void CreateLoadSliderUI()
     {
         if (Exists()) return;
-        var go = StartupViews.Create(m_uiName, m_uiName, "Container_Mask");
+        var go = CMonUIManager.getInstance().createUIByResource(m_uiName, m_uiName, UIContainer.MASK, null);
         if (go == null) return;
         go.Transform.LocalScale = Vector3.One;
         go.Transform.LocalPosition = Vector3.Zero;
-        m_uiLoadProgress = StartupViews.ProgressOf(go);
+        m_uiLoadProgress = go.GetComponentInChildren<UILoadProgress>(true) ?? go.AddComponent<UILoadProgress>();
     }
 
     public void CloseLoadSliderUI()
     {
-        StartupViews.Destroy(m_uiName);
+        CMonUIManager.getInstance().destoryUI(m_uiName, null, null);
         m_uiLoadProgress = null;
         m_lastProgress = 0;
     }
@@ -50,9 +50,11 @@ public class CLoadSlider
         if (m_uiLoadProgress != null) m_uiLoadProgress.updateProgress(value);
     }
 
-    public void SetTextTips(string text) => StartupViews.SetText(StartupViews.Child(m_uiName, "ui_lbTips"), text);
+    public void SetTextTips(string text) => CLoginManager.SetText(Child("ui_lbTips"), text);
 
-    public void SetTextureBg(string name, int loadType) => StartupViews.SetTexture(StartupViews.Child(m_uiName, "ui_bg"), name, loadType);
+    public void SetTextureBg(string name, int loadType) => CLoginManager.SetTexture(Child("ui_bg"), name, loadType);
 
-    public StartupProgress? GetProgressComp() => m_uiLoadProgress != null ? m_uiLoadProgress : null;
+    public UILoadProgress? GetProgressComp() => m_uiLoadProgress != null ? m_uiLoadProgress : null;
+
+    GameObject? Child(string name) => CMonUIManager.getInstance().getGameObject(name, m_uiName);
 }

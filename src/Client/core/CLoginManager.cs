@@ -1,7 +1,9 @@
 // The start-up's own views before the scripts run: the transition view (background, image and a
-// progress text) under the mask container, and the two alert windows (confirm and error).
+// progress text) under the mask container, and the two alert windows (confirm and error), made
+// and found through the window manager.
 using System.Numerics;
 using Engine;
+using Toolkit;
 
 public class CLoginManager
 {
@@ -22,12 +24,14 @@ public class CLoginManager
         if (m_instance == null)
         {
             var inst = new CLoginManager();
-            inst.m_uiGo = StartupViews.Instantiate(TransView);
-            if (inst.m_uiGo != null)
+            var template = Resources.Load<GameObject>(CMonUIManager.ResourceFolder + TransView);
+            if (template != null)
             {
+                inst.m_uiGo = EngineObject.Instantiate(template);
                 inst.m_uiGo.Transform.SetParent(CCamera.m_inst?.uiMask?.Transform, false);
                 inst.m_uiGo.Transform.LocalScale = Vector3.One;
                 inst.m_uiGo.Name = TransView;
+                inst.m_uiGo.SetActive(true);
             }
             else DB.LogError("Can not find the ui resource : ui/" + TransView);
             m_instance = inst;
@@ -41,12 +45,12 @@ public class CLoginManager
     /// <summary>Background and image by texture name (load type 2); the text only when not "".</summary>
     public void SetTransView(string? image, string? background, string text)
     {
-        StartupViews.SetTexture(GetGo("trans_bg"), background, 2);
-        StartupViews.SetTexture(GetGo("trans_img"), image, 2);
-        if (text != "") StartupViews.SetText(GetGo("trans_txt"), text);
+        SetTexture(GetGo("trans_bg"), background, 2);
+        SetTexture(GetGo("trans_img"), image, 2);
+        if (text != "") SetText(GetGo("trans_txt"), text);
     }
 
-    public void SetTransTxt(string text) => StartupViews.SetText(GetGo("trans_txt"), text);
+    public void SetTransTxt(string text) => SetText(GetGo("trans_txt"), text);
 
     /// <summary>Destroys the transition view and forgets the instance.</summary>
     public void Destroy()
@@ -59,15 +63,16 @@ public class CLoginManager
     /// <summary>The confirm window; a second call while one is shown does nothing.</summary>
     public void ShowAlertUI(string message, string btnText, Action<GameObject?>? okAction, Action<GameObject?>? cancelAction)
     {
-        if (StartupViews.Exists(AlertView)) return;
-        if (StartupViews.Create(AlertView, AlertView, null) == null) return;
-        StartupViews.SetText(StartupViews.Child(AlertView, "ui_noticeLb"), message);
-        StartupViews.SetText(StartupViews.Child(AlertView, "ui_lblOK"), btnText);
-        var ok = StartupViews.Child(AlertView, "ui_btnOk");
-        StartupViews.SetClick(ok, _ => { StartupViews.Destroy(AlertView); okAction?.Invoke(null); });
+        var ui = CMonUIManager.getInstance();
+        if (ui.getGameObject(AlertView, AlertView) != null) return;
+        if (ui.createUIByResource(AlertView, AlertView, null, null) == null) return;
+        SetText(ui.getGameObject("ui_noticeLb", AlertView), message);
+        SetText(ui.getGameObject("ui_lblOK", AlertView), btnText);
+        var ok = ui.getGameObject("ui_btnOk", AlertView);
+        SetClick(ok, () => { ui.destoryUI(AlertView, null, null); okAction?.Invoke(null); });
         if (ok != null) ok.Transform.LocalPosition = cancelAction != null ? new Vector3(135, -100, 0) : new Vector3(0, -100, 0);
-        var cancel = StartupViews.Child(AlertView, "ui_btnCancel");
-        StartupViews.SetClick(cancel, _ => { StartupViews.Destroy(AlertView); cancelAction?.Invoke(null); });
+        var cancel = ui.getGameObject("ui_btnCancel", AlertView);
+        SetClick(cancel, () => { ui.destoryUI(AlertView, null, null); cancelAction?.Invoke(null); });
         cancel?.SetActive(cancelAction != null);
     }
 
@@ -75,12 +80,43 @@ public class CLoginManager
     /// `GlobalPath.isShowErrorBtn` is set. A second call while one is shown does nothing.</summary>
     public void ShowAlertUIError(string message, string btnText, Action<GameObject?>? action)
     {
-        if (StartupViews.Exists(AlertErrorView)) return;
-        if (StartupViews.Create(AlertErrorView, AlertErrorView, "Container_Mask") == null) return;
-        StartupViews.SetText(StartupViews.Child(AlertErrorView, "ui_noticeLb"), message);
-        StartupViews.SetText(StartupViews.Child(AlertErrorView, "ui_lblOK"), btnText);
-        var ok = StartupViews.Child(AlertErrorView, "ui_btnOk");
+        var ui = CMonUIManager.getInstance();
+        if (ui.getGameObject(AlertErrorView, AlertErrorView) != null) return;
+        if (ui.createUIByResource(AlertErrorView, AlertErrorView, UIContainer.MASK, null) == null) return;
+        SetText(ui.getGameObject("ui_noticeLb", AlertErrorView), message);
+        SetText(ui.getGameObject("ui_lblOK", AlertErrorView), btnText);
+        var ok = ui.getGameObject("ui_btnOk", AlertErrorView);
         ok?.SetActive(GlobalPath.isShowErrorBtn);
-        StartupViews.SetClick(ok, _ => { StartupViews.Destroy(AlertErrorView); action?.Invoke(null); });
+        SetClick(ok, () => { ui.destoryUI(AlertErrorView, null, null); action?.Invoke(null); });
+    }
+
+    // ---- the views' widgets ----------------------------------------------------------------
+
+    internal static void SetText(GameObject? go, string? text)
+    {
+        var label = go == null ? null : go.GetComponent<UILabel>();
+        if (label != null) label.text = text ?? "";
+    }
+
+    /// <summary>Sets the load type and the texture name; an empty or absent name clears the texture.</summary>
+    internal static void SetTexture(GameObject? go, string? name, int loadType)
+    {
+        var tex = go == null ? null : go.GetComponent<UITexture>();
+        if (tex == null) return;
+        tex.m_loadType = loadType;
+        tex.textureName = name;
+    }
+
+    /// <summary>Replaces the button's click handlers by one.</summary>
+    static void SetClick(GameObject? go, Action handler)
+    {
+        var button = go == null ? null : go.GetComponent<UIButton>();
+        if (button == null) return;
+        button.onClick.Clear();
+        button.onClick.Add(new EventDelegate(() =>
+        {
+            try { handler(); }
+            catch (Exception e) { DB.LogError("button " + go!.Name + ": " + e.Message); }
+        }));
     }
 }

@@ -1,12 +1,13 @@
 // Asks the login texture to load itself again when it starts, on iPhone only.
 using Engine;
+using Toolkit;
 
 public class CLoginTextureSetting : Behaviour
 {
-    public GameObject? loadingTex;
+    public UITexture? loadingTex;
 
     protected override void Awake()
     {
-        if (loadingTex != null) StartupViews.SetReloadOnStart(loadingTex, Platform.Current == RuntimePlatform.IPhone);
+        if (loadingTex != null) loadingTex.m_reloadOnStart = Platform.Current == RuntimePlatform.IPhone;
     }
 }

@@ -8,6 +8,11 @@ public static class ClientWiring
 {
     public static void Install()
     {
+        // The built-in store's assets (templates, textures, fonts, sounds); the views' widget
+        // types, the interface font and textures by name.
+        BuiltinAssets.Register();
+        InterfaceAssets.Install();
+
         // Calls into the scripts go through the script host.
         CoreHooks.CallFunctionByName = (name, arg) => CLuaManager.getInstance().callFunctionByName(name, arg);
         CNetMonitor.CallScript = (name, key, pack) => CLuaManager.getInstance().callFunction(name, key, pack);

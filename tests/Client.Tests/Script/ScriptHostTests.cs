@@ -29,6 +29,7 @@ public sealed class ScriptHostTests : IDisposable
         _env = new StartupEnv(RuntimePlatform.Android, StartupEnv.DataGame(1), demoScripts: false);
         StartupEnv.WriteFile(Path.Combine(_env.Store, "luaScript", "testmain.lua"), MainScript);
         GameData.getInstance().Init(null);
+        _env.LoadSkeleton(); // the error window's interface root
         var host = new GameObject("host");
         EngineObject.DontDestroyOnLoad(host);
         _host = host.AddComponent<CLuaManager>();
@@ -72,7 +73,7 @@ public sealed class ScriptHostTests : IDisposable
         _host.callFunction("fails", null);
         Assert.True(_env.Logged(LogType.Error, "error fun : fails"));
         Assert.True(_env.Logged(LogType.Error, "error message : ") && _env.Logged(LogType.Error, "script fault"));
-        Assert.True(StartupViews.Exists(CLoginManager.AlertErrorView), "a build of kind 1 shows script errors");
+        Assert.True(Views.Exists(CLoginManager.AlertErrorView), "a build of kind 1 shows script errors");
     }
 
     [Fact]
@@ -121,8 +122,8 @@ public sealed class ScriptHostTests : IDisposable
         Assert.Null(Lua("return frames.task"));
         _env.Driver.Step();
         Assert.Equal((long)Lua("return frames.asked")! + 2, Lua("return frames.task"));
-        var window = StartupViews.Child(CLoginManager.AlertErrorView, "ui_noticeLb");
-        Assert.Contains("task fault", StartupViews.GetText(window));
+        var window = Views.Child(CLoginManager.AlertErrorView, "ui_noticeLb");
+        Assert.Contains("task fault", Views.GetText(window));
     }
 
     [Fact]
@@ -159,7 +160,7 @@ public sealed class ScriptHostTests : IDisposable
         Start();
         Assert.Equal("zipped", Lua("return require('ui.login')"));
         Lua("require('nowhere.module')");
-        Assert.Contains("nowhere.module", StartupViews.GetText(StartupViews.Child(CLoginManager.AlertErrorView, "ui_noticeLb")));
+        Assert.Contains("nowhere.module", Views.GetText(Views.Child(CLoginManager.AlertErrorView, "ui_noticeLb")));
     }
 
     static string? Text(byte[]? bytes) => bytes == null ? null : System.Text.Encoding.UTF8.GetString(bytes);
@@ -185,9 +186,9 @@ public sealed class ScriptHostTests : IDisposable
         try
         {
             CLuaManager.ErrorHook(text);
-            Assert.True(window == StartupViews.Exists(CLoginManager.AlertErrorView), name);
+            Assert.True(window == Views.Exists(CLoginManager.AlertErrorView), name);
             if (startsWith != null)
-                Assert.StartsWith(startsWith, StartupViews.GetText(StartupViews.Child(CLoginManager.AlertErrorView, "ui_noticeLb")));
+                Assert.StartsWith(startsWith, Views.GetText(Views.Child(CLoginManager.AlertErrorView, "ui_noticeLb")));
         }
         finally { DB.ignoreList.Remove("ignored-by-test"); }
     }

@@ -50,7 +50,7 @@ public sealed class DemoServicesTests
 
     static object? Script(string global) => CLuaManager.getInstance().m_LuaState!.GetGlobal(global);
 
-    static string? WelcomeText() => StartupViews.GetText(StartupViews.Child(CLoginManager.AlertView, "ui_noticeLb"));
+    static string? WelcomeText() => Views.GetText(Views.Child(CLoginManager.AlertView, "ui_noticeLb"));
 
     [Fact]
     public void The_start_button_connects_the_scripts_hear_the_greeting_and_the_web_service_gets_the_step_reports()

@@ -59,7 +59,7 @@ public sealed class StartupChainTests
         Assert.False(env.RunToMain(30));
         Assert.Equal("sdk", string.Join(" ", rec.Ran));
         Assert.False(env.Logged(LogType.Log, "CMainwork.InitGameReal"));
-        Assert.Equal("texture/logo_denglu", CLoginManager.getInstance().GetGo("trans_bg")!.GetComponent<StartupTexture>()!.textureName);
+        Assert.Equal("texture/logo_denglu", CLoginManager.getInstance().GetGo("trans_bg")!.GetComponent<Toolkit.UITexture>()!.textureName);
     }
 
     [Fact]
@@ -151,7 +151,7 @@ public sealed class StartupChainTests
         progress!(0.999f, 100, 3 * 1024 * 1024 + 512 * 1024, 10 * 1024 * 1024);
         var bar = CLoadSlider.Instance;
         Assert.True(bar.Exists());
-        Assert.Equal("资源下载中100%(3.5MB/10.0MB)", StartupViews.GetText(StartupViews.Child("ui_loadSlider", "ui_lbTips")));
+        Assert.Equal("资源下载中100%(3.5MB/10.0MB)", Views.GetText(Views.Child("ui_loadSlider", "ui_lbTips")));
         Assert.Equal(0.999f, bar.GetProgressComp()!.target);
         Assert.False(env.Logged(LogType.Log, "CMainwork.InitGame"));
 
@@ -172,7 +172,7 @@ public sealed class StartupChainTests
         var net = CNetMonitor.g_instance!;
         var mainCamera = CCamera.m_inst!.mainCameraObject!;
         Assert.Equal(1, env.Count("main: the scripts are running"));
-        Assert.True(StartupViews.Exists("ui_sure_alertWin_com"));
+        Assert.True(Views.Exists("ui_sure_alertWin_com"));
 
         GlobalPath.isReLogin = true;
         env.ClearLog();

@@ -33,8 +33,14 @@ sealed class StartupEnv : IDisposable
         Platform.Current = platform;
         ResetStatics();
         if (demoScripts) CopyFolder(Path.Combine(RepoContent, "luaScript"), Path.Combine(Store, "luaScript"));
+        // the start-up views with their font and textures
+        foreach (var folder in new[] { "ui", "font", "texture" })
+            CopyFolder(Path.Combine(RepoContent, folder), Path.Combine(Store, folder));
         WriteFile(Path.Combine(Store, "txt", "data_game.txt"), dataGame ?? DataGame(kind: 1));
         FrameLoop.InputSampler = Input.Sample;
+        // the built-in store's loaders afresh (another test may have replaced one)
+        BuiltinAssets.Unregister();
+        BuiltinAssets.Register();
         BuiltInScenes.Register();
         CSendPoint.SendGet = link => StepLinks.Add(link);
         Debug.LogMessageReceived += OnLog;
@@ -75,7 +81,7 @@ sealed class StartupEnv : IDisposable
         GlobalPath.lua_encry_key = DeploymentSettings.LuaZipPassword;
         CoreHooks.Reset();
         StartupSeams.Reset();
-        StartupViews.Reset();
+        
         DB.IsActive = true;
         DB.IsActiveHttp = false;
         DB.mInstance = null;
@@ -103,6 +109,21 @@ sealed class StartupEnv : IDisposable
     public bool Logged(LogType type, string fragment) => _log.Any(l => l.Type == type && l.Message.Contains(fragment, StringComparison.Ordinal));
     public int Count(string fragment) => _log.Count(l => l.Message.Contains(fragment, StringComparison.Ordinal));
     public void ClearLog() => _log.Clear();
+
+    /// <summary>Loads a scene of the skeleton alone: the interface root and its containers, the
+    /// cameras and the light, found by CCamera; the view assets installed.</summary>
+    public void LoadSkeleton()
+    {
+        SceneManager.RegisterScene("Skeleton", _ =>
+        {
+            var root = new GameObject("UI Root");
+            foreach (var name in BuiltInScenes.Containers) new GameObject(name).Transform.SetParent(root.Transform, false);
+            new GameObject("Main Camera"); new GameObject("Head Camera"); new GameObject("Camera"); new GameObject("Directional light");
+            new GameObject("skeleton").AddComponent<CCamera>();
+        });
+        SceneManager.LoadScene("Skeleton");
+        InterfaceAssets.Install();
+    }
 
     /// <summary>Loads the first scene and steps frames until the scripts' `main` has run (or the limit).</summary>
     public bool RunToMain(int maxFrames = 60)
@@ -137,6 +158,7 @@ sealed class StartupEnv : IDisposable
         FrameLoop.InputSampler = null;
         InputFeed.Reset();
         ResetStatics();
+        BuiltinAssets.Unregister();
         Folders.ResetToDefaults();
         Platform.Reset();
         Screen.Reset();

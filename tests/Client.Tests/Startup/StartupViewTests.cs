@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Toolkit;
 
 namespace Client.Tests.Startup;
 
@@ -10,20 +11,12 @@ public sealed class StartupViewTests : IDisposable
 
     public StartupViewTests()
     {
-        // The skeleton alone: the interface root and its containers, found by CCamera.
-        SceneManager.RegisterScene("Skeleton", _ =>
-        {
-            var root = new GameObject("UI Root");
-            foreach (var name in BuiltInScenes.Containers) new GameObject(name).Transform.SetParent(root.Transform, false);
-            new GameObject("Main Camera"); new GameObject("Head Camera"); new GameObject("Camera"); new GameObject("Directional light");
-            new GameObject("skeleton").AddComponent<CCamera>();
-        });
-        SceneManager.LoadScene("Skeleton");
+        _env.LoadSkeleton();
     }
 
     public void Dispose() => _env.Dispose();
 
-    static string? Text(string view, string child) => StartupViews.GetText(StartupViews.Child(view, child));
+    static string? Text(string view, string child) => Views.GetText(Views.Child(view, child));
 
     [Fact]
     public void The_confirm_window_keeps_the_first_request_and_places_its_buttons()
@@ -34,21 +27,21 @@ public sealed class StartupViewTests : IDisposable
         login.ShowAlertUI("second", "坏", _ => calls.Add("ok2"), _ => calls.Add("cancel2"));
         Assert.Equal("first", Text(CLoginManager.AlertView, "ui_noticeLb"));
         Assert.Equal("好", Text(CLoginManager.AlertView, "ui_lblOK"));
-        var ok = StartupViews.Child(CLoginManager.AlertView, "ui_btnOk")!;
+        var ok = Views.Child(CLoginManager.AlertView, "ui_btnOk")!;
         Assert.Equal(new Vector3(0, -100, 0), ok.Transform.LocalPosition);
-        Assert.False(StartupViews.Child(CLoginManager.AlertView, "ui_btnCancel")!.ActiveSelf);
-        Assert.Same(CCamera.m_inst!.uiMain, StartupViews.Find(CLoginManager.AlertView)!.Transform.Parent!.GameObject);
-        ok.GetComponent<StartupButton>()!.Click();
+        Assert.False(Views.Child(CLoginManager.AlertView, "ui_btnCancel")!.ActiveSelf);
+        Assert.Same(CCamera.m_inst!.uiMain, Views.Find(CLoginManager.AlertView)!.Transform.Parent!.GameObject);
+        Views.Click(ok);
         Assert.Equal(["ok1"], calls);
-        Assert.False(StartupViews.Exists(CLoginManager.AlertView));
+        Assert.False(Views.Exists(CLoginManager.AlertView));
 
         login.ShowAlertUI("third", "好", null, _ => calls.Add("cancel3"));
-        Assert.Equal(new Vector3(135, -100, 0), StartupViews.Child(CLoginManager.AlertView, "ui_btnOk")!.Transform.LocalPosition);
-        var cancel = StartupViews.Child(CLoginManager.AlertView, "ui_btnCancel")!;
+        Assert.Equal(new Vector3(135, -100, 0), Views.Child(CLoginManager.AlertView, "ui_btnOk")!.Transform.LocalPosition);
+        var cancel = Views.Child(CLoginManager.AlertView, "ui_btnCancel")!;
         Assert.True(cancel.ActiveSelf);
-        cancel.GetComponent<StartupButton>()!.Click();
+        Views.Click(cancel);
         Assert.Equal(["ok1", "cancel3"], calls);
-        Assert.False(StartupViews.Exists(CLoginManager.AlertView));
+        Assert.False(Views.Exists(CLoginManager.AlertView));
     }
 
     [Fact]
@@ -58,18 +51,18 @@ public sealed class StartupViewTests : IDisposable
         login.ShowAlertUIError("boom", "确定", null);
         login.ShowAlertUIError("again", "确定", null);
         Assert.Equal("boom", Text(CLoginManager.AlertErrorView, "ui_noticeLb"));
-        Assert.False(StartupViews.Child(CLoginManager.AlertErrorView, "ui_btnOk")!.ActiveSelf);
-        Assert.Same(CCamera.m_inst!.uiMask, StartupViews.Find(CLoginManager.AlertErrorView)!.Transform.Parent!.GameObject);
-        StartupViews.Destroy(CLoginManager.AlertErrorView);
+        Assert.False(Views.Child(CLoginManager.AlertErrorView, "ui_btnOk")!.ActiveSelf);
+        Assert.Same(CCamera.m_inst!.uiMask, Views.Find(CLoginManager.AlertErrorView)!.Transform.Parent!.GameObject);
+        Views.Destroy(CLoginManager.AlertErrorView);
 
         GlobalPath.isShowErrorBtn = true;
         int clicked = 0;
         login.ShowAlertUIError("boom", "确定", _ => clicked++);
-        var ok = StartupViews.Child(CLoginManager.AlertErrorView, "ui_btnOk")!;
+        var ok = Views.Child(CLoginManager.AlertErrorView, "ui_btnOk")!;
         Assert.True(ok.ActiveSelf);
-        ok.GetComponent<StartupButton>()!.Click();
+        Views.Click(ok);
         Assert.Equal(1, clicked);
-        Assert.False(StartupViews.Exists(CLoginManager.AlertErrorView));
+        Assert.False(Views.Exists(CLoginManager.AlertErrorView));
     }
 
     [Fact]
@@ -79,14 +72,14 @@ public sealed class StartupViewTests : IDisposable
         Assert.Same(CCamera.m_inst!.uiMask, login.m_uiGo!.Transform.Parent!.GameObject);
         login.SetTransTxt("loading");
         login.SetTransView("texture/img", "texture/bg", "");
-        Assert.Equal("loading", StartupViews.GetText(login.GetGo("trans_txt")));
-        Assert.Equal("texture/bg", login.GetGo("trans_bg")!.GetComponent<StartupTexture>()!.textureName);
-        Assert.Equal(2, login.GetGo("trans_img")!.GetComponent<StartupTexture>()!.m_loadType);
+        Assert.Equal("loading", Views.GetText(login.GetGo("trans_txt")));
+        Assert.Equal("texture/bg", login.GetGo("trans_bg")!.GetComponent<UITexture>()!.textureName);
+        Assert.Equal(2, login.GetGo("trans_img")!.GetComponent<UITexture>()!.m_loadType);
         login.SetTransView(null, "texture/bg", "now");
-        Assert.Null(login.GetGo("trans_img")!.GetComponent<StartupTexture>()!.textureName);
-        Assert.Equal("now", StartupViews.GetText(login.GetGo("trans_txt")));
+        Assert.Null(login.GetGo("trans_img")!.GetComponent<UITexture>()!.textureName);
+        Assert.Equal("now", Views.GetText(login.GetGo("trans_txt")));
         login.SetTransTxt("");
-        Assert.Equal("", StartupViews.GetText(login.GetGo("trans_txt")));
+        Assert.Equal("", Views.GetText(login.GetGo("trans_txt")));
 
         var old = login.m_uiGo;
         login.Destroy();

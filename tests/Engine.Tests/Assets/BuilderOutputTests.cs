@@ -52,11 +52,13 @@ public sealed class BuilderOutputTests : IDisposable
 
         Folders.ResourcesPath = Path.Combine(_out, "resources");
         BuiltinAssets.Register();
-        var ui = Resources.Load<GameObject>("ui/ui_trans")!;
-        Assert.Same(ui, Resources.Load<GameObject>("ui/ui_trans"));
+        var ui = Resources.Load<GameObject>("ui/ui_loading")!;
+        Assert.Same(ui, Resources.Load<GameObject>("ui/ui_loading"));
         Assert.False(ui.ActiveInHierarchy);
         Assert.NotNull(ui.Transform.Find("mask"));
         Assert.Equal("ui_open", ui.GetComponent<AudioSource>()!.Clip!.Name);
+        // content/ui's hand-written templates are in the store as they are
+        Assert.Equal("ui_trans", Resources.Load<TemplateDocument>("ui/ui_trans")!.Root!.Name);
         var tex = Resources.Load<Texture2D>("texture/icon_hp")!;
         Assert.Equal((24, 24), (tex.Width, tex.Height));
         Assert.NotEmpty(Resources.Load<FontAsset>("font/DroidSansFallbackFull")!.TrueTypeBytes!);

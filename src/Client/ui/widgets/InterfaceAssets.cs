@@ -1,0 +1,43 @@
+// What the interface's views need from the asset side before the first view is made: the toolkit's
+// component types for the view templates, the one shared interface font (named by templates as
+// the font asset "font/DroidSansFallbackFull"; a Chinese face, with the system's Latin face as
+// the fallback for the letters it lacks), and the loading of texture widgets' textures by name.
+using Engine;
+using Toolkit;
+
+public static class InterfaceAssets
+{
+    /// <summary>The interface font in the built-in store.</summary>
+    public const string FontPath = "font/DroidSansFallbackFull";
+
+    /// <summary>Where the Latin fallback face is looked for (Debian's fonts-dejavu-core).</summary>
+    public static string LatinFontFile = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+
+    /// <summary>Registers the toolkit types, the font loader and the texture loader (idempotent).</summary>
+    public static void Install()
+    {
+        UIToolkit.RegisterComponentTypes();
+        ComponentTypeRegistry.Default.Register<UILoadProgress>();
+        Resources.RegisterLoader<Font>(LoadFont);
+        UITexture.textureLoader = UITextureLoader.Load;
+        InstallLatinFallback();
+    }
+
+    /// <summary>The shared interface font (null when the store has none).</summary>
+    public static Font? SharedFont => Resources.Load<Font>(FontPath);
+
+    // One font object per font asset of the store, so every label of the asset shares one atlas.
+    static Font? LoadFont(string path) =>
+        Resources.Load<FontAsset>(path) is { } asset ? Font.ForAsset(asset) : null;
+
+    static void InstallLatinFallback()
+    {
+        if (DynamicFont.GlobalFallback != null) return;
+        if (!File.Exists(LatinFontFile))
+        {
+            DB.Log("interface font: no Latin face at " + LatinFontFile + "; Latin letters show as \"?\"");
+            return;
+        }
+        DynamicFont.GlobalFallback = DynamicFont.FromFile(LatinFontFile);
+    }
+}
