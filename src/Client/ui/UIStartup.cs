@@ -1,6 +1,5 @@
 // Hooks the interface subsystem into the start-up chain: the window manager among the core
-// managers, the input state first in the main tick, the re-login drop of both, and the widget
-// toolkit's hooks (click gate, widget events).
+// managers, the input state first in the main tick, and the re-login drop of both.
 public static class UIStartup
 {
     /// <summary>Call once at start-up (again after the seams were reset).</summary>
@@ -8,7 +7,6 @@ public static class UIStartup
     {
         StartupSeams.SetManager("CMonUIManager", () => CMonUIManager.getInstance());
         StartupSeams.InputMotionUpdate = InputMotion.Update;
-        UIToolkitHooks.Install();
         var previous = StartupSeams.DropLaterSingletons;
         StartupSeams.DropLaterSingletons = () =>
         {
