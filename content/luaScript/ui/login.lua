@@ -39,10 +39,17 @@ function login.OnOpened(data)
   login.ShowStatus("请选择服务器，点击“开始游戏”。")
 end
 
+login.COLOR_CONNECTED = Color(0.45, 1, 0.55, 1)
+login.COLOR_PLAIN = Color(1, 1, 1, 1)
+
+-- The status line: green once the server has greeted, white otherwise.
 function login.ShowStatus(text)
   login.statusText = text
   local label = ui():getComponent("ui_status", login.VIEW, "UILabel")
-  if label ~= nil then label.text = text end
+  if label ~= nil then
+    label.text = text
+    label.color = net_demo.state == "connected" and login.COLOR_CONNECTED or login.COLOR_PLAIN
+  end
 end
 
 -- A toggle of the server list: its target key names the server; only the one switched on counts.

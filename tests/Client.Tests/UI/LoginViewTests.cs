@@ -97,6 +97,7 @@ public sealed class LoginViewTests : IDisposable
         var status = Child("ui_login", "ui_status").GetComponent<UILabel>()!;
         Assert.True(StepUntil(() => status.text.StartsWith("已连接服务器", StringComparison.Ordinal)), "status: " + status.text);
         Assert.Equal("已连接服务器：你好，登录测试", status.text);
+        Assert.Equal(new Color(0.45f, 1f, 0.55f, 1f), status.color);
         Assert.Equal("connected", Script("net_demo.state"));
         Assert.True(_env.Logged(LogType.Log, "login: ann starts on 演示二服"));
         Assert.False(_env.Logged(LogType.Error, ""), string.Join("\n", _env.Log.Where(l => l.Type == LogType.Error).Select(l => l.Message)));
