@@ -22,7 +22,12 @@ function HandleEvent(eventId, value)
   end
 end
 
+-- Frames the start-up logo stays (1.5 s at 30 frames a second) before the welcome window opens.
+SPLASH_FRAMES = 45
+
 function main()
   DB.Log("main: the scripts are running")
-  ui_first.Open()
+  TimeManager.RunAfterFrame(SPLASH_FRAMES, function()
+    ui_first.Open()
+  end, nil)
 end

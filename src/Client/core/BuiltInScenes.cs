@@ -55,9 +55,9 @@ public static class BuiltInScenes
     /// <summary>The interface camera draws after the scene's cameras.</summary>
     public const float InterfaceCameraDepth = 10;
 
-    // "UI Root" (toolkit root and its panel) with the interface camera "Camera" and the five
-    // containers as its children.
-    static void BuildInterface()
+    /// <summary>"UI Root" (toolkit root and its panel) with the interface camera "Camera" and
+    /// the five containers as its children.</summary>
+    public static void BuildInterface()
     {
         var uiRoot = new GameObject("UI Root") { Layer = InterfaceLayer };
         var root = uiRoot.AddComponent<UIRoot>();

@@ -38,6 +38,7 @@ public class CLogin : Behaviour
         CNetMonitor.g_instance?.Release();
         CNetMonitor.g_instance = null;
         CLuaManager.g_instance = null;
+        CMonUIManager.g_instance = null;
         CBadWordChecker.g_instance = null;
         CByteBufferPool.m_instance = null;
         StartupSeams.DropLaterSingletons();

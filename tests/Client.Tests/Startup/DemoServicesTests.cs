@@ -62,7 +62,7 @@ public sealed class DemoServicesTests
         CSendPoint.SendGet = CSendPoint.SendGetOverHttp;
         Platform.Device = Platform.Device with { UniqueIdentifier = "dev-wiring" };
 
-        Assert.True(env.RunToMain());
+        Assert.True(env.RunToFirstView());
         PressStart(env);
         Assert.True(StepUntil(env, () => Script("net_demo.greeting") != null), "no greeting: " + Script("net_demo.state"));
         Assert.Equal("你好，测试服", Script("net_demo.greeting"));
@@ -109,7 +109,7 @@ public sealed class DemoServicesTests
         using var env = new StartupEnv(RuntimePlatform.Windows, StartupEnv.DataGame(kind: 7, external: true));
         DeploymentSettings.Set(DeploymentSettings.KeyGameServer, "127.0.0.1:" + port);
 
-        Assert.True(env.RunToMain());
+        Assert.True(env.RunToFirstView());
         PressStart(env);
         Assert.True(StepUntil(env, () => "failed".Equals(Script("net_demo.state"))));
         Assert.Contains("连接服务器失败：127.0.0.1:" + port, WelcomeText());

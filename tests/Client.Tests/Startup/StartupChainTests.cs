@@ -167,7 +167,7 @@ public sealed class StartupChainTests
     public void A_re_login_destroys_the_kept_objects_and_rebuilds_the_managers()
     {
         using var env = new StartupEnv(RuntimePlatform.Android, StartupEnv.DataGame(4));
-        Assert.True(env.RunToMain());
+        Assert.True(env.RunToFirstView());
         var lua = CLuaManager.g_instance!;
         var net = CNetMonitor.g_instance!;
         var mainCamera = CCamera.m_inst!.mainCameraObject!;
@@ -176,7 +176,7 @@ public sealed class StartupChainTests
 
         GlobalPath.isReLogin = true;
         env.ClearLog();
-        Assert.True(env.RunToMain());
+        Assert.True(env.RunToFirstView());
         Assert.True(mainCamera == null, "the old main camera object survived");
         Assert.NotSame(lua, CLuaManager.g_instance);
         Assert.NotSame(net, CNetMonitor.g_instance);

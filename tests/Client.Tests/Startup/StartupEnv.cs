@@ -110,15 +110,15 @@ sealed class StartupEnv : IDisposable
     public int Count(string fragment) => _log.Count(l => l.Message.Contains(fragment, StringComparison.Ordinal));
     public void ClearLog() => _log.Clear();
 
-    /// <summary>Loads a scene of the skeleton alone: the interface root and its containers, the
-    /// cameras and the light, found by CCamera; the view assets installed.</summary>
+    /// <summary>Loads a scene of the skeleton alone: the interface of "Main" (root, interface
+    /// camera, containers), the other cameras and the light, found by CCamera; the view assets
+    /// installed.</summary>
     public void LoadSkeleton()
     {
         SceneManager.RegisterScene("Skeleton", _ =>
         {
-            var root = new GameObject("UI Root");
-            foreach (var name in BuiltInScenes.Containers) new GameObject(name).Transform.SetParent(root.Transform, false);
-            new GameObject("Main Camera"); new GameObject("Head Camera"); new GameObject("Camera"); new GameObject("Directional light");
+            BuiltInScenes.BuildInterface();
+            new GameObject("Main Camera"); new GameObject("Head Camera"); new GameObject("Directional light");
             new GameObject("skeleton").AddComponent<CCamera>();
         });
         SceneManager.LoadScene("Skeleton");
@@ -131,6 +131,10 @@ sealed class StartupEnv : IDisposable
         SceneManager.LoadScene(BuiltInScenes.FirstScene);
         return StepUntil(() => Logged(LogType.Log, "main: the scripts are running"), maxFrames);
     }
+
+    /// <summary>Runs to `main` and on until the scripts' first view (the welcome window) is open.</summary>
+    public bool RunToFirstView(int maxFrames = 150) =>
+        RunToMain() && StepUntil(() => Views.Exists(CLoginManager.AlertView), maxFrames);
 
     public bool StepUntil(Func<bool> done, int maxFrames)
     {

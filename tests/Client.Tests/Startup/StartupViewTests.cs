@@ -112,6 +112,80 @@ public sealed class StartupViewTests : IDisposable
         // The bar reaches its target over frames.
         _env.Driver.Step(20);
         Assert.Equal(0.2f, slider.GetProgressComp()!.value, 5);
+        // ... and shows it on the view's toolkit bar and its percentage label.
+        var progress = Views.Child("ui_loadSlider", "ui_progress")!.GetComponent<UIProgressBar>()!;
+        Assert.Equal(0.2f, progress.value, 3);
+        Assert.Equal(0.2f, ((UIBasicSprite)progress.foregroundWidget!).fillAmount, 3);
+        Assert.Equal("20%", Text("ui_loadSlider", "ui_lbPercent"));
+    }
+
+    [Fact]
+    public void The_views_are_toolkit_templates_that_share_one_interface_font()
+    {
+        var login = CLoginManager.getInstance();
+        login.ShowAlertUI("好", "确定", null, _ => { });
+        login.ShowAlertUIError("坏", "确定", null);
+        CLoadSlider.Instance.CreateLoadSliderUI();
+        Assert.False(_env.Logged(LogType.Warning, "Template '"), string.Join("\n", _env.Log.Select(l => l.Message)));
+
+        Assert.NotNull(login.GetGo("trans_bg")!.GetComponent<UITexture>());
+        Assert.NotNull(login.GetGo("trans_img")!.GetComponent<UITexture>());
+        var labels = new List<UILabel> { login.GetGo("trans_txt")!.GetComponent<UILabel>()! };
+        foreach (var view in new[] { CLoginManager.AlertView, CLoginManager.AlertErrorView })
+        {
+            labels.Add(Views.Child(view, "ui_noticeLb")!.GetComponent<UILabel>()!);
+            labels.Add(Views.Child(view, "ui_lblOK")!.GetComponent<UILabel>()!);
+            var ok = Views.Child(view, "ui_btnOk")!;
+            Assert.NotNull(ok.GetComponent<UIButton>());
+            Assert.True(ok.GetComponent<UISprite>()!.isValid, view + ": the button's sprite is in its atlas");
+        }
+        Assert.NotNull(Views.Child(CLoginManager.AlertView, "ui_btnCancel")!.GetComponent<UIButton>());
+        Assert.Null(Views.Child(CLoginManager.AlertErrorView, "ui_btnCancel"));
+        Assert.NotNull(Views.Child("ui_loadSlider", "ui_bg")!.GetComponent<UITexture>());
+        labels.Add(Views.Child("ui_loadSlider", "ui_lbTips")!.GetComponent<UILabel>()!);
+        Assert.IsType<UILoadProgress>(CLoadSlider.Instance.GetProgressComp());
+
+        var font = InterfaceAssets.SharedFont;
+        Assert.IsType<DynamicFont>(font);
+        Assert.All(labels, l => Assert.Same(font, l.font));
+        Assert.All(labels, l => Assert.Equal(BuiltInScenes.InterfaceLayer, l.GameObject.Layer));
+    }
+
+    [Fact]
+    public void Texture_widgets_load_by_name_from_the_shipped_folder_then_the_built_in_store()
+    {
+        static byte[] Png1x1(uint rgba) => Png.Encode(1, 1, [rgba]);
+        Directory.CreateDirectory(Path.Combine(_env.Streaming, "texture", "bg"));
+        File.WriteAllBytes(Path.Combine(_env.Streaming, "texture", "bg", "shipped.png"), Png1x1(0xFF0000FFu));
+        var go = new GameObject("t");
+        var tex = go.AddComponent<UITexture>();
+        tex.m_loadType = 2;
+
+        tex.textureName = "bg/shipped"; // no ".jpg": the ".png" beside it
+        Assert.Equal("shipped", tex.mainTexture!.Name);
+        var shipped = tex.mainTexture;
+        tex.textureName = "bg/shipped";
+        Assert.Same(shipped, tex.mainTexture); // the same name loads nothing again
+
+        tex.textureName = "texture/logo_denglu"; // not shipped: the built-in store's entry
+        Assert.Equal((512, 288), (tex.mainTexture!.Width, tex.mainTexture.Height));
+
+        tex.textureName = "";
+        Assert.Null(tex.mainTexture);
+        Assert.Null(tex.textureName);
+
+        foreach (var name in new[] { "missing", "../../escape" })
+        {
+            _env.ClearLog();
+            tex.textureName = name;
+            Assert.Null(tex.mainTexture);
+            Assert.True(_env.Logged(LogType.Error, UITextureLoader.FailMessage + name), name);
+        }
+        Assert.True(_env.Logged(LogType.Error, "refused the texture name \"../../escape\""));
+
+        tex.m_loadType = 0; // other kinds load nothing
+        tex.textureName = "texture/logo_denglu";
+        Assert.Null(tex.mainTexture);
     }
 
     [Fact]

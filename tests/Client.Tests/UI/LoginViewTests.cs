@@ -78,7 +78,7 @@ public sealed class LoginViewTests : IDisposable
     [Fact]
     public void TheStartButtonConnectsToTheChosenServerAndTheViewShowsTheGreeting()
     {
-        Assert.True(_env.RunToMain());
+        Assert.True(_env.RunToFirstView());
         Assert.Equal("idle", Script("net_demo.state"));   // nothing connects before the click
         Click(Child(CLoginManager.AlertView, "ui_btnOk"));
         Assert.True(StepUntil(() => CMonUIManager.getInstance().getGameObject("ui_login", "ui_login") != null));
@@ -106,7 +106,7 @@ public sealed class LoginViewTests : IDisposable
     [Fact]
     public void AClosedGateKeepsTheStartButtonFromConnecting()
     {
-        Assert.True(_env.RunToMain());
+        Assert.True(_env.RunToFirstView());
         Click(Child(CLoginManager.AlertView, "ui_btnOk"));
         Assert.True(StepUntil(() => CMonUIManager.getInstance().getGameObject("ui_login", "ui_login") != null));
         _env.Driver.Step();

@@ -45,8 +45,8 @@ public class LoginWindowTests(ITestOutputHelper output)
             };
             psi.Environment["GAMECLIENT_GAMESERVER"] = "127.0.0.1:" + port;
             psi.ArgumentList.Add(AppDll());
-            foreach (var a in new[] { "--frames", "400", "--data", Path.Combine(dir, "data"), "--screenshot", png,
-                         "--click", "ui_sure_alertWin_com/ui_btnOk@60", "--click", "ui_login/ui_start@120" })
+            foreach (var a in new[] { "--frames", "500", "--data", Path.Combine(dir, "data"), "--screenshot", png,
+                         "--click", "ui_sure_alertWin_com/ui_btnOk@150", "--click", "ui_login/ui_start@210" })
                 psi.ArgumentList.Add(a);
             string log;
             using (var p = Process.Start(psi)!)
