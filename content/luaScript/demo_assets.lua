@@ -1,7 +1,7 @@
 -- Loads the demo bundles through the loader facade and sets them out in front of the main
 -- camera: the ground, a unit model playing its idle clip (as a copy), a hit effect beside it, the interface
 -- background texture and atlas, and a unit model that is not downloaded, which arrives as the
--- default the script names for it and stands a little behind the first.
+-- default the script names for it and stands further back on the other side.
 demo_assets = {}
 
 local loaded = {}
@@ -9,9 +9,10 @@ local loaded = {}
 -- Where each loaded object goes: position, turn about the vertical axis, clip to play.
 local placement = {
   ground = { pos = { 0, 0, 0 } },
-  unit = { pos = { 0, 0, 0 }, yaw = 180, clip = "idle" },
-  effect = { pos = { 1.4, 0.9, -0.4 } },
-  ["far unit"] = { pos = { -1.8, 0, 2.5 }, yaw = 150, clip = "idle" },
+  -- the units stand to the sides, where the interface's windows in the middle leave them in sight
+  unit = { pos = { -4, 0, 0 }, yaw = 180, clip = "idle" },
+  effect = { pos = { -2.6, 0.9, -0.4 } },
+  ["far unit"] = { pos = { 4.4, 0, 2.5 }, yaw = 210, clip = "idle" },
 }
 
 local function place(key, obj)

@@ -4,6 +4,8 @@ require "sdk_callback"
 require "ui_first"
 require "net_demo"
 require "demo_assets"
+require "biz_open_sys"
+require "ui.login"
 
 -- Interface events queued by the engine side (and by the scripts) arrive here once a frame.
 local handlers = {}
@@ -21,8 +23,7 @@ function HandleEvent(eventId, value)
   end
 end
 
--- Frames the start-up logo stays (1.5 s at 30 frames a second) before the welcome window opens
--- and the game server is called.
+-- Frames the start-up logo stays (1.5 s at 30 frames a second) before the welcome window opens.
 SPLASH_FRAMES = 45
 
 function main()
@@ -30,6 +31,5 @@ function main()
   demo_assets.Load()
   TimeManager.RunAfterFrame(SPLASH_FRAMES, function()
     ui_first.Open()
-    net_demo.Connect(ui_first.WELCOME)
   end, nil)
 end

@@ -1,6 +1,7 @@
--- The demo's link to the game server: connects at start to the server the deployment names
--- (GlobalPath.GameServerHost / GameServerPort), hears the connection events and messages in
--- HandleSocketData, and shows the state under the welcome text.
+-- The demo's link to the game server: connects, when the login view's start button asks, to the
+-- server the deployment names (GlobalPath.GameServerHost / GameServerPort), hears the connection
+-- events and messages in HandleSocketData, and shows the state under the welcome text and
+-- through net_demo.onStatus (the login view's status line).
 net_demo = net_demo or {}
 
 net_demo.KEY_CONNECT = 100
@@ -20,6 +21,7 @@ local ALERT_VIEW = "ui_sure_alertWin_com"
 local function show(text)
   net_demo.statusText = text
   DB.Log("net_demo: " .. text)
+  if net_demo.onStatus then net_demo.onStatus(text) end
   CMonUIManager.getInstance():setValue("ui_noticeLb", ALERT_VIEW, "UILabel", "text",
     (net_demo.welcome or "") .. "\n" .. text)
 end

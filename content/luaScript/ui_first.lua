@@ -22,6 +22,7 @@ end
 function ui_first.OnEnter(value)
   ui_first.entered = true
   DB.Log("ui_first: entering the game (" .. tostring(value) .. ")")
+  login.Open()
 end
 
 return ui_first

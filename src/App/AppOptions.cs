@@ -13,6 +13,7 @@ sealed class AppOptions
     public string? DataFolder;
     public RuntimePlatform Platform = RuntimePlatform.Windows;
     public int Width = 1280, Height = 720;
+    public readonly List<ScriptedClicks.Click> Clicks = [];
 
     public const string Usage = """
         Usage: GameClient [options]
@@ -22,6 +23,7 @@ sealed class AppOptions
           --data DIR             persistent data folder
           --platform NAME        editor | windows | android | iphone (default windows)
           --width W --height H   window size in pixels (default 1280 x 720)
+          --click VIEW/OBJECT@N  click an interface object at frame N (demos, window tests)
           --help                 show this text
         """;
 
@@ -58,6 +60,10 @@ sealed class AppOptions
                 case "--data":
                     o.DataFolder = Value();
                     if (string.IsNullOrEmpty(o.DataFolder)) { error = "--data needs a folder"; return null; }
+                    break;
+                case "--click":
+                    if (ScriptedClicks.Parse(Value()) is not { } click) { error = "--click needs VIEW/OBJECT@FRAME"; return null; }
+                    o.Clicks.Add(click);
                     break;
                 case "--platform":
                     var name = Value();

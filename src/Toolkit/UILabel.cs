@@ -102,10 +102,30 @@ public class UILabel : UIWidget
                 }
                 return;
             }
-            mText = value;
+            mText = ReplaceWords(value);
             MarkAsChanged();
             ProcessText();
         }
+    }
+
+    /// <summary>Word → replacement, applied to every new text in the order the pairs were added
+    /// (ordinal, every occurrence; later pairs see the output of earlier ones). Empty at start.</summary>
+    public static readonly OrderedDictionary<string, string> replaceWordDic = new(StringComparer.Ordinal);
+
+    /// <summary>Adds a pair unless the word is already there (the first replacement wins).</summary>
+    public static void AddReplaceWord(string? word, string? replacement)
+    {
+        if (string.IsNullOrEmpty(word)) return;
+        replaceWordDic.TryAdd(word, replacement ?? "");
+    }
+
+    /// <summary>The text with every pair of <see cref="replaceWordDic"/> applied.</summary>
+    public static string ReplaceWords(string text)
+    {
+        if (replaceWordDic.Count == 0 || string.IsNullOrEmpty(text)) return text;
+        foreach (var (word, replacement) in replaceWordDic)
+            if (text.Contains(word, StringComparison.Ordinal)) text = text.Replace(word, replacement, StringComparison.Ordinal);
+        return text;
     }
 
     public int fontSize

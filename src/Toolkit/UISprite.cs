@@ -13,6 +13,31 @@ public class UISprite : UIBasicSprite
     [SerializeField] protected UIAtlas? mAtlas;
     [SerializeField] protected string mSpriteName = "";
 
+    [SerializeField] protected Color mSpriteColor = Color.White;
+    [SerializeField] protected bool mColorChange;
+
+    /// <summary>The grey tint: while colorChange is set, every draw first gives the sprite this colour.</summary>
+    public Color spriteColor
+    {
+        get => mSpriteColor;
+        set
+        {
+            mSpriteColor = value;
+            if (mColorChange) MarkAsChanged();
+        }
+    }
+
+    public bool colorChange
+    {
+        get => mColorChange;
+        set
+        {
+            if (mColorChange == value) return;
+            mColorChange = value;
+            MarkAsChanged();
+        }
+    }
+
     protected UISpriteData? mSprite;
     bool mSpriteSet;
 
@@ -80,7 +105,11 @@ public class UISprite : UIBasicSprite
 
     public override Material? material
     {
-        get => mAtlas?.spriteMaterial;
+        get
+        {
+            if (mColorChange) color = mSpriteColor;
+            return mAtlas?.spriteMaterial;
+        }
         set => throw new NotSupportedException("a sprite takes its material from its atlas");
     }
 

@@ -12,6 +12,8 @@ public static class ClientWiring
         // types, the interface font and textures by name.
         BuiltinAssets.Register();
         InterfaceAssets.Install();
+        // The widgets' click gate and events reach the scripts through the window manager.
+        UIToolkitHooks.Install();
 
         // Calls into the scripts go through the script host.
         CoreHooks.CallFunctionByName = (name, arg) => CLuaManager.getInstance().callFunctionByName(name, arg);

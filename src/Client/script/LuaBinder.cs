@@ -158,9 +158,9 @@ public static class BindDalko
 }
 
 /// <summary>The lists in the order a new runtime takes them: the delegate bridges, the engine
-/// list, then the client's list.</summary>
+/// list, the toolkit's list, then the client's list.</summary>
 public static class LuaBinder
 {
     public static ScriptRegistry CreateRegistry() =>
-        new(LuaDelegation.GetBridgeList(), BindDalko.GetBindList(), BindCustom.GetBindList());
+        new(LuaDelegation.GetBridgeList(), BindDalko.GetBindList(), BindToolkit.GetBindList(), BindCustom.GetBindList());
 }

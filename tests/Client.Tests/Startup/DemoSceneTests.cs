@@ -49,7 +49,7 @@ public sealed class DemoSceneTests
         foreach (var go in new[] { ground, unit, far, effect })
             Assert.True(go.ActiveInHierarchy && go.Scene == SceneManager.ActiveScene, go.Name + " is not a shown copy in the scene");
         Assert.NotSame(unit, far);
-        Assert.Equal(Vector3.Zero, unit.Transform.Position);
+        Assert.Equal(new Vector3(-4, 0, 0), unit.Transform.Position);
         Assert.Equal(180f, unit.Transform.EulerAngles.Y, 3);
         Assert.True(unit.GetComponent<Engine.Animation>()!.IsPlaying("idle"));
         Assert.True(effect.GetComponentInChildren<ParticleSystem>()!.IsPlaying);

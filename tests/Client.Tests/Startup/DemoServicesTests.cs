@@ -40,12 +40,20 @@ public sealed class DemoServicesTests
         return true;
     }
 
+    // The player enters from the welcome window and presses the login view's start button.
+    static void PressStart(StartupEnv env)
+    {
+        CLuaManager.getInstance().callLuaFunc("ui_first.enter", "ok");
+        env.Driver.Step();
+        CMonUIManager.getInstance().sendEvent("login.start", null, "start", "ui_start");
+    }
+
     static object? Script(string global) => CLuaManager.getInstance().m_LuaState!.GetGlobal(global);
 
     static string? WelcomeText() => Views.GetText(Views.Child(CLoginManager.AlertView, "ui_noticeLb"));
 
     [Fact]
-    public void The_scripts_connect_at_start_hear_the_greeting_and_the_web_service_gets_the_step_reports()
+    public void The_start_button_connects_the_scripts_hear_the_greeting_and_the_web_service_gets_the_step_reports()
     {
         using var services = new Services("你好，测试服");
         using var env = new StartupEnv(RuntimePlatform.Android, StartupEnv.DataGame(kind: 1, platformMacro: 13));
@@ -54,7 +62,8 @@ public sealed class DemoServicesTests
         CSendPoint.SendGet = CSendPoint.SendGetOverHttp;
         Platform.Device = Platform.Device with { UniqueIdentifier = "dev-wiring" };
 
-        Assert.True(env.RunToMain());
+        Assert.True(env.RunToFirstView());
+        PressStart(env);
         Assert.True(StepUntil(env, () => Script("net_demo.greeting") != null), "no greeting: " + Script("net_demo.state"));
         Assert.Equal("你好，测试服", Script("net_demo.greeting"));
         Assert.Equal("connected", Script("net_demo.state"));
@@ -100,7 +109,8 @@ public sealed class DemoServicesTests
         using var env = new StartupEnv(RuntimePlatform.Windows, StartupEnv.DataGame(kind: 7, external: true));
         DeploymentSettings.Set(DeploymentSettings.KeyGameServer, "127.0.0.1:" + port);
 
-        Assert.True(env.RunToMain());
+        Assert.True(env.RunToFirstView());
+        PressStart(env);
         Assert.True(StepUntil(env, () => "failed".Equals(Script("net_demo.state"))));
         Assert.Contains("连接服务器失败：127.0.0.1:" + port, WelcomeText());
         Assert.True(env.Logged(LogType.Log, "net_demo: 连接服务器失败：127.0.0.1:" + port));

@@ -46,8 +46,7 @@ public sealed class DemoWindowTests(ITestOutputHelper output)
     }
 
     static bool Grass(uint c) => G(c) > R(c) + 10 && G(c) > B(c) + 10;
-    // Blue over red and green: the sky, also where an open window dims the screen in front of it.
-    static bool Sky(uint c) => B(c) > R(c) + 50 && B(c) > G(c) + 30;
+    static bool Sky(uint c) => B(c) > R(c) + 60 && B(c) > G(c) + 30 && B(c) > 180;
     static int R(uint c) => (int)(c & 0xFF);
     static int G(uint c) => (int)(c >> 8 & 0xFF);
     static int B(uint c) => (int)(c >> 16 & 0xFF);
@@ -65,7 +64,8 @@ public sealed class DemoWindowTests(ITestOutputHelper output)
         try
         {
             var png = Path.Combine(dir, "frame.png");
-            var log = RunClient("--frames", "120", "--screenshot", png, "--data", Path.Combine(dir, "data"),
+            // The welcome window is closed by a click; the login view that follows leaves the sides free.
+            var log = RunClient("--frames", "120", "--click", "ui_sure_alertWin_com/ui_btnOk@60", "--screenshot", png, "--data", Path.Combine(dir, "data"),
                 "--width", Width.ToString(), "--height", Height.ToString());
             Assert.Contains("demo_assets: ground -> demo_ground", log);
             Assert.Contains("demo_assets: unit -> demo_unit", log);
@@ -84,12 +84,14 @@ public sealed class DemoWindowTests(ITestOutputHelper output)
             // The sky above: the world camera cleared to it, and the interface camera over it cleared only depth.
             Assert.True(Share(Sky, 40, 10, w - 40, 40) > 0.95, "the top of the frame is not sky");
             // The ground below the unit's feet, across the frame.
-            Assert.True(Share(Grass, 40, h - 120, w - 40, h - 20) > 0.95, "the bottom of the frame is not ground");
+            // (left and right of the login view in the middle)
+            Assert.True(Share(Grass, 40, h - 120, w / 4 - 20, h - 20) > 0.95, "the bottom of the frame is not ground");
+            Assert.True(Share(Grass, w * 3 / 4 + 20, h - 60, w - 40, h - 20) > 0.95, "the bottom right of the frame is not ground");
 
-            // The unit standing at the origin: its chest and its legs cover the ground there, while
+            // The unit standing on the left: its chest and its legs cover the ground there, while
             // the ground shows beside it.
-            var chest = Pixel(new Vector3(0, 1.25f, 0));
-            var legs = Pixel(new Vector3(0.1f, 0.45f, 0)); // one leg (the other stands at -0.1)
+            var chest = Pixel(new Vector3(-4, 1.25f, 0));
+            var legs = Pixel(new Vector3(-3.9f, 0.45f, 0)); // one leg (the other stands at -4.1)
             output.WriteLine($"chest at {chest}, legs at {legs}");
             Assert.True(Share(c => !Grass(c) && !Sky(c), chest.X - 5, chest.Y - 5, chest.X + 5, chest.Y + 5) > 0.8, "no unit at its chest");
             Assert.True(Share(c => !Grass(c) && !Sky(c), legs.X - 2, legs.Y - 5, legs.X + 2, legs.Y + 5) > 0.6, "no unit at its legs");

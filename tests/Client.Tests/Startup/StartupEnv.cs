@@ -37,6 +37,9 @@ sealed class StartupEnv : IDisposable
         foreach (var folder in new[] { "ui", "font", "texture" })
             CopyFolder(Path.Combine(RepoContent, folder), Path.Combine(Store, folder));
         WriteFile(Path.Combine(Store, "txt", "data_game.txt"), dataGame ?? DataGame(kind: 1));
+        // the dependency table the start-up reads before the managers are made
+        File.Copy(Path.Combine(RepoContent, "txt", "tb_asset_dependency_data.json"),
+            Path.Combine(Store, "txt", "tb_asset_dependency_data.json"), true);
         FrameLoop.InputSampler = Input.Sample;
         // the built-in store's loaders afresh (another test may have replaced one)
         BuiltinAssets.Unregister();

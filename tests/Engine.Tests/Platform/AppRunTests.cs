@@ -54,6 +54,9 @@ public class AppRunTests(ITestOutputHelper output)
     [InlineData("--frames", "zero")]
     [InlineData("--platform", "amiga")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--click", "ui_login@5")]            // no object named
+    [InlineData("--click", "ui_login/ui_start@0")]   // frames count from 1
+    [InlineData("--click", "ui_login/ui_start")]
     public void BadArgumentsEndWithAnErrorAndTheUsage(params string[] args)
     {
         var (code, _, stderr) = RunApp(args);

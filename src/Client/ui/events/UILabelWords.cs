@@ -1,27 +1,20 @@
-// The word-replacement table of label texts: every new label text has each pair applied in the
-// order the pairs were added (ordinal, case-sensitive, every occurrence; later pairs see the
-// output of earlier ones). The first replacement of a word wins.
+// The word-replacement table of label texts as the interface layer offers it: every new label
+// text has each pair applied in the order the pairs were added (ordinal, case-sensitive, every
+// occurrence; later pairs see the output of earlier ones). The first replacement of a word wins.
+// The table itself belongs to the label widget (UILabel.replaceWordDic), whose text setter
+// applies it, so that scripts can reach it on either class.
+using Toolkit;
 
 public static class UILabelWords
 {
     /// <summary>Word → replacement, in the order added.</summary>
-    public static readonly OrderedDictionary<string, string> replaceWordDic = new(StringComparer.Ordinal);
+    public static OrderedDictionary<string, string> replaceWordDic => UILabel.replaceWordDic;
 
-    public static void AddReplaceWord(string? word, string? replacement)
-    {
-        if (string.IsNullOrEmpty(word)) return;
-        replaceWordDic.TryAdd(word, replacement ?? "");
-    }
+    public static void AddReplaceWord(string? word, string? replacement) => UILabel.AddReplaceWord(word, replacement);
 
     /// <summary>The text with every pair applied; the same string when nothing matched.</summary>
-    public static string Apply(string text)
-    {
-        if (replaceWordDic.Count == 0 || string.IsNullOrEmpty(text)) return text;
-        foreach (var (word, replacement) in replaceWordDic)
-            if (text.Contains(word, StringComparison.Ordinal)) text = text.Replace(word, replacement, StringComparison.Ordinal);
-        return text;
-    }
+    public static string Apply(string text) => UILabel.ReplaceWords(text);
 
     /// <summary>Empties the table (start-up and tests).</summary>
-    public static void Clear() => replaceWordDic.Clear();
+    public static void Clear() => UILabel.replaceWordDic.Clear();
 }

@@ -1,0 +1,44 @@
+// Clicks that the command line schedules ("--click VIEW/OBJECT@FRAME"): at the given frame the
+// named interface object gets the click notification the pointer would give it, so demos and
+// window tests can walk through views without a person at the mouse. Not used in normal runs.
+using Engine;
+
+namespace App;
+
+static class ScriptedClicks
+{
+    public readonly record struct Click(string View, string Target, int Frame);
+
+    /// <summary>Parses "VIEW/OBJECT@FRAME" (the object as registered in the view's pool); null
+    /// when the text is not of that form.</summary>
+    public static Click? Parse(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        int at = text.LastIndexOf('@');
+        int slash = text.IndexOf('/');
+        if (at < 0 || slash <= 0 || slash > at - 2) return null;
+        if (!int.TryParse(text.AsSpan(at + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int frame) || frame <= 0)
+            return null;
+        return new Click(text[..slash], text[(slash + 1)..at], frame);
+    }
+
+    public static void Install(IReadOnlyList<Click> clicks)
+    {
+        if (clicks.Count == 0) return;
+        FrameLoop.AddCallback(FramePhase.Update, () =>
+        {
+            foreach (var c in clicks)
+            {
+                if (c.Frame != Time.FrameCount) continue;
+                var go = CMonUIManager.getInstance().getGameObject(c.Target, c.View);
+                if (go == null || !go.ActiveInHierarchy)
+                {
+                    Debug.LogWarning($"scripted click: {c.View}/{c.Target} is not shown at frame {c.Frame}");
+                    continue;
+                }
+                Debug.Log($"scripted click: {c.View}/{c.Target} at frame {c.Frame}");
+                go.SendMessage("OnClick", null, SendMessageOptions.DontRequireReceiver);
+            }
+        });
+    }
+}
