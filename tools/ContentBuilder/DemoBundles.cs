@@ -95,7 +95,8 @@ public static class DemoBundles
         w.AddMaterial(mat.Name, mat);
         w.AddMesh("ground", Ground.Mesh());
         w.Add("ground_height", AssetType.Bytes, Ground.FieldBytes(Ground.Field()));
-        var root = new TemplateObject("demo_ground") { Layer = 9 };
+        // On the ray tests' ground layer: the collider lives on the root, with the drawn mesh.
+        var root = new TemplateObject("demo_ground") { Layer = WorldLayers.Map };
         root.AddComponent(new TemplateComponent("MeshFilter").Set("mesh", TemplateValues.AssetRef("ground", "Mesh")));
         root.AddComponent(new TemplateComponent("MeshRenderer").Set("material", TemplateValues.AssetRef("ground_mat", "Material")));
         root.AddComponent(new TemplateComponent("HeightCollider").Set("field", TemplateValues.AssetRef("ground_height", "TextAsset")));

@@ -8,6 +8,9 @@ public static class ClientWiring
 {
     public static void Install()
     {
+        // The world's layer names, before anything looks a layer up by name.
+        WorldLayers.Define();
+
         // The built-in store's assets (templates, textures, fonts, sounds); the views' widget
         // types, the interface font and textures by name.
         BuiltinAssets.Register();

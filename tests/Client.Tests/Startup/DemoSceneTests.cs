@@ -65,6 +65,23 @@ public sealed class DemoSceneTests
             Assert.Equal(0, ui.CullingMask & (1 << go.Layer));
         }
         Assert.True((world.CullingMask & (1 << ground.Layer)) != 0);
+
+        // The ground carries its collider on the layer the client named "Map": a ray straight down
+        // with that mask meets it at the height field's height; a mask of every other layer misses.
+        var collider = ground.GetComponent<HeightCollider>()!;
+        Assert.Equal("Map", LayerMask.LayerToName(ground.Layer));
+        Assert.Equal(ground.Layer, collider.GameObject.Layer);
+        var map = LayerMask.GetMask("Map");
+        Assert.NotEqual(0, map);
+        foreach (var (x, z) in new[] { (1.3f, 2.7f), (-9.6f, 5.2f), (14.1f, -11.8f) })
+        {
+            var above = ground.Transform.Position + new Vector3(x, 20, z);
+            var down = new Ray(above, -Vector3.UnitY);
+            Assert.True(Physics.Raycast(down, out var hit, 100f, map), $"no ground hit at ({x}, {z})");
+            Assert.Same(collider, hit.Collider);
+            Assert.Equal(collider.SampleHeight(above)!.Value, hit.Point.Y, 3);
+            Assert.False(Physics.Raycast(down, out _, 100f, LayerMask.Everything & ~map), $"the ground answered a mask without \"Map\" at ({x}, {z})");
+        }
         Assert.Equal(CameraClearFlags.Depth, ui.ClearFlags);
         Assert.True(ui.Depth > world.Depth);
     }
