@@ -72,25 +72,15 @@ public class UIGrid : Behaviour
     /// <summary>The children in layout order.</summary>
     public List<Transform> GetChildList()
     {
-        var t = Transform;
-        var list = new List<Transform>(t.ChildCount);
-        for (int i = 0; i < t.ChildCount; i++)
+        Comparison<Transform>? cmp = sorting switch
         {
-            var child = t.GetChild(i);
-            if (!hideInactive || child.GameObject.ActiveSelf) list.Add(child);
-        }
-        if (sorting != Sorting.None)
-        {
-            Comparison<Transform>? cmp = sorting switch
-            {
-                Sorting.Alphabetic => SortByName,
-                Sorting.Horizontal => SortHorizontal,
-                Sorting.Vertical => SortVertical,
-                _ => onCustomSort,
-            };
-            if (cmp is not null) list.Sort(cmp);
-        }
-        return list;
+            Sorting.None => null,
+            Sorting.Alphabetic => SortByName,
+            Sorting.Horizontal => SortHorizontal,
+            Sorting.Vertical => SortVertical,
+            _ => onCustomSort,
+        };
+        return UILayoutChildren.List(Transform, hideInactive, cmp);
     }
 
     public Transform? GetChild(int index)
@@ -141,14 +131,7 @@ public class UIGrid : Behaviour
         onReposition?.Invoke();
     }
 
-    protected void ConstrainWithinPanel()
-    {
-        var sv = GetComponentInParent<UIScrollView>();
-        if (sv is null) return;
-        sv.InvalidateBounds();
-        sv.RestrictWithinBounds(true);
-        sv.UpdateScrollbars(true);
-    }
+    protected void ConstrainWithinPanel() => UILayoutChildren.ConstrainWithinPanel(this);
 
     protected virtual void ResetPosition(List<Transform> list)
     {

@@ -53,13 +53,6 @@ public class UITable : Behaviour
 
     public List<Transform> GetChildList()
     {
-        var t = Transform;
-        var list = new List<Transform>(t.ChildCount);
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i);
-            if (!hideInactive || child.GameObject.ActiveSelf) list.Add(child);
-        }
         Comparison<Transform>? cmp = sorting switch
         {
             Sorting.Alphabetic => UIGrid.SortByName,
@@ -68,8 +61,7 @@ public class UITable : Behaviour
             Sorting.Custom => onCustomSort,
             _ => null,
         };
-        if (cmp is not null) list.Sort(cmp);
-        return list;
+        return UILayoutChildren.List(Transform, hideInactive, cmp);
     }
 
     protected virtual void Init() => mInitDone = true;
@@ -92,16 +84,7 @@ public class UITable : Behaviour
         if (!mInitDone && GameObject.ActiveInHierarchy) Init();
         mReposition = false;
         RepositionVariableSize(GetChildList());
-        if (keepWithinPanel)
-        {
-            var sv = GetComponentInParent<UIScrollView>();
-            if (sv is not null)
-            {
-                sv.InvalidateBounds();
-                sv.RestrictWithinBounds(true);
-                sv.UpdateScrollbars(true);
-            }
-        }
+        if (keepWithinPanel) UILayoutChildren.ConstrainWithinPanel(this);
         onReposition?.Invoke();
     }
 

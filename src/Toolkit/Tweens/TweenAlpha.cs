@@ -3,16 +3,15 @@ using Engine;
 
 namespace Toolkit;
 
-public class TweenAlpha : UITweener
+public class TweenAlpha : UITweener<float>
 {
-    public float from = 1f;
-    public float to = 1f;
-
     UIRect? mRect;
+
+    public TweenAlpha() : base(1f) { }
 
     public UIRect? cachedRect => mRect ??= GetComponent<UIRect>();
 
-    public virtual float value
+    public override float value
     {
         get => cachedRect?.alpha ?? 1f;
         set
@@ -22,21 +21,12 @@ public class TweenAlpha : UITweener
         }
     }
 
-    protected override void OnUpdate(float factor, bool isFinished) => value = MathUtil.LerpUnclamped(from, to, factor);
+    protected override float Lerp(float a, float b, float factor) => MathUtil.LerpUnclamped(a, b, factor);
 
     public static TweenAlpha Begin(GameObject go, float duration, float alpha, float delay = 0f)
     {
         var comp = Begin<TweenAlpha>(go, duration, delay);
-        comp.from = comp.value;
-        comp.to = alpha;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
+        comp.BeginBetween(comp.value, alpha, duration);
         return comp;
     }
-
-    public override void SetStartToCurrentValue() => from = value;
-    public override void SetEndToCurrentValue() => to = value;
 }

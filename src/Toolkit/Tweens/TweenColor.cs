@@ -3,16 +3,15 @@ using Engine;
 
 namespace Toolkit;
 
-public class TweenColor : UITweener
+public class TweenColor : UITweener<Color>
 {
-    public Color from = Color.White;
-    public Color to = Color.White;
-
     UIWidget? mWidget;
+
+    public TweenColor() : base(Color.White) { }
 
     public UIWidget? cachedWidget => mWidget ??= GetComponent<UIWidget>();
 
-    public virtual Color value
+    public override Color value
     {
         get => cachedWidget?.color ?? Color.White;
         set
@@ -22,23 +21,12 @@ public class TweenColor : UITweener
         }
     }
 
-    protected override void OnUpdate(float factor, bool isFinished) => value = Color.LerpUnclamped(from, to, factor);
+    protected override Color Lerp(Color a, Color b, float factor) => Color.LerpUnclamped(a, b, factor);
 
     public static TweenColor Begin(GameObject go, float duration, Color color)
     {
         var comp = Begin<TweenColor>(go, duration);
-        comp.from = comp.value;
-        comp.to = color;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
+        comp.BeginBetween(comp.value, color, duration);
         return comp;
     }
-
-    public override void SetStartToCurrentValue() => from = value;
-    public override void SetEndToCurrentValue() => to = value;
-    public void SetCurrentValueToStart() => value = from;
-    public void SetCurrentValueToEnd() => value = to;
 }

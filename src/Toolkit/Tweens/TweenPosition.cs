@@ -4,19 +4,18 @@ using Engine;
 
 namespace Toolkit;
 
-public class TweenPosition : UITweener
+public class TweenPosition : UITweener<Vector3>
 {
-    public Vector3 from;
-    public Vector3 to;
-
     /// <summary>Tween the world position instead of the local one.</summary>
     public bool worldSpace;
 
     Transform? mTrans;
 
+    public TweenPosition() : base(Vector3.Zero) { }
+
     public Transform cachedTransform => mTrans ??= Transform;
 
-    public virtual Vector3 value
+    public override Vector3 value
     {
         get => worldSpace ? cachedTransform.Position : cachedTransform.LocalPosition;
         set
@@ -26,7 +25,7 @@ public class TweenPosition : UITweener
         }
     }
 
-    protected override void OnUpdate(float factor, bool isFinished) => value = from * (1f - factor) + to * factor;
+    protected override Vector3 Lerp(Vector3 a, Vector3 b, float factor) => a * (1f - factor) + b * factor;
 
     /// <summary>Starts a position tween from the current position to `pos`.</summary>
     public static TweenPosition Begin(GameObject go, float duration, Vector3 pos) => Begin(go, duration, pos, false);
@@ -34,19 +33,8 @@ public class TweenPosition : UITweener
     public static TweenPosition Begin(GameObject go, float duration, Vector3 pos, bool worldSpace)
     {
         var comp = Begin<TweenPosition>(go, duration);
-        comp.worldSpace = worldSpace;
-        comp.from = comp.value;
-        comp.to = pos;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
+        comp.worldSpace = worldSpace; // before reading the start: it picks the space
+        comp.BeginBetween(comp.value, pos, duration);
         return comp;
     }
-
-    public override void SetStartToCurrentValue() => from = value;
-    public override void SetEndToCurrentValue() => to = value;
-    public void SetCurrentValueToStart() => value = from;
-    public void SetCurrentValueToEnd() => value = to;
 }

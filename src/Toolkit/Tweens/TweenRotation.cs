@@ -36,11 +36,7 @@ public class TweenRotation : UITweener
         var comp = Begin<TweenRotation>(go, duration);
         comp.from = MathUtil.ToEuler(comp.value);
         comp.to = MathUtil.ToEuler(rot);
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
+        comp.FinishIfInstant(duration);
         return comp;
     }
 

@@ -4,38 +4,26 @@ using Engine;
 
 namespace Toolkit;
 
-public class TweenScale : UITweener
+public class TweenScale : UITweener<Vector3>
 {
-    public Vector3 from = Vector3.One;
-    public Vector3 to = Vector3.One;
-
     Transform? mTrans;
+
+    public TweenScale() : base(Vector3.One) { }
 
     public Transform cachedTransform => mTrans ??= Transform;
 
-    public virtual Vector3 value
+    public override Vector3 value
     {
         get => cachedTransform.LocalScale;
         set => cachedTransform.LocalScale = value;
     }
 
-    protected override void OnUpdate(float factor, bool isFinished) => value = from * (1f - factor) + to * factor;
+    protected override Vector3 Lerp(Vector3 a, Vector3 b, float factor) => a * (1f - factor) + b * factor;
 
     public static TweenScale Begin(GameObject go, float duration, Vector3 scale)
     {
         var comp = Begin<TweenScale>(go, duration);
-        comp.from = comp.value;
-        comp.to = scale;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
+        comp.BeginBetween(comp.value, scale, duration);
         return comp;
     }
-
-    public override void SetStartToCurrentValue() => from = value;
-    public override void SetEndToCurrentValue() => to = value;
-    public void SetCurrentValueToStart() => value = from;
-    public void SetCurrentValueToEnd() => value = to;
 }

@@ -54,11 +54,7 @@ public class TweenTransform : UITweener
         comp.from = from;
         comp.to = to;
         comp.mHaveStart = false;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
+        comp.FinishIfInstant(duration);
         return comp;
     }
 }

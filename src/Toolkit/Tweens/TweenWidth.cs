@@ -4,96 +4,64 @@ using Engine;
 
 namespace Toolkit;
 
-public class TweenWidth : UITweener
+/// <summary>The part TweenWidth and TweenHeight share: the widget, the rounding and the table;
+/// a subclass only says which side of the widget it tweens.</summary>
+public abstract class TweenWidgetSize : UITweener<int>
 {
-    public int from = 100;
-    public int to = 100;
     public bool updateTable;
 
     UIWidget? mWidget;
     UITable? mTable;
 
+    protected TweenWidgetSize() : base(100) { }
+
     public UIWidget? cachedWidget => mWidget ??= GetComponent<UIWidget>();
 
-    public virtual int value
+    protected abstract int GetSide(UIWidget widget);
+    protected abstract void SetSide(UIWidget widget, int size);
+
+    public override int value
     {
-        get => cachedWidget?.width ?? 0;
+        get => cachedWidget is { } w ? GetSide(w) : 0;
         set
         {
             var w = cachedWidget;
-            if (w is not null) w.width = value;
+            if (w is not null) SetSide(w, value);
         }
     }
 
+    protected override int Lerp(int a, int b, float factor) => (int)MathF.Round(a * (1f - factor) + b * factor);
+
     protected override void OnUpdate(float factor, bool isFinished)
     {
-        value = (int)MathF.Round(from * (1f - factor) + to * factor);
+        base.OnUpdate(factor, isFinished);
         if (!updateTable) return;
         mTable ??= GetComponentInParent<UITable>();
         if (mTable is null) updateTable = false;
         else mTable.repositionNow = true;
     }
 
-    public static TweenWidth Begin(UIWidget widget, float duration, int width)
+    /// <summary>Begin for a size tween: from the widget's current side to `size`.</summary>
+    protected static TSize BeginSize<TSize>(UIWidget widget, float duration, int size) where TSize : TweenWidgetSize
     {
-        var comp = Begin<TweenWidth>(widget.GameObject, duration);
-        comp.from = widget.width;
-        comp.to = width;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
+        var comp = Begin<TSize>(widget.GameObject, duration);
+        comp.BeginBetween(comp.GetSide(widget), size, duration);
         return comp;
     }
-
-    public override void SetStartToCurrentValue() => from = value;
-    public override void SetEndToCurrentValue() => to = value;
 }
 
-public class TweenHeight : UITweener
+public class TweenWidth : TweenWidgetSize
 {
-    public int from = 100;
-    public int to = 100;
-    public bool updateTable;
+    protected override int GetSide(UIWidget widget) => widget.width;
+    protected override void SetSide(UIWidget widget, int size) => widget.width = size;
 
-    UIWidget? mWidget;
-    UITable? mTable;
+    public static TweenWidth Begin(UIWidget widget, float duration, int width) => BeginSize<TweenWidth>(widget, duration, width);
+}
 
-    public UIWidget? cachedWidget => mWidget ??= GetComponent<UIWidget>();
+public class TweenHeight : TweenWidgetSize
+{
+    protected override int GetSide(UIWidget widget) => widget.height;
+    protected override void SetSide(UIWidget widget, int size) => widget.height = size;
 
-    public virtual int value
-    {
-        get => cachedWidget?.height ?? 0;
-        set
-        {
-            var w = cachedWidget;
-            if (w is not null) w.height = value;
-        }
-    }
-
-    protected override void OnUpdate(float factor, bool isFinished)
-    {
-        value = (int)MathF.Round(from * (1f - factor) + to * factor);
-        if (!updateTable) return;
-        mTable ??= GetComponentInParent<UITable>();
-        if (mTable is null) updateTable = false;
-        else mTable.repositionNow = true;
-    }
-
-    public static TweenHeight Begin(UIWidget widget, float duration, int height)
-    {
-        var comp = Begin<TweenHeight>(widget.GameObject, duration);
-        comp.from = widget.height;
-        comp.to = height;
-        if (duration <= 0f)
-        {
-            comp.Sample(1f, true);
-            comp.Enabled = false;
-        }
-        return comp;
-    }
-
-    public override void SetStartToCurrentValue() => from = value;
-    public override void SetEndToCurrentValue() => to = value;
+    public static TweenHeight Begin(UIWidget widget, float duration, int height) => BeginSize<TweenHeight>(widget, duration, height);
 }

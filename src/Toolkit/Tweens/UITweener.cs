@@ -370,6 +370,15 @@ public abstract class UITweener : Behaviour
         comp.Enabled = true;
         return comp;
     }
+
+    /// <summary>For the typed Begin helpers: a tween of no duration (0 or less) shows its end at
+    /// once, finished, and stops.</summary>
+    protected void FinishIfInstant(float duration)
+    {
+        if (duration > 0f) return;
+        Sample(1f, true);
+        Enabled = false;
+    }
 }
 
 /// <summary>Direction of a tween or an animation.</summary>

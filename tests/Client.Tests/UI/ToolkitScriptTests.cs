@@ -67,4 +67,26 @@ public sealed class ToolkitScriptTests : IDisposable
         var r = _t.S.Lua.DoString("return UIGrid.AnimateStyle.TweenPosition, UIButton.current == nil");
         Assert.Equal(new object?[] { 2L, true }, r);
     }
+
+    [Fact]
+    public void AScriptReadsAndWritesATweensRangeAndValueByName()
+    {
+        var widget = new GameObject("ui_bar").AddComponent<UIWidget>();
+        widget.SetDimensions(50, 10);
+        _t.S.Lua.SetGlobal("bar", widget);
+        _t.S.Lua.DoString("""
+            local tw = TweenWidth.Begin(bar, 1, 80)
+            start, finish = tw.from, tw.to
+            tw.updateTable = true
+            tw.value = 60
+            tw:SetEndToCurrentValue()
+            tw.from = 30
+            tw:SetCurrentValueToStart()
+            ended = tw.to
+            """);
+        Assert.Empty(_errors);
+        Assert.Equal((50L, 80L, 60L), ((long)_t.S.Lua.GetGlobal("start")!, (long)_t.S.Lua.GetGlobal("finish")!, (long)_t.S.Lua.GetGlobal("ended")!));
+        Assert.Equal(30, widget.width);
+        Assert.True(widget.GetComponent<TweenWidth>()!.updateTable);
+    }
 }
