@@ -59,6 +59,7 @@ public static class BindToolkit
         ScriptRegistry.Type(typeof(TweenScale)),
         ScriptRegistry.Type(typeof(TweenTransform)),
         ScriptRegistry.Type(typeof(TweenWidth)),
+        ScriptRegistry.Type(typeof(TweenHeight)),
         ScriptRegistry.Type(typeof(UIPlayTween)),
         // events and springs
         ScriptRegistry.Type(typeof(UIEventListener)),
