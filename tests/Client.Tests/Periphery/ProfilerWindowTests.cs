@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Xunit.Abstractions;
 
@@ -9,58 +8,25 @@ namespace Client.Tests.Periphery;
 /// (for example Xvfb).</summary>
 public class ProfilerWindowTests(ITestOutputHelper output)
 {
-    // tests/Client.Tests/bin/<Configuration>/net10.0 → src/App/bin/<Configuration>/net10.0
-    static string AppDll()
-    {
-        var here = AppContext.BaseDirectory.TrimEnd('/', '\\');
-        var tfm = Path.GetFileName(here);
-        var config = Path.GetFileName(Path.GetDirectoryName(here)!);
-        var repo = Path.GetFullPath(Path.Combine(here, "..", "..", "..", "..", ".."));
-        return Path.Combine(repo, "src", "App", "bin", config, tfm, "GameClient.dll");
-    }
-
     [Fact]
     public async Task TheOverlayReachesTheScreen()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("DISPLAY is not set; the window test runs only with a display (for example under Xvfb).");
-            return;
-        }
-        var dll = AppDll();
-        Assert.True(File.Exists(dll), "the client is not built at " + dll);
+        if (!ClientWindowRun.HasDisplay(output)) return;
         var dir = Path.Combine(Path.GetTempPath(), "overlay-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
             var png = Path.Combine(dir, "frame.png");
-            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            psi.ArgumentList.Add(dll);
-            foreach (var a in new[] { "--frames", "30", "--screenshot", png, "--data", Path.Combine(dir, "data"), "--width", "1280", "--height", "720" })
-                psi.ArgumentList.Add(a);
-            psi.Environment[DeploymentSettings.EnvironmentPrefix + DeploymentSettings.KeyProfilerOverlay.ToUpperInvariant()] = "1";
-            // No game server for this run: the demo scripts would only wait for one.
-            psi.Environment[DeploymentSettings.EnvironmentPrefix + DeploymentSettings.KeyGameServer.ToUpperInvariant()] = "";
-            using (var p = Process.Start(psi)!)
-            {
-                var so = p.StandardOutput.ReadToEndAsync();
-                var se = p.StandardError.ReadToEndAsync();
-                using var cts = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-                try { await p.WaitForExitAsync(cts.Token); }
-                catch (OperationCanceledException) { p.Kill(true); Assert.Fail("the client did not end within two minutes"); }
-                output.WriteLine(await so + await se);
-                Assert.Equal(0, p.ExitCode);
-            }
-            Assert.True(Png.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var pixels, out var error), error);
-            Assert.Equal((1280, 720), (w, h));
+            await ClientWindowRun.RunAsync(output,
+                ["--frames", "30", "--screenshot", png, "--data", Path.Combine(dir, "data"), "--width", "1280", "--height", "720"],
+                new Dictionary<string, string>
+                {
+                    [DeploymentSettings.EnvironmentPrefix + DeploymentSettings.KeyProfilerOverlay.ToUpperInvariant()] = "1",
+                    // No game server for this run: the demo scripts would only wait for one.
+                    [DeploymentSettings.EnvironmentPrefix + DeploymentSettings.KeyGameServer.ToUpperInvariant()] = "",
+                });
+            var frame = ClientFrame.Load(png, 1280, 720);
 
-            // Top-left pixel (x, y); the rows are stored bottom first.
-            uint At(int x, int y) => pixels[(h - 1 - y) * w + x];
             // The overlay's text colours: red, yellow or white.
             static bool TextColour(uint p)
             {
@@ -72,7 +38,7 @@ public class ProfilerWindowTests(ITestOutputHelper output)
                 int n = 0;
                 for (int y = y0; y < y1; y++)
                     for (int x = x0; x < x1; x++)
-                        if (TextColour(At(x, y))) n++;
+                        if (TextColour(frame.At(x, y))) n++;
                 return n;
             }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Xunit.Abstractions;
@@ -12,16 +11,6 @@ namespace Client.Tests.Startup;
 public sealed class DemoWindowTests(ITestOutputHelper output)
 {
     const int Width = 1280, Height = 720;
-
-    // tests/Client.Tests/bin/<Configuration>/net10.0 → src/App/bin/<Configuration>/net10.0
-    static string AppDll()
-    {
-        var here = AppContext.BaseDirectory.TrimEnd('/', '\\');
-        var tfm = Path.GetFileName(here);
-        var config = Path.GetFileName(Path.GetDirectoryName(here)!);
-        var repo = Path.GetFullPath(Path.Combine(here, "..", "..", "..", "..", ".."));
-        return Path.Combine(repo, "src", "App", "bin", config, tfm, "GameClient.dll");
-    }
 
     // The screen pixel (origin top left, as the image rows run) of a world point, seen by a
     // camera placed as the scene's world camera.
@@ -52,32 +41,27 @@ public sealed class DemoWindowTests(ITestOutputHelper output)
     static int B(uint c) => (int)(c >> 16 & 0xFF);
 
     [Fact]
-    public void The_window_shows_the_sky_the_ground_and_the_unit_the_scripts_loaded()
+    public async Task The_window_shows_the_sky_the_ground_and_the_unit_the_scripts_loaded()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("DISPLAY is not set; the window test runs only with a display (for example under Xvfb).");
-            return;
-        }
+        if (!ClientWindowRun.HasDisplay(output)) return;
         var dir = Path.Combine(Path.GetTempPath(), "demo-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
             var png = Path.Combine(dir, "frame.png");
             // The welcome window is closed by a click; the login view that follows leaves the sides free.
-            var log = RunClient("--frames", "120", "--click", "ui_sure_alertWin_com/ui_btnOk@60", "--screenshot", png, "--data", Path.Combine(dir, "data"),
-                "--width", Width.ToString(), "--height", Height.ToString());
+            var log = await ClientWindowRun.RunAsync(output,
+                ["--frames", "120", "--click", "ui_sure_alertWin_com/ui_btnOk@60", "--screenshot", png, "--data", Path.Combine(dir, "data"),
+                 "--width", Width.ToString(), "--height", Height.ToString()]);
             Assert.Contains("demo_assets: ground -> demo_ground", log);
             Assert.Contains("demo_assets: unit -> demo_unit", log);
-            Assert.True(Png.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var pixels, out var error), error);
-            Assert.Equal((Width, Height), (w, h));
-            // Rows are stored bottom up.
-            uint At(int x, int y) => pixels[(h - 1 - y) * w + x];
+            var frame = ClientFrame.Load(png, Width, Height);
+            int w = frame.Width, h = frame.Height;
             double Share(Func<uint, bool> test, int x0, int y0, int x1, int y1)
             {
                 int hit = 0, all = 0;
                 for (int y = y0; y <= y1; y++)
-                    for (int x = x0; x <= x1; x++) { all++; if (test(At(x, y))) hit++; }
+                    for (int x = x0; x <= x1; x++) { all++; if (test(frame.At(x, y))) hit++; }
                 return (double)hit / all;
             }
 
@@ -102,31 +86,5 @@ public sealed class DemoWindowTests(ITestOutputHelper output)
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
-    }
-
-    string RunClient(params string[] args)
-    {
-        var dll = AppDll();
-        Assert.True(File.Exists(dll), "the client is not built at " + dll);
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the client did not end within three minutes");
-        }
-        var all = stdout.Result + stderr.Result;
-        output.WriteLine($"exit {p.ExitCode}\n{all}");
-        Assert.Equal(0, p.ExitCode);
-        return all;
     }
 }
