@@ -1,0 +1,204 @@
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using CAStar;
+using Xunit;
+
+public class PathFindingTests
+{
+    // Rows are y (world z) from 0 upwards, columns are x. '.' floor, '#' static wall,
+    // 'd' dynamic wall, a digit: floor at that height, '^' floor at 0.99, 'h' floor at 1.0.
+    private static CAPathGrid MakeGrid(params string[] rows)
+    {
+        int h = rows.Length, w = rows[0].Length;
+        var walk = new int[w, h];
+        var height = new float[w, h];
+        var region = new int[w, h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                char c = rows[y][x];
+                walk[x, y] = c == '#' ? 0 : 1;
+                height[x, y] = c switch { '^' => 0.99f, 'h' => 1.0f, >= '0' and <= '9' => c - '0', _ => 0f };
+            }
+        var grid = new CAPathGrid(new NodePool(0));
+        Assert.Equal("", grid.InitGrid(w, h, walk, height, region));
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                if (rows[y][x] == 'd') grid.ChangeItemWall(x, y, true);
+        return grid;
+    }
+
+    private static List<(int, int)>? Cells(List<Vector3>? path)
+        => path?.Select(p => ((int)p.X, (int)p.Z)).ToList();
+
+    private static Vector3 C(int x, int y) => new(x + 0.5f, 0, y + 0.5f);
+
+    [Theory]
+    [InlineData(0, 0, 3, 1, 34)]
+    [InlineData(0, 0, 4, 0, 40)]
+    [InlineData(0, 0, 3, 3, 42)]
+    [InlineData(5, 2, 1, 4, 48)]
+    [InlineData(2, 2, 2, 2, 0)]
+    public void Grid_distance_mixes_diagonal_and_straight_steps(int x1, int y1, int x2, int y2, int expected)
+        => Assert.Equal(expected, NodeItem.GetDistanceNodes(x1, y1, x2, y2));
+
+    [Fact]
+    public void Straight_and_diagonal_runs_cost_ten_and_fourteen_per_step()
+    {
+        var grid = MakeGrid(".......");
+        var finder = new CAPathFindPath(grid);
+        var start = grid.GetItem(0, 0)!;
+        Assert.Equal(new[] { (1, 0), (2, 0), (3, 0), (4, 0), (5, 0) }, Cells(finder.FindingPathWithoutFloyd(C(0, 0), C(5, 0))));
+        Assert.Equal(start.gCost + 50, grid.GetItem(5, 0)!.gCost);
+
+        var open = MakeGrid("....", "....", "....", "....");
+        var f2 = new CAPathFindPath(open);
+        Assert.Equal(new[] { (1, 1), (2, 2), (3, 3) }, Cells(f2.FindingPathWithoutFloyd(C(0, 0), C(3, 3))));
+        Assert.Equal(open.GetItem(0, 0)!.gCost + 42, open.GetItem(3, 3)!.gCost);
+        var path = f2.FindingPathWithoutFloyd(C(0, 0), C(3, 3))!;
+        Assert.Equal(new Vector3(3.5f, 0, 3.5f), path[^1]);
+    }
+
+    public static IEnumerable<object[]> NoPathCases() => new[]
+    {
+        new object[] { new[] { "...." }, 1, 0, 1, 0 },            // same cell
+        new object[] { new[] { "..#." }, 1, 0, 2, 0 },            // goal is a static wall next to the start
+        new object[] { new[] { "..d." }, 1, 0, 2, 0 },            // goal is a dynamic wall
+        new object[] { new[] { ".#..", "##..", "...." }, 0, 0, 3, 2 }, // goal walled off
+        new object[] { new[] { "...." }, 0, 0, 9, 0 },            // goal outside the grid
+        new object[] { new[] { "...." }, -3, 0, 2, 0 },           // start outside the grid
+        new object[] { new[] { "0h0." }, 0, 0, 3, 0 },            // a step of exactly one unit blocks
+    };
+
+    [Theory]
+    [MemberData(nameof(NoPathCases))]
+    public void Searches_without_a_path_give_none(string[] rows, int sx, int sy, int ex, int ey)
+    {
+        var finder = new CAPathFindPath(MakeGrid(rows));
+        Assert.Null(finder.FindingPathWithoutFloyd(new Vector3(sx + 0.5f, 0, sy + 0.5f), new Vector3(ex + 0.5f, 0, ey + 0.5f)));
+    }
+
+    public static IEnumerable<object[]> PathCases() => new[]
+    {
+        // detour around a wall column; the first neighbour in list order wins ties
+        new object[] { new[] { ".#..", ".#..", "...." }, 0, 0, 3, 0, new[] { (0, 1), (1, 2), (2, 1), (3, 0) } },
+        // diagonal squeeze between two walls touching at a corner is allowed
+        new object[] { new[] { ".#", "#." }, 0, 0, 1, 1, new[] { (1, 1) } },
+        // 0.99 higher is climbable, a dynamic wall is avoided
+        new object[] { new[] { ".^.", "d#." }, 0, 0, 2, 0, new[] { (1, 0), (2, 0) } },
+        // a start on a wall is searched from all the same
+        new object[] { new[] { "#.." }, 0, 0, 2, 0, new[] { (1, 0), (2, 0) } },
+        // height 2 hill in the way: go round it
+        new object[] { new[] { ".2.", "..." }, 0, 0, 2, 0, new[] { (1, 1), (2, 0) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(PathCases))]
+    public void Paths_run_from_the_first_step_to_the_goal(string[] rows, int sx, int sy, int ex, int ey, (int, int)[] expected)
+    {
+        var grid = MakeGrid(rows);
+        var finder = new CAPathFindPath(grid);
+        var path = finder.FindingPathWithoutFloyd(C(sx, sy), C(ex, ey));
+        Assert.Equal(expected, Cells(path));
+        // cell centres with the floor height
+        foreach (var p in path!)
+            Assert.Equal(grid.GetItem(p)!.pos, p);
+        // the same search again gives the same path (no portals involved)
+        Assert.Equal(expected, Cells(finder.FindingPathWithoutFloyd(C(sx, sy), C(ex, ey))));
+    }
+
+    [Fact]
+    public void Selection_prefers_lower_h_only_when_f_is_not_higher()
+    {
+        NodeItem N(int g, int h) => new() { gCost = g, hCost = h };
+        // f 60 h 20 first, then f 50 h 30: the later one has no lower h, so the first stays
+        Assert.Equal(0, CAPathFindPath.SelectBest(new List<NodeItem> { N(40, 20), N(20, 30) }));
+        // lower f and lower h replaces
+        Assert.Equal(1, CAPathFindPath.SelectBest(new List<NodeItem> { N(40, 20), N(40, 10) }));
+        // equal f and equal h: the earlier stays
+        Assert.Equal(0, CAPathFindPath.SelectBest(new List<NodeItem> { N(30, 20), N(30, 20) }));
+        // equal f, lower h replaces; a later higher-f node with lower h does not
+        Assert.Equal(1, CAPathFindPath.SelectBest(new List<NodeItem> { N(30, 20), N(40, 10), N(50, 5) }));
+    }
+
+    [Fact]
+    public void Portal_path_lists_the_portal_then_a_neighbour_of_its_target()
+    {
+        // two rooms split by a wall column; portal at (1,0) leads to (4,0)
+        var grid = MakeGrid("..#...", "..#...");
+        grid.SetItemJump(1, 0, 4, 0, true);
+        var finder = new CAPathFindPath(grid);
+        var cells = Cells(finder.FindingPathWithoutFloyd(C(0, 0), C(5, 1)));
+        Assert.NotNull(cells);
+        Assert.Equal((1, 0), cells![0]);
+        Assert.Equal((5, 1), cells[^1]);
+        Assert.DoesNotContain((4, 0), cells);
+        Assert.Equal(2, cells.Count);
+        // a disabled portal leads nowhere
+        grid.SetItemJump(1, 0, 4, 0, false);
+        Assert.Null(finder.FindingPathWithoutFloyd(C(0, 0), C(5, 1)));
+    }
+
+    [Fact]
+    public void Searches_reuse_the_open_list_and_closed_set()
+    {
+        var grid = MakeGrid("........", "..####..", "........");
+        var finder = new CAPathFindPath(grid);
+        finder.FindingPathWithoutFloyd(C(0, 1), C(7, 1));
+        int capacity = finder.openSet.Capacity;
+        var first = Cells(finder.FindingPathWithoutFloyd(C(0, 1), C(7, 1)));
+        Assert.Equal(capacity, finder.openSet.Capacity);
+        Assert.Equal(first, Cells(finder.FindingPathWithoutFloyd(C(0, 1), C(7, 1))));
+    }
+
+    [Fact]
+    public void Node_grid_builds_cells_walls_and_neighbour_order()
+    {
+        var walk = new int[5, 9];
+        var heights = new float[5, 9];
+        var regions = new int[5, 9];
+        for (int x = 0; x < 5; x++)
+            for (int y = 0; y < 9; y++)
+                walk[x, y] = 1;
+        walk[3, 7] = 2;
+        heights[3, 7] = 1.25f;
+        regions[3, 7] = 4;
+        walk[0, 0] = 0;
+        var pool = new NodePool(10);
+        var grid = new CAPathGrid(pool);
+        Assert.Equal("param is null", grid.InitGrid(0, 9, walk, heights, regions));
+        Assert.Equal("param is null", grid.InitGrid(5, 9, null, heights, regions));
+        Assert.Equal(0, grid.GetWidth());
+        Assert.Equal("", grid.InitGrid(5, 9, walk, heights, regions));
+        Assert.Equal(0, pool.SpareCount);
+
+        var n = grid.GetItem(new Vector3(3.99f, 0, 7.01f))!;
+        Assert.Equal(30007, n.id);
+        Assert.Equal(new Vector3(3.5f, 1.25f, 7.5f), n.pos);
+        Assert.True(n.isWalkable);
+        Assert.Equal(4, n.region);
+        Assert.Same(grid.GetItem(0, 7), grid.GetItem(new Vector3(-0.5f, 0, 7.2f)));
+        Assert.Null(grid.GetItem(5, 0));
+        Assert.Null(grid.GetItem(0, -1));
+        var wall = grid.GetItem(0, 0)!;
+        Assert.True(wall.isWall && wall.isWallStatic);
+        Assert.Equal("isWall=True, isWallStatic=True, isRun=False, pos=<0.5, 0, 0.5>, uid=0", wall.ToString());
+
+        var order = grid.GetNeibourhood(grid.GetItem(1, 1)!).Select(c => (c.x, c.y));
+        Assert.Equal(new[] { (0, 0), (0, 1), (0, 2), (1, 0), (1, 2), (2, 0), (2, 1), (2, 2) }, order);
+        Assert.Equal(new[] { (0, 1), (1, 0), (1, 1) }, grid.GetNeibourhood(wall).Select(c => (c.x, c.y)));
+        Assert.Equal(new[] { (0, 1), (0, 2), (1, 0) }, grid.GetNeibourhood(grid.GetItem(1, 1)!, true).Take(3).Select(c => (c.x, c.y)));
+
+        // portals are dropped and old nodes go back to the pool when a new grid is built
+        grid.SetItemJump(3, 7, 0, 1, true);
+        grid.SetItemJump(3, 7, 0, 1, false);
+        Assert.Equal(2, grid.GetJumpPointByRegion(4).Count);
+        Assert.Equal(NodeItem.GetDistanceNodes(3, 7, 0, 1), n.jCost);
+        grid.SetItemJump(9, 9, 0, 0, true);
+        Assert.Equal("", grid.InitGrid(2, 2, walk, heights, regions));
+        Assert.Empty(grid.GetJumpPointByRegion(4));
+        Assert.Equal(45 - 4, pool.SpareCount);
+        Assert.Equal(0, n.id);
+    }
+}
