@@ -17,7 +17,21 @@ namespace CAStar
 
         public CAPathGrid(NodePool pool) { _pool = pool; }
 
-        public static CAPathGrid GetInstance() => g_Instance ??= new CAPathGrid(NodePool.GetInstance());
+        /// <summary>The process-wide node grid; making it installs its walkability query for the maths helpers.</summary>
+        public static CAPathGrid GetInstance()
+        {
+            if (g_Instance != null) return g_Instance;
+            var grid = new CAPathGrid(NodePool.GetInstance());
+            g_Instance = grid;
+            CMathX.IsWalkable = grid.IsWalkable;
+            return grid;
+        }
+
+        /// <summary>True when the cell exists and is neither kind of wall.</summary>
+        public bool IsWalkable(int x, int y) => GetItem(x, y) is { isWall: false, isWallStatic: false };
+
+        /// <summary>True when the cell exists and is a wall of either kind.</summary>
+        public bool IsWall(int x, int y) => GetItem(x, y) is { } n && (n.isWall || n.isWallStatic);
 
         /// <summary>Builds a new node grid; returns the empty text on success or "param is null".</summary>
         public string InitGrid(int mapWidth, int mapHeight, int[,]? walkables, float[,]? heights, int[,]? regions)
