@@ -223,3 +223,27 @@ public class WalkGridQueryTests
         Assert.True(grid.IsWall(1, 1));
     }
 }
+
+[Collection("Engine")]
+public class SceneGridDrawerTests
+{
+    [Fact]
+    public void Stored_grid_is_x_major_and_indexes_without_per_axis_checks()
+    {
+        var drawer = new Engine.GameObject("map").AddComponent<SceneGridDrawer>();
+        Assert.Null(drawer.GetGridNode(0, 0));
+        drawer.InitGridWalkable(new int[,] { { 1, 0, 2 }, { 0, 1, 1 } });
+        drawer.InitGridHeight(new float[,] { { 0.5f, 0, 0 }, { 0, 0, 3 } });
+        drawer.InitGridRegion(new int[,] { { 0, 0, 0 }, { 7, 0, 0 } });
+        Assert.Equal((2, 3), (drawer.mapWidth, drawer.mapHeight));
+        Assert.Equal(2, drawer.GetGridNode(0, 2)!.walkable);
+        Assert.Equal(0.5f, drawer.GetGridNode(0, 0)!.height);
+        Assert.Equal(3f, drawer.GetGridNode(1, 2)!.height);
+        Assert.Equal(7, drawer.GetGridNode(1, 0)!.region);
+        Assert.Same(drawer.GetGridNode(1, 0), drawer.GetGridNode(0, 3));   // y past the column reaches the next x
+        Assert.Null(drawer.GetGridNode(2, 0));
+        Assert.Null(drawer.GetGridNode(0, -1));
+        drawer.InitGridWalkable(new int[0, 0]);
+        Assert.Equal(6, drawer.mapGridNodes!.Count);
+    }
+}
