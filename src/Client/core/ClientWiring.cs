@@ -8,6 +8,9 @@ public static class ClientWiring
 {
     public static void Install()
     {
+        // The dependency table comes through the single-file downloads (unless a host set its own).
+        CDependenceManager.DownloadAssets ??= (assets, progress, error, complete) =>
+            CAssetLoaderManager.getInstance().DownloadAssets(assets, progress, error, complete);
         // The world's layer names, before anything looks a layer up by name.
         WorldLayers.Define();
 

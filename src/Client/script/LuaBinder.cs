@@ -53,6 +53,7 @@ public static class BindCustom
         ScriptRegistry.Type(typeof(CMonUIManager)),
         ScriptRegistry.Type(typeof(InputMotion)),
         ScriptRegistry.Type(typeof(UILabelWords)),
+        ScriptRegistry.Type(typeof(CAssetLoaderManager)),
     ];
 
     public static Action<ScriptRuntime>[] GetBindList() => s_list;
