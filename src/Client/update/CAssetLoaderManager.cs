@@ -82,7 +82,7 @@ public class CAssetLoaderManager : Behaviour
         return PathGuard.TryConfine(root, name, out var full) ? full : null;
     }
 
-    public void DownloadAssetsByLua(NLua.LuaTable? assetsTbl, EVENT_ELEMENT_ASSETS_PROGRESS? fnProgress,
+    public void DownloadAssetsByLua(Scripting.ScriptTable? assetsTbl, EVENT_ELEMENT_ASSETS_PROGRESS? fnProgress,
         EVENT_ELEMENT_ASSETS_ERROR? fnError, EVENT_VOID? fnComplete)
     {
         var list = new List<string>();
