@@ -19,9 +19,11 @@ public static class ClientComposition
             TextAssets = new LoaderTextAssets(),
             StepReports = new HttpStepReports(),
             InputMotionTick = new InputMotionTick(),
+            Notifications = new Client.PlatformServices.LocalNotifications(),
         };
         services.SetManager(new LoaderFacadeManager());
         services.SetManager(new WindowManagerEntry());
+        services.SetManager(new Client.PlatformServices.SoundsManagerEntry());
         ClientServices.Current = services;
         return services;
     }
@@ -34,6 +36,7 @@ public static class ClientComposition
         // The built-in store's assets (templates, textures, fonts, sounds); the views' widget
         // types, the interface font and textures by name.
         BuiltinAssets.Register();
+        ComponentTypeRegistry.Default.Register<Client.PlatformServices.SoundPlayer>();
         InterfaceAssets.Install();
         // The widgets' click gate and events reach the scripts through the window manager.
         UIToolkitHooks.Install();

@@ -36,7 +36,7 @@ public class CSoundsManager : Behaviour
     {
         if (g_instance != null) return g_instance;
         mLight = CCamera.getInstance()?.mLight;
-        var host = CCamera.ManagerHost();
+        var host = ClientServices.Current.ManagerHost.Host();
         var manager = host.GetComponent<CSoundsManager>() ?? host.AddComponent<CSoundsManager>();
         g_instance = manager;
         return manager;
