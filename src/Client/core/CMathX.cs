@@ -11,18 +11,10 @@ public class CMathX
 {
     static readonly Vector3 Forward = new(0, 0, 1);
 
-    // ---- ground and walk-grid queries -------------------------------------------------------
-    // The scene service and the walk grid install their queries here; until they do, the floor
-    // lies at height 0 and no cell is walkable.
-
-    /// <summary>Floor height for placing a unit at (x, z).</summary>
-    internal static Func<float, float, float> FloorY = static (_, _) => 0f;
-
-    /// <summary>Floor height at (x, z) searched from a current height.</summary>
-    internal static Func<float, float, float, float> FloorYByHeight = static (_, _, _) => 0f;
-
-    /// <summary>Whether the walk-grid cell (x, z) exists and is walkable.</summary>
-    internal static Func<int, int, bool> IsWalkable = static (_, _) => false;
+    // The ground and walk-grid queries come from the world, through the services object.
+    static float FloorY(float x, float z) => ClientServices.Current.WalkGround.FloorY(x, z);
+    static float FloorYByHeight(float x, float z, float h) => ClientServices.Current.WalkGround.FloorYByHeight(x, z, h);
+    static bool IsWalkable(int x, int z) => ClientServices.Current.WalkGround.IsWalkable(x, z);
 
     // ---- eight-way grid direction ---------------------------------------------------------
 

@@ -19,6 +19,7 @@ public static class ClientComposition
             TextAssets = new LoaderTextAssets(),
             StepReports = new HttpStepReports(),
             InputMotionTick = new InputMotionTick(),
+            WalkGround = new CAStar.PathGridGround(),
         };
         services.SetManager(new LoaderFacadeManager());
         services.SetManager(new WindowManagerEntry());
@@ -36,7 +37,7 @@ public static class ClientComposition
         BuiltinAssets.Register();
         InterfaceAssets.Install();
         // The widgets' click gate and events reach the scripts through the window manager.
-        UIToolkitHooks.Install();
+        InterfaceWidgetHooks.Install();
     }
 
     /// <summary>The program's start: compose, register with the engine, and load the first scene

@@ -23,6 +23,7 @@ public sealed class ClientServices
     public ITextAssets TextAssets { get; set; } = new BuiltInTextAssets();
     public IStepReports StepReports { get; set; } = new StepReportsStandIn();
     public IUnitCensus UnitCensus { get; set; } = new UnitCensusStandIn();
+    public IWalkGround WalkGround { get; set; } = new FlatGroundStandIn();
 
     /// <summary>The managers made after the log and the connection monitor, in their order:
     /// unit registry, own-player stepper, asset loader facade, battle manager, window manager,

@@ -19,7 +19,7 @@ public static class InterfaceAssets
         UIToolkit.RegisterComponentTypes();
         ComponentTypeRegistry.Default.Register<UILoadProgress>();
         Resources.RegisterLoader<Font>(LoadFont);
-        UITexture.textureLoader = UITextureLoader.Load;
+        UIToolkit.Textures = new UITextureLoader();
         InstallLatinFallback();
     }
 

@@ -9,9 +9,11 @@
 using Engine;
 using Toolkit;
 
-public static class UITextureLoader
+public sealed class UITextureLoader : ITextureSource
 {
     public const string FailMessage = "!!!!!!!!!!!!!!!!! getTexture fail for name:";
+
+    void ITextureSource.Load(UITexture widget) => Load(widget);
 
     public static void Load(UITexture widget)
     {
