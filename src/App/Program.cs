@@ -31,7 +31,7 @@ ScriptedClicks.Install(options.Clicks);
 
 IHost host = options.Headless
     ? new HeadlessHost()
-    : new RaylibHost(options.Width, options.Height, "GameClient", options.Screenshot);
+    : new RaylibHost(options.Width, options.Height, "GameClient", options.Screenshot, options.Uncapped);
 int frames = host.Run(options.Frames);
 if (options.Headless) Console.WriteLine($"GameClient: ran {frames} frames headless");
 return 0;
