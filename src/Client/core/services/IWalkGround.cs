@@ -1,5 +1,8 @@
 // The ground and walk-grid queries of the game world that the maths helpers use: floor heights
 // for placing units and whether a walk cell can be entered.
+
+namespace Client.Core.Services;
+
 public interface IWalkGround
 {
     /// <summary>Floor height for placing a unit at (x, z).</summary>

@@ -5,6 +5,8 @@
 using Engine;
 using Toolkit;
 
+namespace Client.UI;
+
 public sealed class InterfaceWidgetHooks : IWidgetHooks
 {
     /// <summary>Registers the toolkit's component types and makes these the toolkit's hooks.</summary>

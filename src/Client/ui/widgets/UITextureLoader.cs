@@ -8,6 +8,11 @@
 // Names come from scripts and templates: a file name that leaves the shipped folder is refused.
 using Engine;
 using Toolkit;
+using Client.Assets;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+
+namespace Client.UI;
 
 public sealed class UITextureLoader : ITextureSource
 {

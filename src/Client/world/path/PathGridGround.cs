@@ -1,5 +1,6 @@
 // The world's ground for the maths helpers: walkability from the shared path-finding grid; the
 // floor at height 0 (no scene height service answers yet).
+using Client.Core.Services;
 namespace CAStar
 {
     public sealed class PathGridGround : IWalkGround
