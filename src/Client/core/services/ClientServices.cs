@@ -2,6 +2,10 @@
 // interface. The composition root builds one and makes it current; a new one starts with the
 // stand-ins (a client of nothing but its foundation), and the composition puts each subsystem's
 // real class in its place. A subsystem that the client does not have keeps its stand-in.
+using Client.UI;
+
+namespace Client.Core.Services;
+
 public sealed class ClientServices
 {
     /// <summary>The composed services of the running client.</summary>
@@ -23,6 +27,7 @@ public sealed class ClientServices
     public ITextAssets TextAssets { get; set; } = new BuiltInTextAssets();
     public IStepReports StepReports { get; set; } = new StepReportsStandIn();
     public IUnitCensus UnitCensus { get; set; } = new UnitCensusStandIn();
+    public IWalkGround WalkGround { get; set; } = new FlatGroundStandIn();
 
     /// <summary>The managers made after the log and the connection monitor, in their order:
     /// unit registry, own-player stepper, asset loader facade, battle manager, window manager,
