@@ -26,8 +26,7 @@ Engine.Debug.EchoToConsole = true;
 Platform.Current = options.Platform;
 if (options.DataFolder != null) Folders.PersistentDataPath = options.DataFolder;
 Screen.Feed(options.Width, options.Height, Screen.Dpi, false);
-ClientStartup.Install();
-UIStartup.Install();
+ClientComposition.Start();
 ScriptedClicks.Install(options.Clicks);
 
 IHost host = options.Headless
