@@ -33,6 +33,7 @@ public static class ClientComposition
             InputMotionTick = new InputMotionTick(),
             WalkGround = new CAStar.PathGridGround(),
             Notifications = new Client.PlatformServices.LocalNotifications(),
+            LoginShell = new FirstSceneLoginShell(),
         };
         services.SetManager(new LoaderFacadeManager());
         services.SetManager(new WindowManagerEntry());

@@ -14,6 +14,7 @@ public class PerformanceTestTests : IDisposable
     public PerformanceTestTests()
     {
         FrameLoop.RenderHook = RenderPipeline.RenderFrame;
+        Client.Core.Services.ClientServices.Current.LoginShell = new Client.Startup.FirstSceneLoginShell();
         var shell = new GameObject("Login_Init");
         _login = shell.AddComponent<CLogin>();
         _login.Enabled = false;
