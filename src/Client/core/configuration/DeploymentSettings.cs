@@ -33,6 +33,8 @@ public static class DeploymentSettings
     public const string KeyStringBlurKey = "StringBlurKey";
     public const string KeyGameServer = "GameServer";
     public const string KeyProfilerOverlay = "ProfilerOverlay";
+    public const string KeyVoiceService = "VoiceService";
+    public const string KeyVoiceAppId = "VoiceAppId";
 
     static readonly Dictionary<string, string> s_defaults = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -51,6 +53,8 @@ public static class DeploymentSettings
         [KeyStringBlurKey] = "q4Blur7k9",
         [KeyGameServer] = "127.0.0.1:9100",
         [KeyProfilerOverlay] = "false",
+        [KeyVoiceService] = "127.0.0.1:8080",
+        [KeyVoiceAppId] = "1400123",
     };
 
     // Keys whose values must never reach the log or the screen.
@@ -82,6 +86,11 @@ public static class DeploymentSettings
     /// <summary>Whether the profiler's statistics overlay is on from the start ("true" or "1").</summary>
     public static bool ProfilerOverlay => Get(KeyProfilerOverlay).Trim() is var v
         && (v == "1" || v.Equals("true", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The voice service (recording upload, speech recognition, playback) as host:port.</summary>
+    public static string VoiceService => Get(KeyVoiceService);
+    /// <summary>The voice service's application id, a 7-digit number.</summary>
+    public static string VoiceAppId => Get(KeyVoiceAppId);
 
     public static bool IsSecret(string key) => s_secrets.Contains(key);
 
