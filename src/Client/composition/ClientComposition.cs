@@ -35,9 +35,12 @@ public static class ClientComposition
             StepReports = new HttpStepReports(),
             InputMotionTick = new InputMotionTick(),
             WalkGround = new CAStar.PathGridGround(),
+            Notifications = new Client.PlatformServices.LocalNotifications(),
+            LoginShell = new FirstSceneLoginShell(),
         };
         services.SetManager(new LoaderFacadeManager());
         services.SetManager(new WindowManagerEntry());
+        services.SetManager(new Client.PlatformServices.SoundsManagerEntry());
         ClientServices.Current = services;
         return services;
     }
@@ -50,6 +53,7 @@ public static class ClientComposition
         // The built-in store's assets (templates, textures, fonts, sounds); the views' widget
         // types, the interface font and textures by name.
         BuiltinAssets.Register();
+        ComponentTypeRegistry.Default.Register<Client.PlatformServices.SoundPlayer>();
         InterfaceAssets.Install();
         // The widgets' click gate and events reach the scripts through the window manager.
         InterfaceWidgetHooks.Install();

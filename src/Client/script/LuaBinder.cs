@@ -69,6 +69,11 @@ public static class BindCustom
         ScriptNames.Entry(typeof(InputMotion)),
         ScriptNames.Entry(typeof(UILabelWords)),
         ScriptNames.Entry(typeof(CAssetLoaderManager)),
+        // platform services and media
+        ScriptNames.Entry(typeof(Client.PlatformServices.SoundPlayer)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.CSoundsManager)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.PerformanceTest)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.NotificationManager)),
     ];
 
     public static Action<ScriptRuntime>[] GetBindList() => s_list;

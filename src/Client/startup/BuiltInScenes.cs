@@ -1,5 +1,6 @@
-// The two built-in scenes. "Login" is the first scene: the login shell on "Login_Init" (and the
-// scheduler on an object of its own, kept for the whole run). "Main" is the scene skeleton that
+// The two built-in scenes. "Login" is the first scene: the login shell on "Login_Init", started
+// by the first-start graphics benchmark on its camera (and the scheduler on an object of its own,
+// kept for the whole run). "Main" is the scene skeleton that
 // the start-up chain runs in: the interface root with the interface camera and the five
 // containers, the world ("Main Camera") and head cameras, the directional light, and "GameMain"
 // with the skeleton holder and the start-up component.
@@ -64,7 +65,25 @@ public static class BuiltInScenes
             EngineObject.DontDestroyOnLoad(scheduler);
         }
         if (GameProfiler.Instance == null) PlaceProfiler();
-        new GameObject("Login_Init").AddComponent<CLogin>();
+        // The login shell waits for the first-start graphics benchmark, which enables it when it
+        // is done (at once on a device that ran it before).
+        var login = new GameObject("Login_Init").AddComponent<CLogin>();
+        login.Enabled = false;
+        PlaceBenchmark();
+    }
+
+    /// <summary>The benchmark's camera: it draws no layer and clears nothing; its test mesh is a
+    /// cube drawn with the unlit shader far behind it.</summary>
+    static void PlaceBenchmark()
+    {
+        var camera = new GameObject("PerformanceTest").AddComponent<Camera>();
+        camera.CullingMask = 0;
+        camera.ClearFlags = CameraClearFlags.Nothing;
+        camera.Depth = -100;
+        var test = camera.GameObject.AddComponent<Client.PlatformServices.PerformanceTest>();
+        test.isCheck = true;
+        test.mesh = PrimitiveMeshes.Cube();
+        test.mat = new Material("Unlit/Texture") { Name = "performance_test" };
     }
 
     /// <summary>The interface layer, and the head-up layer that the head camera draws.</summary>

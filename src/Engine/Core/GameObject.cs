@@ -45,6 +45,9 @@ public sealed class GameObject : EngineObject
     /// <summary>The scene this object belongs to (the "DontDestroyOnLoad" scene for kept objects).</summary>
     public Scene Scene => _scene;
 
+    /// <summary>True for a template kept outside every scene (never active, never drawn); false for an object of a scene.</summary>
+    public bool IsAsset => _isAsset;
+
     public string Tag
     {
         get => _tag;
@@ -159,7 +162,7 @@ public sealed class GameObject : EngineObject
     /// callers that cannot name a type (the scripts); null, with an error, for an unknown name.</summary>
     public Component? AddComponent(string typeName)
     {
-        var type = TemplateInstantiator.ResolveType(typeName);
+        var type = ComponentTypeRegistry.Default.ResolveComponent(typeName);
         if (type is null)
         {
             Debug.LogError($"AddComponent: '{typeName}' is not a component type.");

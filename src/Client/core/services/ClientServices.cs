@@ -17,6 +17,7 @@ public sealed class ClientServices
     public IAndroidBridge Android { get; set; } = new AndroidBridgeStandIn();
     public IChannelSdk ChannelSdk { get; set; } = new ChannelSdkStandIn();
     public INotifications Notifications { get; set; } = new NotificationsStandIn();
+    public ILoginShell LoginShell { get; set; } = new LoginShellStandIn();
     public IFirstPackageUnpack FirstPackageUnpack { get; set; } = new FirstPackageUnpackStandIn();
     public IPcDownload PcDownload { get; set; } = new PcDownloadStandIn();
     public IHotUpdate HotUpdate { get; set; } = new HotUpdateStandIn();

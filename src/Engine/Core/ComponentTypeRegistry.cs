@@ -54,5 +54,19 @@ public sealed class ComponentTypeRegistry
 
     public bool IsRegistered(string name) => Resolve(name) != null;
 
+    /// <summary>The component type a name stands for: a registered one, else the engine's own
+    /// public component class of that name (Transform excepted: every object has one).</summary>
+    public Type? ResolveComponent(string name)
+    {
+        var t = Resolve(name);
+        if (t != null) return t;
+        s_engineTypes ??= typeof(Component).Assembly.GetTypes()
+            .Where(x => x.IsPublic && x.IsClass && !x.IsAbstract && typeof(Component).IsAssignableFrom(x) && x != typeof(Transform))
+            .ToDictionary(x => x.Name, StringComparer.Ordinal);
+        return s_engineTypes.GetValueOrDefault(name);
+    }
+
+    static Dictionary<string, Type>? s_engineTypes;
+
     public static string NameOf(Type type) => type.Name;
 }
