@@ -15,9 +15,7 @@ public sealed class WidgetAdditionsTests : IDisposable
 
     public void Dispose()
     {
-        UIEventHooks.sendEvent = null;
-        UILabel.replaceWordDic.Clear();
-        _s.Dispose();
+        _s.Dispose(); // a fresh toolkit: no event hook, no word replacements
     }
 
     UISpriteAnimation Animation(params string[] sprites)
