@@ -1,6 +1,7 @@
 // The toolkit's process-wide state as a whole: ToolkitState.Reset() gives a fresh engine world
 // (EngineWorld.Reset) and a fresh toolkit in one call: no pointer, hover or selection, no
-// generic listeners or event hook, the text layout settings and label word replacements at their defaults.
+// generic listeners, the widgets' own hooks and no texture source, and the text layout settings
+// and label word replacements at their defaults.
 using Engine;
 
 namespace Toolkit;
@@ -18,7 +19,8 @@ public static class ToolkitState
         UICamera.onDragOver = UICamera.onDragOut = UICamera.onDrop = null;
         UICamera.onKey = null;
         UICamera.genericEventHandler = null;
-        UIEventHooks.sendEvent = null;
+        UIToolkit.Hooks = new NoWidgetHooks();
+        UIToolkit.Textures = null;
         UIDragDropItem.draggedItems.Clear();
         UILabel.replaceWordDic.Clear();
         UIPanel.clipOnCpu = true;
