@@ -31,6 +31,11 @@ public static class DeploymentSettings
     public const string KeyStringBlurKey = "StringBlurKey";
     public const string KeyGameServer = "GameServer";
     public const string KeyProfilerOverlay = "ProfilerOverlay";
+    // Bounds against hostile archives and peers (byte counts and ratios; see the properties).
+    public const string KeyUnpackMaxBytes = "UnpackMaxBytes";
+    public const string KeyUnpackMaxMemoryBytes = "UnpackMaxMemoryBytes";
+    public const string KeyUnpackMaxRatio = "UnpackMaxRatio";
+    public const string KeyUnpackRatioFloorBytes = "UnpackRatioFloorBytes";
 
     static readonly Dictionary<string, string> s_defaults = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -49,6 +54,10 @@ public static class DeploymentSettings
         [KeyStringBlurKey] = "q4Blur7k9",
         [KeyGameServer] = "127.0.0.1:9100",
         [KeyProfilerOverlay] = "false",
+        [KeyUnpackMaxBytes] = "2147483648",
+        [KeyUnpackMaxMemoryBytes] = "67108864",
+        [KeyUnpackMaxRatio] = "200",
+        [KeyUnpackRatioFloorBytes] = "4194304",
     };
 
     // Keys whose values must never reach the log or the screen.
@@ -80,6 +89,27 @@ public static class DeploymentSettings
     /// <summary>Whether the profiler's statistics overlay is on from the start ("true" or "1").</summary>
     public static bool ProfilerOverlay => Get(KeyProfilerOverlay).Trim() is var v
         && (v == "1" || v.Equals("true", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Most bytes one unpacking (an archive to a folder, an LZMA file) may write in all.</summary>
+    public static long UnpackMaxBytes => GetPositive(KeyUnpackMaxBytes);
+    /// <summary>Most bytes one unpacking into memory (a script from its archive) may produce.</summary>
+    public static long UnpackMaxMemoryBytes => GetPositive(KeyUnpackMaxMemoryBytes);
+    /// <summary>Most bytes written per byte of archive read, once past <see cref="UnpackRatioFloorBytes"/>.</summary>
+    public static long UnpackMaxRatio => GetPositive(KeyUnpackMaxRatio);
+    /// <summary>Output below this size is never refused for its expansion ratio.</summary>
+    public static long UnpackRatioFloorBytes => GetPositive(KeyUnpackRatioFloorBytes);
+
+    /// <summary>A positive whole-number setting; a value that is not one is logged and the
+    /// built-in default is used.</summary>
+    public static long GetPositive(string key)
+    {
+        string text = Get(key).Trim();
+        if (long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long v) && v > 0)
+            return v;
+        string fallback = s_defaults.TryGetValue(key, out var d) ? d : "0";
+        Engine.Debug.LogError($"Deployment setting {key} is not a positive whole number; {fallback} is used.");
+        return long.Parse(fallback, System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     public static bool IsSecret(string key) => s_secrets.Contains(key);
 
