@@ -36,6 +36,10 @@ public static class DeploymentSettings
     public const string KeyUnpackMaxMemoryBytes = "UnpackMaxMemoryBytes";
     public const string KeyUnpackMaxRatio = "UnpackMaxRatio";
     public const string KeyUnpackRatioFloorBytes = "UnpackRatioFloorBytes";
+    public const string KeyHttpMaxBodyBytes = "HttpMaxBodyBytes";
+    public const string KeyReceiveQueueMaxBytes = "ReceiveQueueMaxBytes";
+    public const string KeySendQueueMaxMessages = "SendQueueMaxMessages";
+    public const string KeyPoolBufferKeepBytes = "PoolBufferKeepBytes";
 
     static readonly Dictionary<string, string> s_defaults = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -58,6 +62,10 @@ public static class DeploymentSettings
         [KeyUnpackMaxMemoryBytes] = "67108864",
         [KeyUnpackMaxRatio] = "200",
         [KeyUnpackRatioFloorBytes] = "4194304",
+        [KeyHttpMaxBodyBytes] = "67108864",
+        [KeyReceiveQueueMaxBytes] = "8388608",
+        [KeySendQueueMaxMessages] = "4096",
+        [KeyPoolBufferKeepBytes] = "65536",
     };
 
     // Keys whose values must never reach the log or the screen.
@@ -98,6 +106,16 @@ public static class DeploymentSettings
     public static long UnpackMaxRatio => GetPositive(KeyUnpackMaxRatio);
     /// <summary>Output below this size is never refused for its expansion ratio.</summary>
     public static long UnpackRatioFloorBytes => GetPositive(KeyUnpackRatioFloorBytes);
+
+    /// <summary>Most bytes of one HTTP answer's body that the web helpers keep in memory.</summary>
+    public static long HttpMaxBodyBytes => GetPositive(KeyHttpMaxBodyBytes);
+    /// <summary>Most bytes of received messages a game connection holds before it stops reading its socket.</summary>
+    public static long ReceiveQueueMaxBytes => GetPositive(KeyReceiveQueueMaxBytes);
+    /// <summary>Most messages waiting to be sent on a game connection; more are refused and logged.</summary>
+    public static long SendQueueMaxMessages => GetPositive(KeySendQueueMaxMessages);
+
+    /// <summary>Storage a pooled message buffer keeps when it comes back; larger storage is dropped.</summary>
+    public static long PoolBufferKeepBytes => GetPositive(KeyPoolBufferKeepBytes);
 
     /// <summary>A positive whole-number setting; a value that is not one is logged and the
     /// built-in default is used.</summary>

@@ -35,6 +35,7 @@ public static class PathGuard
         normalised = "";
         if (string.IsNullOrEmpty(relative)) return "the name is empty";
         if (relative.Contains('\0')) return "the name holds a NUL character";
+        if (NameGuard.HasControlCharacters(relative)) return "the name holds a control character";
         var s = relative.Replace('\\', '/');
         if (s[0] == '/') return "the name starts at the file system root";
         if (s.Length >= 2 && s[1] == ':' && char.IsAsciiLetter(s[0])) return "the name carries a drive letter";
@@ -45,5 +46,5 @@ public static class PathGuard
         return null;
     }
 
-    static string Printable(string? s) => s == null ? "(null)" : s.Replace("\0", "\\0");
+    static string Printable(string? s) => NameGuard.Printable(s);
 }

@@ -4,7 +4,7 @@ using SharpCompress.Compressors.LZMA;
 
 namespace Client.Tests.Update;
 
-[Collection("UnpackLimits")]
+[Collection("DeploymentLimits")]
 public class ArchiveLzmaTests
 {
     static byte[] Sample(int length)

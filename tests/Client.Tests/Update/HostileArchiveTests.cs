@@ -7,7 +7,7 @@ namespace Client.Tests.Update;
 /// <summary>Archives built to hurt: a zip bomb of a few KB, an entry whose header lies about its
 /// size, a damaged entry. Each ends in a logged failure, bounded output and nothing lost of
 /// what was stored before.</summary>
-[Collection("UnpackLimits")]
+[Collection("DeploymentLimits")]
 public class HostileArchiveTests
 {
     // One entry of 8 MB of zeros: deflate packs it into about 8 KB, a ratio of about 1000.

@@ -1,0 +1,4 @@
+// Raised inside CHttpRequest when an answer's body passes the deployment's bound; the request
+// then ends as an error.
+public sealed class HttpBodyTooLargeException(long maxBytes)
+    : IOException("the answer's body exceeds the limit of " + maxBytes + " bytes");
