@@ -8,6 +8,8 @@ public static class ClientWiring
 {
     public static void Install()
     {
+        // The bounds on bundle content come from the deployment settings.
+        ContentBounds.Apply();
         // The dependency table comes through the single-file downloads (unless a host set its own).
         CDependenceManager.DownloadAssets ??= (assets, progress, error, complete) =>
             CAssetLoaderManager.getInstance().DownloadAssets(assets, progress, error, complete);

@@ -40,6 +40,10 @@ public static class DeploymentSettings
     public const string KeyReceiveQueueMaxBytes = "ReceiveQueueMaxBytes";
     public const string KeySendQueueMaxMessages = "SendQueueMaxMessages";
     public const string KeyPoolBufferKeepBytes = "PoolBufferKeepBytes";
+    public const string KeyBundleMaxEntries = "BundleMaxEntries";
+    public const string KeyBundleMaxEntryBytes = "BundleMaxEntryBytes";
+    public const string KeyImageMaxPixels = "ImageMaxPixels";
+    public const string KeyTemplateMaxBytes = "TemplateMaxBytes";
 
     static readonly Dictionary<string, string> s_defaults = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -66,6 +70,10 @@ public static class DeploymentSettings
         [KeyReceiveQueueMaxBytes] = "8388608",
         [KeySendQueueMaxMessages] = "4096",
         [KeyPoolBufferKeepBytes] = "65536",
+        [KeyBundleMaxEntries] = "65536",
+        [KeyBundleMaxEntryBytes] = "268435456",
+        [KeyImageMaxPixels] = "16777216",
+        [KeyTemplateMaxBytes] = "16777216",
     };
 
     // Keys whose values must never reach the log or the screen.

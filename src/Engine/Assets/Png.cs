@@ -102,7 +102,11 @@ public static class Png
         }
         int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
         if (channels == 0 || bitDepth != 8 || interlace != 0) { error = $"unsupported PNG (colour type {colorType}, depth {bitDepth}, interlace {interlace})"; return false; }
-        if (width <= 0 || height <= 0 || (long)width * height > 1 << 26) { error = $"bad PNG size {width}x{height}"; return false; }
+        if (width <= 0 || height <= 0) { error = $"bad PNG size {width}x{height}"; return false; }
+        if ((long)width * height > ContentLimits.MaxImagePixels) { error = $"PNG size {width}x{height} exceeds the limit of {ContentLimits.MaxImagePixels} pixels"; return false; }
+        // Deflate expands at most about 1032 times: image data too short for its size is refused
+        // before the rows are allocated.
+        if (((long)width * channels + 1) * height > idat.Length * 1100 + 1024) { error = $"truncated PNG image data for {width}x{height}"; return false; }
 
         int stride = width * channels;
         var raw = new byte[(stride + 1) * height];
