@@ -44,6 +44,7 @@ public static class DeploymentSettings
     public const string KeyBundleMaxEntryBytes = "BundleMaxEntryBytes";
     public const string KeyImageMaxPixels = "ImageMaxPixels";
     public const string KeyTemplateMaxBytes = "TemplateMaxBytes";
+    public const string KeyLogKeepRotated = "LogKeepRotated";
 
     static readonly Dictionary<string, string> s_defaults = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -74,6 +75,7 @@ public static class DeploymentSettings
         [KeyBundleMaxEntryBytes] = "268435456",
         [KeyImageMaxPixels] = "16777216",
         [KeyTemplateMaxBytes] = "16777216",
+        [KeyLogKeepRotated] = "5",
     };
 
     // Keys whose values must never reach the log or the screen.
@@ -124,6 +126,9 @@ public static class DeploymentSettings
 
     /// <summary>Storage a pooled message buffer keeps when it comes back; larger storage is dropped.</summary>
     public static long PoolBufferKeepBytes => GetPositive(KeyPoolBufferKeepBytes);
+
+    /// <summary>How many moved-aside log files are kept beside the log file.</summary>
+    public static long LogKeepRotated => GetPositive(KeyLogKeepRotated);
 
     /// <summary>A positive whole-number setting; a value that is not one is logged and the
     /// built-in default is used.</summary>

@@ -17,6 +17,15 @@ public static partial class FileKind
         return Mode(path, followLinks: true) is int mode && (mode & TypeMask) == RegularType;
     }
 
+    /// <summary>True when <paramref name="path"/> itself (its last step not followed) is a regular
+    /// file: false for a link, a FIFO, a device, a folder or nothing.</summary>
+    public static bool IsRegularFileNotLink(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            return File.Exists(path) && (File.GetAttributes(path) & (FileAttributes.Device | FileAttributes.ReparsePoint)) == 0;
+        return Mode(path, followLinks: false) is int mode && (mode & TypeMask) == RegularType;
+    }
+
     /// <summary>True when the last step of <paramref name="path"/> is a symbolic link.</summary>
     public static bool IsLink(string path)
     {
@@ -34,9 +43,11 @@ public static partial class FileKind
     }
 
     // The runtime's own native stat: its result starts with two 32-bit fields, flags then mode.
+    [ThreadStatic] static byte[]? t_status;
+
     static int? Mode(string path, bool followLinks)
     {
-        var status = new byte[512];
+        var status = t_status ??= new byte[512];
         int r = followLinks ? Stat(path, status) : LStat(path, status);
         return r == 0 ? BitConverter.ToInt32(status, 4) : null;
     }
