@@ -11,11 +11,13 @@ public sealed class WidgetAdditionsTests : IDisposable
     readonly UITestScene _s = new();
     readonly List<string> _sent = [];
 
-    public WidgetAdditionsTests() => UIEventHooks.sendEvent = (id, go, key, name) => _sent.Add($"{id}/{key}/{name}/{go?.Name}");
+    readonly WidgetHooksFake _hooks;
+
+    public WidgetAdditionsTests() => _hooks = new WidgetHooksFake { Send = (id, go, key, name) => _sent.Add($"{id}/{key}/{name}/{go?.Name}") };
 
     public void Dispose()
     {
-        UIEventHooks.sendEvent = null;
+        _hooks.Dispose();
         UILabel.replaceWordDic.Clear();
         _s.Dispose();
     }

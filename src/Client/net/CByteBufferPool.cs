@@ -3,6 +3,10 @@
 // What the pool grew beyond its working size goes back to the runtime: a returned object whose
 // storage grew past PoolBufferKeepBytes drops that storage, and objects beyond twice POOL_SIZE
 // are not kept.
+using Client.Core.Configuration;
+
+namespace Client.Net;
+
 public class CByteBufferPool
 {
     public static int POOL_SIZE = 100;

@@ -1,8 +1,11 @@
 // One HTTP request of the client layer: GET or POST, a whole-request time-out, an outcome, and a
 // completion callback that always runs on the main thread (posted through the engine's
 // main-thread queue, so it arrives during the next frame).
+using Client.Core.Configuration;
 using System.Net;
 using System.Net.Sockets;
+
+namespace Client.Net;
 
 public enum CHttpRequestState
 {

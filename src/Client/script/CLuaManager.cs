@@ -8,6 +8,15 @@
 using System.Collections;
 using Engine;
 using Scripting;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Startup;
+using Client.Update;
+
+namespace Client.Script;
 
 public class CLuaManager : Behaviour
 {

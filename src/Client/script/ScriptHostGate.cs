@@ -1,6 +1,9 @@
 // The script gate through the script host: calls and queued events go to the host's running state
 // (the host is made on first use, and answers as a host without a state until the scripts run).
 using Scripting;
+using Client.Core.Services;
+
+namespace Client.Script;
 
 public sealed class ScriptHostGate : IScriptGate
 {

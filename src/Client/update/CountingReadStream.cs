@@ -1,6 +1,8 @@
 // A read-only pass-through that counts the bytes read from the stream below it and notes when a
 // reader asked for more after its end. Unpacking uses the count for its expansion bound and the
 // end mark to tell a complete coded stream from a cut-off one.
+namespace Client.Update;
+
 public sealed class CountingReadStream : Stream
 {
     readonly Stream _inner;

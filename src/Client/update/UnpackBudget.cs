@@ -1,6 +1,9 @@
 // The bound on one unpacking: the output may not pass a total size, and once past a floor it
 // may not pass a multiple of the archive bytes read so far. A hostile archive (a zip bomb, a
 // forged length) is stopped with UnpackLimitException before it fills the disk or the heap.
+using Client.Core.Configuration;
+namespace Client.Update;
+
 public sealed class UnpackBudget
 {
     readonly CountingReadStream _input;

@@ -7,6 +7,10 @@
 // through UnzipFileAsync, which works on a pool thread and reports on the main thread.
 using Engine;
 using ICSharpCode.SharpZipLib.Zip;
+using Client.Core.Logging;
+using Client.Core.Utilities;
+
+namespace Client.Update;
 
 public static class UtilityZip
 {

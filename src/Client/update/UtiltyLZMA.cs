@@ -3,6 +3,9 @@
 // A length of -1 (unknown) is read up to the stream's end marker. Decoding is bounded (see
 // UnpackBudget) and a decoded file replaces its target only when complete. Failures of the coder,
 // the bounds and the file system reach the caller.
+
+namespace Client.Update;
+
 public static class UtiltyLZMA
 {
     public static void CompressFileLZMA(string inFile, string outFile)

@@ -36,6 +36,7 @@ public sealed class CurveBinding
     }
 }
 
+[TemplateAsset]
 public sealed class AnimationClip : EngineObject
 {
     readonly List<CurveBinding> _curves = [];

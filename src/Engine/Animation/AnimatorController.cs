@@ -22,6 +22,7 @@ public abstract class RuntimeAnimatorController : EngineObject
     internal abstract AnimatorController? Source { get; }
 }
 
+[TemplateAsset("AnimatorController", "RuntimeAnimatorController")]
 public sealed class AnimatorController : RuntimeAnimatorController
 {
     public List<AnimatorControllerState> States { get; } = [];

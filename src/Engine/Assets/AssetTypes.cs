@@ -22,6 +22,7 @@ public enum AssetType : byte
 }
 
 /// <summary>A text or raw-bytes asset.</summary>
+[TemplateAsset]
 public sealed class TextAsset : EngineObject
 {
     public byte[] Bytes { get; }
@@ -29,9 +30,14 @@ public sealed class TextAsset : EngineObject
     /// <summary>The bytes read as UTF-8 (a leading byte-order mark is dropped).</summary>
     public string Text => System.Text.Encoding.UTF8.GetString(Bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? Bytes.AsSpan(3) : Bytes);
     public override string ToString() => Text;
+
+    /// <summary>A height field stored as a text asset's bytes stands for a height-field member.</summary>
+    [TemplateAssetConversion]
+    static HeightField? ToHeightField(TextAsset asset) => HeightField.FromBytes(asset.Bytes);
 }
 
 /// <summary>A skinned mesh as stored: the mesh plus the names of its bones in bind-pose order and its root bone.</summary>
+[TemplateAsset]
 public sealed class SkinnedMeshData
 {
     public Mesh Mesh { get; }
@@ -53,6 +59,7 @@ public sealed class SpriteRect
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 }
 
+[TemplateAsset]
 public sealed class SpriteAtlas : EngineObject
 {
     public string TextureName { get; set; } = "";
@@ -90,6 +97,7 @@ public sealed class BitmapFontInfo
 }
 
 /// <summary>A font: either TrueType bytes or a bitmap font description.</summary>
+[TemplateAsset("FontAsset", "Font")]
 public sealed class FontAsset : EngineObject
 {
     public byte[]? TrueTypeBytes { get; set; }

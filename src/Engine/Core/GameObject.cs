@@ -162,7 +162,7 @@ public sealed class GameObject : EngineObject
     /// callers that cannot name a type (the scripts); null, with an error, for an unknown name.</summary>
     public Component? AddComponent(string typeName)
     {
-        var type = TemplateInstantiator.ResolveType(typeName);
+        var type = ComponentTypeRegistry.Default.ResolveComponent(typeName);
         if (type is null)
         {
             Debug.LogError($"AddComponent: '{typeName}' is not a component type.");

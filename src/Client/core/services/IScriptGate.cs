@@ -2,6 +2,8 @@
 // queue of interface events for "HandleEvent", and the running state whose tables they fill.
 using Scripting;
 
+namespace Client.Core.Services;
+
 public interface IScriptGate
 {
     /// <summary>Calls a script function with exactly one argument (null passes nil); its first

@@ -1,6 +1,9 @@
 // The script gate of a client without a script host: every call is answered as a host without a
 // state answers it (a warning, no result), and queued events are dropped.
 using Scripting;
+using Client.Core.Logging;
+
+namespace Client.Core.Services;
 
 public sealed class NoScriptGate : IScriptGate
 {

@@ -1,9 +1,11 @@
 // One TCP link to a game server: the platform socket, its state, the receive cache that is cut
 // into server frames, and the queue of framed messages waiting to be sent. Everything here is
 // guarded by the link's own lock (SyncRoot), the second lock of the connection's lock order.
+using Client.Core.Configuration;
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
+using Client.Net;
 
 namespace CNet;
 

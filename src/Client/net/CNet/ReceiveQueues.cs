@@ -3,6 +3,8 @@
 // every socket it makes. The queues are bounded by the bytes of the messages they hold: while
 // they are full the network thread leaves the socket unread, so the kernel's window holds the
 // peer back instead of the heap growing.
+using Client.Core.Configuration;
+using Client.Net;
 namespace CNet;
 
 internal sealed class ReceiveQueues

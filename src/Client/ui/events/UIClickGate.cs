@@ -4,6 +4,9 @@
 // inside it) or true lets the action through; any other answer is a script fault taken as a veto.
 // The widgets of the toolkit call these from their click, state and value handlers.
 using Engine;
+using Client.Script;
+
+namespace Client.UI;
 
 public static class UIClickGate
 {

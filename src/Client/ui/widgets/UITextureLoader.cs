@@ -8,10 +8,17 @@
 // Names come from scripts and templates: a file name that leaves the shipped folder is refused.
 using Engine;
 using Toolkit;
+using Client.Assets;
+using Client.Core.Configuration;
+using Client.Core.Logging;
 
-public static class UITextureLoader
+namespace Client.UI;
+
+public sealed class UITextureLoader : ITextureSource
 {
     public const string FailMessage = "!!!!!!!!!!!!!!!!! getTexture fail for name:";
+
+    void ITextureSource.Load(UITexture widget) => Load(widget);
 
     public static void Load(UITexture widget)
     {

@@ -10,6 +10,13 @@
 using System.Globalization;
 using System.Reflection;
 using Engine;
+using Client.Assets;
+using Client.Core.Cameras;
+using Client.Core.Logging;
+using Client.Core.Utilities;
+using Client.Script;
+
+namespace Client.UI;
 
 public class CMonUIManager : ICViewBase
 {
