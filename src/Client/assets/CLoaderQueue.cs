@@ -360,7 +360,7 @@ public class CLoaderManager : Behaviour
         {
             var file = CLoaderPath.ToFilePath(path);
             BundleFile? bundle = null;
-            if (file.Length > 0 && File.Exists(file))
+            if (file.Length > 0 && FileKind.CheckRegularFile(file, "CLoaderManager: the bundle"))
             {
                 if (IsEncipheredShipped(path))
                 {
@@ -452,7 +452,7 @@ public class CLoaderManager : Behaviour
 
     public byte[]? IOLoad(string pathName)
     {
-        try { return File.Exists(pathName) ? File.ReadAllBytes(pathName) : null; }
+        try { return FileKind.CheckRegularFile(pathName, "IOLoad(); the file") ? File.ReadAllBytes(pathName) : null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Debug.LogError("IOLoad(); " + pathName + ": " + e.Message);

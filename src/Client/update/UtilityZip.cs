@@ -177,6 +177,12 @@ public static class UtilityZip
             unzipCallback?.OnFinished(false);
             return false;
         }
+        if (File.Exists(filePathName) && !FileKind.IsRegularFile(filePathName))
+        {
+            DB.LogError("[ZipUtility.UnzipFile]: \"" + filePathName + "\" is not a regular file");
+            unzipCallback?.OnFinished(false);
+            return false;
+        }
         Stream input;
         try { input = File.OpenRead(filePathName); }
         catch (Exception e)

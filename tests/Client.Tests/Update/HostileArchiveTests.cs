@@ -127,4 +127,15 @@ public class HostileArchiveTests
         }
         Assert.Equal("fine", File.ReadAllText(tmp["out/a.txt"]));
     }
+
+    [Fact]
+    public void A_fifo_in_place_of_an_archive_is_not_opened()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var tmp = new UtilTempDir();
+        System.Diagnostics.Process.Start("mkfifo", tmp["a.zip"])!.WaitForExit();
+        using var log = new UtilLogCapture();
+        Assert.False(UtilityZip.UnzipFile(tmp["a.zip"], tmp["out"], null)); // would wait for a writer if opened
+        Assert.Contains(log.Errors, e => e.Contains("is not a regular file"));
+    }
 }
