@@ -37,6 +37,7 @@ public static class ClientComposition
             WalkGround = new CAStar.PathGridGround(),
             Notifications = new Client.PlatformServices.LocalNotifications(),
             LoginShell = new FirstSceneLoginShell(),
+            VideoViews = new Client.PlatformServices.VideoViews(),
         };
         services.SetManager(new LoaderFacadeManager());
         services.SetManager(new WindowManagerEntry());
@@ -56,6 +57,7 @@ public static class ClientComposition
         // types, the interface font and textures by name.
         BuiltinAssets.Register();
         ComponentTypeRegistry.Default.Register<Client.PlatformServices.SoundPlayer>();
+        ComponentTypeRegistry.Default.Register<Client.PlatformServices.CDownloadVideo>();
         InterfaceAssets.Install();
         // The widgets' click gate and events reach the scripts through the window manager.
         InterfaceWidgetHooks.Install();

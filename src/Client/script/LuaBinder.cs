@@ -75,6 +75,7 @@ public static class BindCustom
         ScriptNames.Entry(typeof(Client.PlatformServices.PerformanceTest)),
         ScriptNames.Entry(typeof(Client.PlatformServices.NotificationManager)),
         ScriptNames.Entry(typeof(Client.PlatformServices.CVoiceManager)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.CMovieManager)),
     ];
 
     public static Action<ScriptRuntime>[] GetBindList() => s_list;

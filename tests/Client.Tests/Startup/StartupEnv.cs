@@ -36,6 +36,8 @@ sealed class StartupEnv : IDisposable
         Platform.Current = platform;
         ResetStatics();
         if (benchmarked) Preferences.SetInt(Client.PlatformServices.PerformanceTest.IS_CHECK, 1);
+        // The built-in store here ships no movies: no intro before the login view.
+        DeploymentSettings.Set(DeploymentSettings.KeyIntroMovie, "none");
         if (demoScripts) CopyFolder(Path.Combine(RepoContent, "luaScript"), Path.Combine(Store, "luaScript"));
         // the start-up views with their font and textures
         foreach (var folder in new[] { "ui", "font", "texture" })

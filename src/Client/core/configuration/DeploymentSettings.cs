@@ -35,6 +35,7 @@ public static class DeploymentSettings
     public const string KeyProfilerOverlay = "ProfilerOverlay";
     public const string KeyVoiceService = "VoiceService";
     public const string KeyVoiceAppId = "VoiceAppId";
+    public const string KeyIntroMovie = "IntroMovie";
     // Bounds against hostile archives and peers (byte counts and ratios; see the properties).
     public const string KeyUnpackMaxBytes = "UnpackMaxBytes";
     public const string KeyUnpackMaxMemoryBytes = "UnpackMaxMemoryBytes";
@@ -69,6 +70,7 @@ public static class DeploymentSettings
         [KeyProfilerOverlay] = "false",
         [KeyVoiceService] = "127.0.0.1:8080",
         [KeyVoiceAppId] = "1400123",
+        [KeyIntroMovie] = "intro",
         [KeyUnpackMaxBytes] = "2147483648",
         [KeyUnpackMaxMemoryBytes] = "67108864",
         [KeyUnpackMaxRatio] = "200",
@@ -151,6 +153,9 @@ public static class DeploymentSettings
         Engine.Debug.LogError($"Deployment setting {key} is not a positive whole number; {fallback} is used.");
         return long.Parse(fallback, System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    /// <summary>The built-in movie the demo plays before its login view; "" or "none" for none.</summary>
+    public static string IntroMovie => Get(KeyIntroMovie).Trim() is var v && v != "none" ? v : "";
 
     public static bool IsSecret(string key) => s_secrets.Contains(key);
 
