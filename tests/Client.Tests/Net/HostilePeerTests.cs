@@ -161,23 +161,29 @@ public class HostilePeerTests
     {
         DeploymentSettings.Set(DeploymentSettings.KeySendQueueMaxMessages, "8");
         using var server = new LoopbackServer();
+        // The network thread is not started, so nothing leaves the send queue: the state of a
+        // link whose peer stopped reading once the kernel's buffers are full.
         var m = new CNet.CNetMonitor { NetworkReachable = () => true };
-        m.onInit();
         try
         {
             Assert.True(m.AddSocketConnect(Ip, server.Port));
             DeploymentSettings.Reload();
             using var peer = server.Accept(); // accepted, never read
-            Assert.True(Frames.Until(() => m.GetSocketByAddr(Ip, server.Port)?.state == 2));
             var link = m.GetSocketByAddr(Ip, server.Port)!;
             using var log = new LogCapture("the send queue to");
             var body = new CByteBuffer();
             body.WriteBytes(new byte[20_000]);
             long before = Heap();
             for (int i = 0; i < 5000; i++) m.SendMessage(3, body); // 100 MB offered
-            Assert.True(link.writebuffers <= 8);
-            Assert.True(Heap() - before < 32 << 20);
+            Assert.Equal(8, link.writebuffers);
+            Assert.True(Heap() - before < 8 << 20);
             Assert.Single(log.Lines);
+            Assert.Contains("message 3 and later ones are refused", log.Lines.Single().msg);
+
+            // Once the queue drains, the next refusal is news again.
+            link.ClearSendBuffer();
+            for (int i = 0; i < 20; i++) m.SendMessage(3, body);
+            Assert.Equal(2, log.Lines.Count);
         }
         finally
         {
