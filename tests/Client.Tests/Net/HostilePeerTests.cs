@@ -200,12 +200,23 @@ public class HostilePeerTests
         for (int i = 0; i < CByteBufferPool.POOL_SIZE * 5; i++)
         {
             var p = pool.popDp();
-            p.WriteBytes(new byte[i == 0 ? 4 << 20 : 16]);
+            p.WriteBytes(new byte[i < 10 ? 4 << 20 : 16]); // a burst of ten 4 MB messages
             taken.Add(p);
         }
         foreach (var p in taken) pool.pushDp(p);
         Assert.Equal(CByteBufferPool.POOL_SIZE * 2, pool.PackageCount);
-        Assert.True(taken[0].Capacity <= 65536); // the 4 MB storage was let go
-        Assert.True(taken[1].Capacity > 0);      // small storage is kept for reuse
+        // At most the retain bound of grown storage, plus each kept object's working size.
+        Assert.True(pool.RetainedBytes <= (16 << 20) + 2L * CByteBufferPool.POOL_SIZE * 65536, "retained " + pool.RetainedBytes);
+        Assert.True(taken.Take(10).Count(p => p.Capacity > 65536) <= 4); // most of the burst's storage was let go
+        Assert.True(taken[20].Capacity > 0);                               // small storage is kept for reuse
+
+        // A steady run of large messages reuses its storage instead of allocating anew.
+        var steady = new CByteBufferPool();
+        var one = steady.popDp();
+        one.WriteBytes(new byte[100_000]);
+        steady.pushDp(one);
+        var again = steady.popDp();
+        Assert.Same(one, again);
+        Assert.True(again.Capacity >= 100_000);
     }
 }
