@@ -33,6 +33,8 @@ public static class DeploymentSettings
     public const string KeyStringBlurKey = "StringBlurKey";
     public const string KeyGameServer = "GameServer";
     public const string KeyProfilerOverlay = "ProfilerOverlay";
+    public const string KeyVoiceService = "VoiceService";
+    public const string KeyVoiceAppId = "VoiceAppId";
     // Bounds against hostile archives and peers (byte counts and ratios; see the properties).
     public const string KeyUnpackMaxBytes = "UnpackMaxBytes";
     public const string KeyUnpackMaxMemoryBytes = "UnpackMaxMemoryBytes";
@@ -66,6 +68,8 @@ public static class DeploymentSettings
         [KeyStringBlurKey] = "q4Blur7k9",
         [KeyGameServer] = "127.0.0.1:9100",
         [KeyProfilerOverlay] = "false",
+        [KeyVoiceService] = "127.0.0.1:8080",
+        [KeyVoiceAppId] = "1400123",
         [KeyUnpackMaxBytes] = "2147483648",
         [KeyUnpackMaxMemoryBytes] = "67108864",
         [KeyUnpackMaxRatio] = "200",
@@ -112,6 +116,10 @@ public static class DeploymentSettings
     public static bool ProfilerOverlay => Get(KeyProfilerOverlay).Trim() is var v
         && (v == "1" || v.Equals("true", StringComparison.OrdinalIgnoreCase));
 
+    /// <summary>The voice service (recording upload, speech recognition, playback) as host:port.</summary>
+    public static string VoiceService => Get(KeyVoiceService);
+    /// <summary>The voice service's application id, a 7-digit number.</summary>
+    public static string VoiceAppId => Get(KeyVoiceAppId);
     /// <summary>Most bytes one unpacking (an archive to a folder, an LZMA file) may write in all.</summary>
     public static long UnpackMaxBytes => GetPositive(KeyUnpackMaxBytes);
     /// <summary>Most bytes one unpacking into memory (a script from its archive) may produce.</summary>
