@@ -45,6 +45,7 @@ public static class DeploymentSettings
     public const string KeyReceiveQueueMaxBytes = "ReceiveQueueMaxBytes";
     public const string KeySendQueueMaxMessages = "SendQueueMaxMessages";
     public const string KeyPoolBufferKeepBytes = "PoolBufferKeepBytes";
+    public const string KeyPoolRetainMaxBytes = "PoolRetainMaxBytes";
     public const string KeyBundleMaxEntries = "BundleMaxEntries";
     public const string KeyBundleMaxEntryBytes = "BundleMaxEntryBytes";
     public const string KeyImageMaxPixels = "ImageMaxPixels";
@@ -79,6 +80,7 @@ public static class DeploymentSettings
         [KeyReceiveQueueMaxBytes] = "8388608",
         [KeySendQueueMaxMessages] = "4096",
         [KeyPoolBufferKeepBytes] = "65536",
+        [KeyPoolRetainMaxBytes] = "16777216",
         [KeyBundleMaxEntries] = "65536",
         [KeyBundleMaxEntryBytes] = "268435456",
         [KeyImageMaxPixels] = "16777216",
@@ -138,6 +140,8 @@ public static class DeploymentSettings
 
     /// <summary>Storage a pooled message buffer keeps when it comes back; larger storage is dropped.</summary>
     public static long PoolBufferKeepBytes => GetPositive(KeyPoolBufferKeepBytes);
+    /// <summary>Most storage the message pool keeps in its pooled objects beyond their working size.</summary>
+    public static long PoolRetainMaxBytes => GetPositive(KeyPoolRetainMaxBytes);
 
     /// <summary>How many moved-aside log files are kept beside the log file.</summary>
     public static long LogKeepRotated => GetPositive(KeyLogKeepRotated);
