@@ -1,5 +1,6 @@
 // What the program does before its first frame: registers the built-in scenes and loads the
 // first one, whose login shell then loads "Main" and the start-up chain.
+using Client.PlatformServices;
 using Engine;
 
 public static class ClientStartup
@@ -8,6 +9,7 @@ public static class ClientStartup
     public static void Install()
     {
         ClientWiring.Install();
+        PlatformWiring.InstallStartup();
         AppStartup.Add(Start);
     }
 

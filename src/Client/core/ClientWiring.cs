@@ -2,6 +2,7 @@
 // written against settable delegates (script calls, the managers' object, device facts, the
 // local data store, configuration); this is the one place that points them at the real thing.
 // The start-up component installs it when the scene "Main" wakes, and the program once at start.
+using Client.PlatformServices;
 using Engine;
 
 public static class ClientWiring
@@ -32,11 +33,8 @@ public static class ClientWiring
         CoreHooks.ManagerObject = CCamera.ManagerHost;
         CNetMonitor.HostObject = CCamera.ManagerHost;
 
-        // Device facts come from the platform profile until the device-information provider exists.
-        CoreHooks.DeviceId = () => Platform.Device.UniqueIdentifier;
-        CoreHooks.PhoneModel = () => Platform.Device.Model;
-        CoreHooks.SystemVersion = () => Platform.Device.OperatingSystem;
-        CoreHooks.AvailMemory = AvailableMemoryText;
+        // The channel id, the device identity and facts come from the platform services.
+        PlatformWiring.InstallCoreHooks();
 
         // Step reports: the platform, the device, the local data store and the address builder.
         CSendPoint.IsEditor = () => Platform.IsEditor;

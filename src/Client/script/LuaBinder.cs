@@ -1,6 +1,7 @@
 // The client's registration list: one entry per class the scripts see, in the order they are
 // registered (base classes before derived ones). Each subsystem appends its classes here;
 // classes that are not written yet are added when they land.
+using Client.PlatformServices;
 using Scripting;
 
 public static class BindCustom
@@ -36,6 +37,19 @@ public static class BindCustom
         ScriptRegistry.Type(typeof(UtilTime)),
         ScriptRegistry.Type(typeof(UtilTransform)),
         ScriptRegistry.Type(typeof(HotfixError)),
+        // platform services (registered under their plain names, without the namespace)
+        ScriptRegistry.Type(typeof(Q4ExtraGameData), nameof(Q4ExtraGameData)),
+        ScriptRegistry.Type(typeof(Q4SDKInterface), nameof(Q4SDKInterface)),
+        ScriptRegistry.Type(typeof(Q4SDKInterfaceAndroid), nameof(Q4SDKInterfaceAndroid)),
+        ScriptRegistry.Type(typeof(Q4SDKInterfaceDefault), nameof(Q4SDKInterfaceDefault)),
+        ScriptRegistry.Type(typeof(Q4SDKInterfaceIOS), nameof(Q4SDKInterfaceIOS)),
+        ScriptRegistry.Type(typeof(Q4SDKInterfaceWindows), nameof(Q4SDKInterfaceWindows)),
+        ScriptRegistry.Type(typeof(Q4Params), nameof(Q4Params)),
+        ScriptRegistry.Type(typeof(PhoneInfo), nameof(PhoneInfo)),
+        ScriptRegistry.Type(typeof(PhoneInfoAndroid), nameof(PhoneInfoAndroid)),
+        ScriptRegistry.Type(typeof(PhoneInfoDefault), nameof(PhoneInfoDefault)),
+        ScriptRegistry.Type(typeof(PhoneInfoIOS), nameof(PhoneInfoIOS)),
+        ScriptRegistry.Type(typeof(PhoneInfoWindows), nameof(PhoneInfoWindows)),
         // asset delivery
         ScriptRegistry.Type(typeof(CLoaderManager)),
         ScriptRegistry.Type(typeof(CDefaultAssetManager)),

@@ -233,7 +233,7 @@ public sealed class NetFacadeTests : IDisposable
             StepFor(200);
             Assert.Equal(2, http.Requests.Count);
             Assert.All(storedWhenSent, Assert.True);
-            Assert.Equal(1, Logged("CSendPoint SendPointData link: " + http.Base + "/kx/logClient/step?device_id=dev1&chid=1&step=10&tid=0"));
+            Assert.Equal(1, Logged("CSendPoint SendPointData link: " + http.Base + "/kx/logClient/step?device_id=(withheld)&chid=1&step=10&tid=0"));
 
             store.Clear(); // a deleted store reports every step again, once
             CSendPoint.SendPointData(10);

@@ -163,7 +163,7 @@ public sealed class ScriptFacingTests : IDisposable
         // The core services' script questions go through the same host.
         Lua("ava_myself = { GetTrueLevel = function() return 12 end }");
         Assert.Equal(12, CoreHooks.RoleLevel());
-        Assert.Equal(Platform.Device.UniqueIdentifier, CSendPoint.DeviceId());
+        Assert.Equal(Client.PlatformServices.PhoneInfo.Instance.GetDeviceID(), CSendPoint.DeviceId());
         Assert.Equal(GlobalPath.BadWordUrl, BadWordSources.ListUrl());
     }
 }

@@ -108,6 +108,7 @@ sealed class StartupEnv : IDisposable
         CNetMonitor.HostObject = null;
         CSendPoint.m_deviceID = "";
         CSendPoint.SendGet = _ => { };
+        Client.PlatformServices.PlatformWiring.ResetState();
         Preferences.DeleteAll();
     }
 
