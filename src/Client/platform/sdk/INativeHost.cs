@@ -4,9 +4,6 @@
 // (NoNativeHost). Answers from the native side come back as named messages on the main thread.
 namespace Client.PlatformServices;
 
-/// <summary>One entry of the running-process list of the activity service.</summary>
-public readonly record struct RunningProcess(int Pid, string ProcessName, long TotalPssKb);
-
 public interface INativeHost
 {
     /// <summary>True when an Android activity stands behind this host.</summary>

@@ -15,8 +15,6 @@ using System.Text.Json.Nodes;
 
 namespace Client.PlatformServices;
 
-public sealed record StandInReply(string To, string Method, string Text);
-
 public sealed class StandInSdkSettings
 {
     public Dictionary<string, string?> Answers { get; } = new(StringComparer.Ordinal);
