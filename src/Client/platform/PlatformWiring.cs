@@ -1,49 +1,11 @@
-// Puts the platform services where the start-up chain and the core services ask for them: the
-// channel SDK's start, push switch, callbacks and back key, the device class, and the channel id,
-// device identity, version code and device facts of the web-service addresses, step reports and
-// the error upload.
+// Start-up and test help of the platform services: the Android profile's device facts from the
+// stand-in's settings, and every platform service back to its start.
 using Engine;
 
 namespace Client.PlatformServices;
 
 public static class PlatformWiring
 {
-    /// <summary>The core's questions about the device and the channel (every start of "Main").</summary>
-    public static void InstallCoreHooks()
-    {
-        CoreHooks.ChannelId = () => Q4SDKInterface.Instance.GetChannelID() ?? "";
-        CoreHooks.DeviceId = () => PhoneInfo.Instance.GetDeviceID();
-        CoreHooks.VersionCode = AndroidUtil.GetVersionCode;
-        CoreHooks.PhoneModel = () => PhoneInfo.Instance.GetModel();
-        CoreHooks.SystemVersion = () => PhoneInfo.Instance.GetOS();
-        CoreHooks.AvailMemory = () => PhoneInfo.Instance.GetAvailMemory();
-    }
-
-    /// <summary>The start-up chain's channel-SDK steps, the back key and the device class.</summary>
-    public static void InstallStartup()
-    {
-        StartupSeams.GetShieldPush = ShieldPush;
-        StartupSeams.CreateSdkCallback = () => Q4SDKCallback.getInstance();
-        StartupSeams.InitChannelSdk = InitSdk;
-        StartupSeams.OnBackPressed = () => Q4SDKCallback.getInstance().OnBackPressed();
-        StartupSeams.GetPhoneGrade = () => (int)AndroidUtil.GetPhoneGrade();
-        var drop = StartupSeams.DropLaterSingletons;
-        StartupSeams.DropLaterSingletons = () => { drop(); Q4SDKCallback.g_instance = null; };
-        ApplyDeviceProfile();
-    }
-
-    static bool ShieldPush()
-    {
-        try { return SDKInterface.GetShieldPush(); }
-        catch (Exception e) { DB.LogError("SDKInterface.GetShieldPush failed: " + e.Message); return true; }
-    }
-
-    static void InitSdk()
-    {
-        try { Q4SDKInterface.Instance.Init(); }
-        catch (Exception e) { DB.LogError("the channel SDK did not start: " + e.Message); }
-    }
-
     /// <summary>On the Android profile the stand-in's settings may describe the phone: its model,
     /// system, processor and memory replace the measured desktop's.</summary>
     public static void ApplyDeviceProfile()

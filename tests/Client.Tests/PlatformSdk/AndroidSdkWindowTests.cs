@@ -7,10 +7,9 @@ namespace Client.Tests.PlatformSdk;
 /// and the scripts' purchase comes back as a success. Needs a display (e.g. Xvfb).</summary>
 public class AndroidSdkWindowTests(ITestOutputHelper output)
 {
-    [Fact]
+    [WindowFact]
     public async Task The_login_view_shows_the_stand_in_SDKs_user_and_the_purchase_succeeds()
     {
-        if (!ClientWindowRun.HasDisplay(output)) return;
         var dir = Path.Combine(Path.GetTempPath(), "sdk-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -34,7 +33,7 @@ public class AndroidSdkWindowTests(ITestOutputHelper output)
             foreach (var secret in new[] { "st-7d41c0b2e9", "standin-receipt", "standin-5f2c8e41a9d3", "860000000000001" })
                 Assert.DoesNotContain(secret, log);
 
-            var frame = ClientFrame.Load(png, 1280, 720);
+            var frame = SavedFrame.Load(png, 1280, 720);
             static bool Light((int R, int G, int B) c) => c.R > 200 && c.G > 200 && c.B > 200;
             // the name field (at 130 above the centre) holds the SDK user's name in light text
             Assert.True(frame.CountFromCentre(-170, 115, 170, 145, Light) > 30, "name field text");

@@ -65,7 +65,6 @@ public sealed class DeviceTests
         Assert.Equal(grade, AndroidUtil.GetPhoneGrade());
         if (!Platform.IsMobile) Assert.True(t.Env.Logged(LogType.Log, "桌面机：处理器核心=" + cores + " 总内存=" + ram + "MB"));
         // the start-up's quality setting takes the grade
-        PlatformWiring.InstallStartup();
         CMainwork.SetMobileQuality();
         Assert.Equal((int)grade, GlobalPath.mobileQuality);
     }

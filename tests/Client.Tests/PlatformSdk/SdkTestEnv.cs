@@ -32,12 +32,13 @@ sealed class SdkTestEnv : IDisposable
     {
         Env = new StartupEnv(platform, dataGame ?? StartupEnv.DataGame(1), demoScripts: false);
         StartupEnv.WriteFile(Path.Combine(Env.Store, "luaScript", "sdkmain.lua"), MainScript);
-        if (sdkConfig != null) StartupEnv.WriteFile(Path.Combine(Env.Store, "txt", "sdkConfig.txt"), sdkConfig);
+        var configFile = Path.Combine(Env.Store, "txt", "sdkConfig.txt");
+        if (sdkConfig != null) StartupEnv.WriteFile(configFile, sdkConfig);
+        else File.Delete(configFile);
         GameData.getInstance().Init(null);
-        ClientWiring.Install();
         Native = new StandInNativeHost(settings ?? new StandInSdkSettings());
         NativeBridge.Host = Native;
-        StartupSeams.LoadDependencyTable = _ => VersionChecks++;
+        ClientServices.Current.DependencyTable = new CountingTable(this);
         var parked = new GameObject("parked start-up");
         parked.SetActive(false);
         CMainwork.m_instance = parked.AddComponent<CMainwork>();
@@ -59,4 +60,10 @@ sealed class SdkTestEnv : IDisposable
     public List<string> NativeCalls => [.. Native.Calls.Select(c => c.Method).Where(m => m != "GetDeviceID")];
 
     public void Dispose() => Env.Dispose();
+
+    // The end of the version check's road: counted, and the chain stops there.
+    sealed class CountingTable(SdkTestEnv env) : IDependencyTable
+    {
+        public void Load(Action done) => env.VersionChecks++;
+    }
 }

@@ -59,7 +59,7 @@ public sealed class DemoServicesTests
         using var env = new StartupEnv(RuntimePlatform.Android, StartupEnv.DataGame(kind: 1, platformMacro: 13));
         DeploymentSettings.Set(DeploymentSettings.KeyGameServer, "127.0.0.1:" + services.GamePort);
         DeploymentSettings.Set(DeploymentSettings.KeyTestHost, "127.0.0.1:" + services.WebPort);
-        CSendPoint.SendGet = CSendPoint.SendGetOverHttp;
+        ClientServices.Current.StepReports = new HttpStepReports();
         // The phone's activity answers the device identity.
         var host = new Client.PlatformServices.StandInNativeHost(new Client.PlatformServices.StandInSdkSettings());
         host.Settings.Answers["GetDeviceID"] = "dev-wiring";

@@ -13,7 +13,7 @@ public class Q4SDKCallback : Behaviour
     /// <summary>The component on the managers' object (the main camera's), added on first use.</summary>
     public static Q4SDKCallback getInstance()
     {
-        if (g_instance == null) g_instance = CCamera.ManagerHost().AddComponent<Q4SDKCallback>();
+        if (g_instance == null) g_instance = ClientServices.Current.ManagerHost.Host().AddComponent<Q4SDKCallback>();
         return g_instance!;
     }
 
@@ -22,7 +22,7 @@ public class Q4SDKCallback : Behaviour
         if (ReferenceEquals(g_instance, this)) g_instance = null;
     }
 
-    static void Call(string function, params object?[] args) => CLuaManager.getInstance().callFunction(function, args);
+    static void Call(string function, params object?[] args) => ClientServices.Current.Scripts.CallFunction(function, args);
 
     public void OnInitSuc()
     {

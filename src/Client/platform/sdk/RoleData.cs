@@ -4,7 +4,7 @@ namespace Client.PlatformServices;
 
 public static class RoleData
 {
-    static object? Ask(string function, object? argument = null) => CLuaManager.getInstance().callFunctionByName(function, argument);
+    static object? Ask(string function, object? argument = null) => ClientServices.Current.Scripts.CallFunctionByName(function, argument);
 
     static string Text(string function) => Ask(function)?.ToString() ?? "";
 

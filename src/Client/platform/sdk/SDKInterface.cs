@@ -146,7 +146,7 @@ public class SDKInterface : Behaviour
         SDKMessageHandle.HandleMessage(msg);
     }
 
-    public void OnMessageShop(string? msg) => CLuaManager.getInstance().callFunction("sdk_callback.OnMessageShop", [msg]);
+    public void OnMessageShop(string? msg) => ClientServices.Current.Scripts.CallFunction("sdk_callback.OnMessageShop", [msg]);
 
     protected override void Update()
     {
