@@ -29,6 +29,7 @@ public static class DeploymentSettings
     public const string KeyLocalTestIp = "LocalTestIp";
     public const string KeyLocalTestClientPath = "LocalTestClientPath";
     public const string KeyStringBlurKey = "StringBlurKey";
+    public const string KeyHallPipeKey = "HallPipeKey";
     public const string KeyGameServer = "GameServer";
     public const string KeyProfilerOverlay = "ProfilerOverlay";
 
@@ -47,12 +48,13 @@ public static class DeploymentSettings
         [KeyLocalTestIp] = "192.168.1.100",
         [KeyLocalTestClientPath] = "",
         [KeyStringBlurKey] = "q4Blur7k9",
+        [KeyHallPipeKey] = "QWHVKZMRTPLXNBDGSJCF",
         [KeyGameServer] = "127.0.0.1:9100",
         [KeyProfilerOverlay] = "false",
     };
 
     // Keys whose values must never reach the log or the screen.
-    static readonly HashSet<string> s_secrets = new(StringComparer.OrdinalIgnoreCase) { KeyLuaZipPassword, KeyServerKey, KeyStringBlurKey };
+    static readonly HashSet<string> s_secrets = new(StringComparer.OrdinalIgnoreCase) { KeyLuaZipPassword, KeyServerKey, KeyStringBlurKey, KeyHallPipeKey };
 
     static readonly object s_gate = new();
     static Dictionary<string, string>? s_values;
