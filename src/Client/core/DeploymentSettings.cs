@@ -30,6 +30,7 @@ public static class DeploymentSettings
     public const string KeyLocalTestClientPath = "LocalTestClientPath";
     public const string KeyStringBlurKey = "StringBlurKey";
     public const string KeyHallPipeKey = "HallPipeKey";
+    public const string KeyHallAppId = "HallAppId";
     public const string KeyGameServer = "GameServer";
     public const string KeyProfilerOverlay = "ProfilerOverlay";
 
@@ -49,6 +50,7 @@ public static class DeploymentSettings
         [KeyLocalTestClientPath] = "",
         [KeyStringBlurKey] = "q4Blur7k9",
         [KeyHallPipeKey] = "QWHVKZMRTPLXNBDGSJCF",
+        [KeyHallAppId] = "1100000001",
         [KeyGameServer] = "127.0.0.1:9100",
         [KeyProfilerOverlay] = "false",
     };
