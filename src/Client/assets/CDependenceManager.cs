@@ -9,6 +9,12 @@
 using System.Text;
 using Engine;
 using Scripting;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+
+namespace Client.Assets;
 
 public class CDependenceManager : Behaviour
 {

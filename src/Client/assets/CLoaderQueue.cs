@@ -8,6 +8,8 @@
 using System.Collections;
 using System.Text;
 using Engine;
+using Client.Core.Logging;
+using Client.Core.Utilities;
 
 namespace CLoader;
 

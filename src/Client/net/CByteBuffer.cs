@@ -8,6 +8,8 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 
+namespace Client.Net;
+
 public class CByteBuffer
 {
     const int MinCapacity = 256;

@@ -1,5 +1,8 @@
 // Ready-made message buffers and packages, shared by the main, network and heartbeat threads.
 // Each operation runs under the pool's own lock, the last lock of the connection's lock order.
+
+namespace Client.Net;
+
 public class CByteBufferPool
 {
     public static int POOL_SIZE = 100;

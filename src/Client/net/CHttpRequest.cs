@@ -4,6 +4,8 @@
 using System.Net;
 using System.Net.Sockets;
 
+namespace Client.Net;
+
 public enum CHttpRequestState
 {
     Waiting,

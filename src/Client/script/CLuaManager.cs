@@ -8,8 +8,15 @@
 using System.Collections;
 using Engine;
 using Scripting;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
 
-public class CLuaManager : Behaviour
+namespace Client.Script;
+
+public class CLuaManager : Behaviour, IFrameTick
 {
     public const string NoStateWarning = NoScriptGate.NoStateWarning;
     public const string MissingFunctionError = "Can not find the lua function :";
@@ -81,11 +88,11 @@ public class CLuaManager : Behaviour
     }
 
     void InitProgress(int percent) =>
-        CLoginManager.getInstance().SetTransTxt(ClientServices.Current.HotUpdate.IsCanHotfix ? "正在进入游戏中..." + percent + "%" : "");
+        ClientServices.Current.StartupView.SetTransTxt(ClientServices.Current.HotUpdate.IsCanHotfix ? "正在进入游戏中..." + percent + "%" : "");
 
     void InitComplete(ScriptRuntime runtime)
     {
-        CLoginManager.getInstance().SetTransTxt(ClientServices.Current.HotUpdate.IsCanHotfix ? "载入游戏完毕，获取服务器列表中，请耐心等待..." : "");
+        ClientServices.Current.StartupView.SetTransTxt(ClientServices.Current.HotUpdate.IsCanHotfix ? "载入游戏完毕，获取服务器列表中，请耐心等待..." : "");
         runtime.AddSearcher(LoadScript);
         m_LuaState = runtime;
         // Through require, so a missing module is reported by the runtime (and reaches the hook).
@@ -124,7 +131,7 @@ public class CLuaManager : Behaviour
             try { bytes = File.ReadAllBytes(path); }
             catch (Exception e) { DB.LogError("CLuaManager: cannot read " + path + ": " + e.Message); return null; }
             if (!GlobalPath.is_lua_encry) return bytes;
-            return UtilityZip.UnzipByte(bytes, Path.GetFileName(path), GlobalPath.lua_encry_key);
+            return ClientServices.Current.Archives.UnzipByte(bytes, Path.GetFileName(path), GlobalPath.lua_encry_key);
         }
         return Resources.LoadBytes("luaScript/" + name);
     }
@@ -151,7 +158,7 @@ public class CLuaManager : Behaviour
                 text = ProtocolBanner + text;
             foreach (var ignored in DB.ignoreList)
                 if (!string.IsNullOrEmpty(ignored) && text.Contains(ignored, StringComparison.Ordinal)) return;
-            CLoginManager.getInstance().ShowAlertUIError(text, "确定", null);
+            ClientServices.Current.StartupView.ShowAlertUIError(text, "确定");
         }
         if (DB.IsActiveHttp) DB.getInstance().SendLogByHttp("lua errorReport", text);
     }
@@ -223,6 +230,12 @@ public class CLuaManager : Behaviour
 
     /// <summary>Delivers exactly the events queued before this pass, oldest first; events queued
     /// meanwhile wait for the next pass. Called late in each frame by the per-frame driver.</summary>
+    /// <summary>The per-frame driver's late tick: delivers the queued events while this host lives.</summary>
+    void IFrameTick.Tick()
+    {
+        if (this) onUpdate();
+    }
+
     public void onUpdate()
     {
         m_len = m_lstUILuaCall.Count;

@@ -7,6 +7,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Client.Core.Logging;
 
 namespace CSubpackageRequest;
 

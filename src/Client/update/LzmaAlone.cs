@@ -3,6 +3,8 @@
 using System.Buffers.Binary;
 using SharpCompress.Compressors.LZMA;
 
+namespace Client.Update;
+
 /// <summary>The LZMA-alone coder shared by <see cref="UtiltyLZMA"/> and <see cref="SevenZipHelper"/>.</summary>
 internal static class LzmaAlone
 {

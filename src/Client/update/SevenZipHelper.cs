@@ -1,5 +1,8 @@
 // LZMA packing into and out of files in the LZMA-alone layout (see UtiltyLZMA). Failures of the
 // coder and the file system reach the caller.
+
+namespace Client.Update;
+
 public static class SevenZipHelper
 {
     public static void CompressFileLZMA(string inFile, string outFile) => UtiltyLZMA.CompressFileLZMA(inFile, outFile);

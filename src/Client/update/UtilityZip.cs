@@ -4,6 +4,10 @@
 // folder are refused.
 using Engine;
 using ICSharpCode.SharpZipLib.Zip;
+using Client.Core.Logging;
+using Client.Core.Utilities;
+
+namespace Client.Update;
 
 public static class UtilityZip
 {

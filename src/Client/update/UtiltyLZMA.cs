@@ -1,6 +1,9 @@
 // LZMA packing of files and byte arrays in the LZMA-alone layout: the coder's 5 property bytes,
 // the uncompressed length as a signed 64-bit little-endian integer, then the LZMA stream.
 // Failures of the coder and the file system reach the caller.
+
+namespace Client.Update;
+
 public static class UtiltyLZMA
 {
     public static void CompressFileLZMA(string inFile, string outFile)

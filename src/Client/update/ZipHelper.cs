@@ -4,6 +4,9 @@
 using Engine;
 using ICSharpCode.SharpZipLib.Checksum;
 using ICSharpCode.SharpZipLib.Zip;
+using Client.Core.Utilities;
+
+namespace Client.Update;
 
 public static class ZipHelper
 {

@@ -11,7 +11,7 @@ public sealed class PreferencesTests : IDisposable
 
     public void Dispose()
     {
-        Folders.ResetToDefaults();
+        EngineWorld.Reset();
         _a.Dispose();
         _b.Dispose();
     }

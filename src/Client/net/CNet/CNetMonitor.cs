@@ -7,6 +7,7 @@
 // never held while the receiver is called: the socket-list lock, a link's lock, the receive lock,
 // the buffer pool's lock.
 using System.Net.Sockets;
+using Client.Net;
 
 namespace CNet;
 

@@ -4,6 +4,7 @@
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
+using Client.Net;
 
 namespace CNet;
 

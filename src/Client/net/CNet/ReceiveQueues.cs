@@ -1,6 +1,7 @@
 // The two queues that carry received entries from the network thread to the main thread, their
 // flip flag and the receive lock (third in the connection's lock order). Shared by a monitor and
 // every socket it makes.
+using Client.Net;
 namespace CNet;
 
 internal sealed class ReceiveQueues

@@ -3,6 +3,13 @@
 // IMEI. One process-wide instance (always the Android variant); the others are for the scripts.
 // Each getter writes a line "<variant>.<getter>() -------- <value>", except that the device
 // identifier and the IMEI are never written.
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Core.Cameras;
+using Client.Startup;
+using Client.Net;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;

@@ -2,6 +2,13 @@
 // L ^ 0x12345678, a reserved word (0), then L bytes of enciphered payload. The payload is a
 // command code, a data length N, N data bytes and four zero bytes; the greeting's payload is its
 // text alone. The pipe key is a deployment setting (20 upper-case characters, 16 used).
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Core.Cameras;
+using Client.Startup;
+using Client.Net;
 using System.Buffers.Binary;
 using System.Text;
 

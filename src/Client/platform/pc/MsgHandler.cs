@@ -4,6 +4,13 @@
 // on the main thread and are only logged. The command line, the open id and the access keys are
 // never written to the log; commands that carry the access key are logged without their
 // parameter.
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Core.Cameras;
+using Client.Startup;
+using Client.Net;
 using System.Globalization;
 using System.Net.WebSockets;
 using System.Text;

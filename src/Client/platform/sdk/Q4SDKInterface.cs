@@ -3,6 +3,13 @@
 // belongs to. Three variants forward to the native SDK link and differ only in their log texts;
 // the Default variant only writes log lines. `Instance` is always the Android variant: on the
 // desktop its native side is absent and the SDK start takes the no-SDK path.
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Core.Cameras;
+using Client.Startup;
+using Client.Net;
 using Engine;
 
 namespace Client.PlatformServices;

@@ -1,4 +1,12 @@
 // The bridge without an SDK: every operation writes its log line and does nothing else.
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Core.Cameras;
+using Client.Startup;
+using Client.Net;
+
 namespace Client.PlatformServices;
 
 public class Q4SDKInterfaceDefault : Q4SDKInterface

@@ -3,6 +3,13 @@
 // side's messages ("type;info" and shop messages) and sends back-key presses to the SDK
 // callbacks. Field texts in the argument texts are escaped (SdkArgs), so names with blanks keep
 // every field in its place. Login information and the account check never reach the log.
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Core.Cameras;
+using Client.Startup;
+using Client.Net;
 using System.Globalization;
 using Engine;
 

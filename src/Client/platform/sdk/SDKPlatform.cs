@@ -2,6 +2,13 @@
 // then the configuration line of "txt/sdkConfig" (platform, channel, market and the channel id),
 // and the callback that the SDK is ready (which moves the start-up on). Also the account-check
 // address built from a login's information.
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Core.Cameras;
+using Client.Startup;
+using Client.Net;
 using System.Globalization;
 using System.Text;
 

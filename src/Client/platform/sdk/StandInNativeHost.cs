@@ -3,6 +3,13 @@
 // the configured replies back as named messages to the scene objects, on the main thread in the
 // next frame, as the real activity's messages arrive. It never writes what it is given or what
 // it answers to the log: login and payment data pass through it.
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Core.Cameras;
+using Client.Startup;
+using Client.Net;
 using System.Globalization;
 using System.Text;
 using Engine;
