@@ -5,25 +5,8 @@ using Client.PlatformServices;
 using Client.Tests.Core;
 using DemoWeb;
 using Engine;
-using Scripting;
 
 namespace Client.Tests.PlatformServices;
-
-/// <summary>The script calls the voice manager makes, in order.</summary>
-sealed class RecordingScriptGate : IScriptGate
-{
-    public readonly List<(string Name, object?[] Args)> Calls = [];
-    public object? CallFunctionByName(string name, object? argument) { Calls.Add((name, [argument])); return null; }
-    public void CallFunction(string name, object?[]? args) => Calls.Add((name, args ?? []));
-    public void CallFunction<T1, T2>(string name, T1 a1, T2 a2) => Calls.Add((name, [a1, a2]));
-    public void QueueEvent(string eventId, object? value) { }
-    public ScriptRuntime? Runtime => null;
-    public Engine.GameObject? HostObject => null;
-    public void Start(string mainModule) { }
-    public IFrameTick EventQueue { get; } = new ActionTick(() => { });
-    public void Drop() { }
-    public IEnumerable<string> Names => Calls.Select(c => c.Name);
-}
 
 /// <summary>The demo's voice store behind a real HTTP listener on loopback; it can also drop every
 /// request without an answer (a lost answer).</summary>
@@ -72,7 +55,7 @@ public class VoiceTests : IDisposable
     readonly CoreTestEnv _env = new();
     readonly FrameDriver _driver = new();
     readonly VoiceHost _host = new();
-    readonly RecordingScriptGate _scripts = new();
+    readonly ScriptGateFake _scripts = new();
     readonly IScriptGate _before = ClientServices.Current.Scripts;
     readonly LocalVoiceSdk _sdk;
     readonly CVoiceManager _voice;
@@ -94,12 +77,14 @@ public class VoiceTests : IDisposable
         _env.Dispose();
     }
 
+    IEnumerable<string> Names => _scripts.Calls.Select(c => c.Name);
+
     /// <summary>Steps frames (the answers come back on the main thread) until the scripts heard `name`.</summary>
     void WaitFor(string name)
     {
         var until = DateTime.UtcNow.AddSeconds(20);
-        while (!_scripts.Names.Contains(name) && DateTime.UtcNow < until) { _driver.Step(); Thread.Yield(); }
-        Assert.Contains(name, _scripts.Names);
+        while (!Names.Contains(name) && DateTime.UtcNow < until) { _driver.Step(); Thread.Yield(); }
+        Assert.Contains(name, Names);
     }
 
     [Fact]
@@ -149,7 +134,7 @@ public class VoiceTests : IDisposable
         _voice.RecordStart();
         _voice.RecordStop(true);
         WaitFor("voice_mgr.OnRecordAndUploadFail");
-        Assert.DoesNotContain("voice_mgr.OnRecordAndUploadSucc", _scripts.Names);
+        Assert.DoesNotContain("voice_mgr.OnRecordAndUploadSucc", Names);
         _voice.SpeechStart("x", "");
         Assert.Equal("", _scripts.Calls.Last().Args[1]);
     }
@@ -164,7 +149,7 @@ public class VoiceTests : IDisposable
         sdk.Upload!(new VoiceUploadAnswer(0, "ok", "f1", "http://x/f1"));
         sdk.Speech!(new VoiceSpeechAnswer(0, "ok", "hi"));
         Assert.Equal(0u, _scripts.Calls.Single(c => c.Name == "voice_mgr.OnRecordTimeLen").Args[1]);
-        Assert.DoesNotContain("voice_mgr.OnRecordAndUploadSucc", _scripts.Names);
+        Assert.DoesNotContain("voice_mgr.OnRecordAndUploadSucc", Names);
         sdk.Stop!(new VoiceStopAnswer(2500, "p", 0, "ok"));
         Assert.Single(_scripts.Calls, c => c.Name == "voice_mgr.OnRecordAndUploadSucc");
 
