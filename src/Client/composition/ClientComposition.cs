@@ -38,6 +38,8 @@ public static class ClientComposition
             Notifications = new Client.PlatformServices.LocalNotifications(),
             LoginShell = new FirstSceneLoginShell(),
             VideoViews = new Client.PlatformServices.VideoViews(),
+            ChannelSdk = new Client.PlatformServices.ChannelSdk(),
+            Device = new Client.PlatformServices.DeviceFacts(),
         };
         services.SetManager(new LoaderFacadeManager());
         services.SetManager(new WindowManagerEntry());
@@ -69,6 +71,8 @@ public static class ClientComposition
     {
         var services = Compose();
         RegisterWithEngine();
+        // On the Android profile the stand-in native side describes the phone.
+        Client.PlatformServices.PlatformWiring.ApplyDeviceProfile();
         AppStartup.Add(ClientStartup.Start);
         return services;
     }

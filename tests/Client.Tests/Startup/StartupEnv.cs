@@ -43,6 +43,8 @@ sealed class StartupEnv : IDisposable
         foreach (var folder in new[] { "ui", "font", "texture" })
             CopyFolder(Path.Combine(RepoContent, folder), Path.Combine(Store, folder));
         WriteFile(Path.Combine(Store, "txt", "data_game.txt"), dataGame ?? DataGame(kind: 1));
+        // the shipped SDK configuration (no SDK)
+        File.Copy(Path.Combine(RepoContent, "txt", "sdkConfig.txt"), Path.Combine(Store, "txt", "sdkConfig.txt"), true);
         // the dependency table the start-up reads before the managers are made
         File.Copy(Path.Combine(RepoContent, "txt", "tb_asset_dependency_data.json"),
             Path.Combine(Store, "txt", "tb_asset_dependency_data.json"), true);
@@ -108,6 +110,7 @@ sealed class StartupEnv : IDisposable
         CNetMonitor.g_instance?.Release();
         CNetMonitor.g_instance = null;
         CSendPoint.m_deviceID = "";
+        Client.PlatformServices.PlatformWiring.ResetState();
         Preferences.DeleteAll();
     }
 

@@ -31,6 +31,8 @@ public static class DeploymentSettings
     public const string KeyLocalTestIp = "LocalTestIp";
     public const string KeyLocalTestClientPath = "LocalTestClientPath";
     public const string KeyStringBlurKey = "StringBlurKey";
+    public const string KeyHallPipeKey = "HallPipeKey";
+    public const string KeyHallAppId = "HallAppId";
     public const string KeyGameServer = "GameServer";
     public const string KeyProfilerOverlay = "ProfilerOverlay";
     public const string KeyVoiceService = "VoiceService";
@@ -67,6 +69,8 @@ public static class DeploymentSettings
         [KeyLocalTestIp] = "192.168.1.100",
         [KeyLocalTestClientPath] = "",
         [KeyStringBlurKey] = "q4Blur7k9",
+        [KeyHallPipeKey] = "QWHVKZMRTPLXNBDGSJCF",
+        [KeyHallAppId] = "1100000001",
         [KeyGameServer] = "127.0.0.1:9100",
         [KeyProfilerOverlay] = "false",
         [KeyVoiceService] = "127.0.0.1:8080",
@@ -89,7 +93,7 @@ public static class DeploymentSettings
     };
 
     // Keys whose values must never reach the log or the screen.
-    static readonly HashSet<string> s_secrets = new(StringComparer.OrdinalIgnoreCase) { KeyLuaZipPassword, KeyServerKey, KeyStringBlurKey };
+    static readonly HashSet<string> s_secrets = new(StringComparer.OrdinalIgnoreCase) { KeyLuaZipPassword, KeyServerKey, KeyStringBlurKey, KeyHallPipeKey };
 
     static readonly object s_gate = new();
     static Dictionary<string, string>? s_values;
