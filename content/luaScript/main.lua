@@ -7,6 +7,7 @@ require "demo_assets"
 require "biz_open_sys"
 require "intro"
 require "ui.login"
+require "ui.settings"
 
 -- Interface events queued by the engine side (and by the scripts) arrive here once a frame.
 local handlers = {}
