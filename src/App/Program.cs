@@ -28,6 +28,7 @@ if (options.DataFolder != null) Folders.PersistentDataPath = options.DataFolder;
 Screen.Feed(options.Width, options.Height, Screen.Dpi, false);
 ClientStartup.Install();
 UIStartup.Install();
+WorldStartup.Install();
 ScriptedClicks.Install(options.Clicks);
 
 IHost host = options.Headless

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using CAStar;
+using Engine;
 using Xunit;
 
 public class PathFindingTests

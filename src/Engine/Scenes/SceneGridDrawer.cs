@@ -1,27 +1,31 @@
-using System.Collections.Generic;
-using Engine;
-
-/// <summary>One stored walk cell of a scene's grid.</summary>
-public sealed class SceneGridNode
-{
-    /// <summary>0: blocked (a static wall); any other value: walkable.</summary>
-    public int walkable;
-    /// <summary>Floor height; 0 and 1 mean "not configured" to the ground queries.</summary>
-    public float height;
-    public int region;
-
-    public SceneGridNode() { }
-
-    public SceneGridNode(int walkable) { this.walkable = walkable; }
-
-    public void SetHeight(float height) { this.height = height; }
-
-    public void SetRegion(int region) { this.region = region; }
-}
+// The walk grid saved with a scene, on the object "map": mapWidth x mapHeight cells in x-major
+// order (cell (x, z) at index z + x * mapHeight). The authoring writers fill it; the client reads it.
+namespace Engine;
 
 /// <summary>The walk grid saved with a scene, on the object "map": cells in x-major order.</summary>
+[ComponentType]
 public class SceneGridDrawer : Behaviour
 {
+    static SceneGridDrawer? mInstance;
+
+    /// <summary>The stored grid of the loaded scenes, on the object "map". Stray drawers (on other
+    /// objects, or beyond the first on "map") are destroyed at once; when there is none, one is
+    /// added to "map" (none when the scene has no such object).</summary>
+    public static SceneGridDrawer? GetInstance()
+    {
+        if (mInstance != null && mInstance) return mInstance;
+        mInstance = null;
+        foreach (var d in FindObjectsOfType<SceneGridDrawer>(true))
+        {
+            if (d.GameObject.Name == "map" && mInstance == null) mInstance = d;
+            else DestroyImmediate(d);
+        }
+        if (mInstance == null && GameObject.Find("map") is { } map) mInstance = map.AddComponent<SceneGridDrawer>();
+        return mInstance;
+    }
+
+    public Color GetGridColor(int x, int y) => Color.Clear;
+
     public int mapWidth;
     public int mapHeight;
     public List<SceneGridNode>? mapGridNodes;
