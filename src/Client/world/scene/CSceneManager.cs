@@ -107,7 +107,7 @@ public class CSceneManager : Behaviour
     {
         var grid = SceneGridDrawer.GetInstance();
         if (grid == null) return 1f;
-        var cell = grid.GetGridNode((int)x, (int)z);
+        var cell = Cell(grid, x, z);
         return cell == null ? 0f : cell.height;
     }
 
@@ -161,7 +161,20 @@ public class CSceneManager : Behaviour
 
     // ---- walk-grid queries ----
 
-    static SceneGridNode? Cell(float x, float z) => SceneGridDrawer.GetInstance()?.GetGridNode((int)x, (int)z);
+    static SceneGridNode? Cell(float x, float z)
+    {
+        var grid = SceneGridDrawer.GetInstance();
+        return grid == null ? null : Cell(grid, x, z);
+    }
+
+    /// <summary>The stored cell under (x, z), both coordinates inside the grid (the stored grid's
+    /// flat index alone would let a z past the last row reach the next column).</summary>
+    static SceneGridNode? Cell(SceneGridDrawer grid, float x, float z)
+    {
+        int cx = (int)x, cz = (int)z;
+        if (cx < 0 || cz < 0 || cx >= grid.mapWidth || cz >= grid.mapHeight) return null;
+        return grid.GetGridNode(cx, cz);
+    }
 
     public static int getWalkable(float x, float z) => Cell(x, z)?.walkable ?? 0;
 
