@@ -1,13 +1,13 @@
 // Where the game world meets the script host and asset delivery: the world's two service
-// interfaces answered by the script host, the loader facade, the default-asset check and the pools.
+// interfaces answered by the script gate, the loader facade, the default-asset check and the pools.
 using Client.World;
 using Engine;
 using Scripting;
 
 public sealed class WorldScriptsBridge : IWorldScripts
 {
-    public void Call(string name, object?[] args) => CLuaManager.getInstance().callFunction(name, args);
-    public ScriptTable? NewTable() => CLuaManager.g_instance?.m_LuaState?.NewTable();
+    public void Call(string name, object?[] args) => ClientServices.Current.Scripts.CallFunction(name, args);
+    public ScriptTable? NewTable() => ClientServices.Current.Scripts.Runtime?.NewTable();
     public int MemoryKB => CLuaManager.g_instance?.GetMemory() ?? 0;
     public void CollectAll() => CLuaManager.g_instance?.GCAll();
 }

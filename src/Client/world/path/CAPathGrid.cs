@@ -20,10 +20,9 @@ namespace CAStar
         /// <summary>The process-wide node grid; making it installs its walkability query for the maths helpers.</summary>
         public static CAPathGrid GetInstance()
         {
-            if (g_Instance != null) return g_Instance;
-            var grid = new CAPathGrid(NodePool.GetInstance());
-            g_Instance = grid;
-            CMathX.IsWalkable = grid.IsWalkable;
+            var grid = g_Instance ??= new CAPathGrid(NodePool.GetInstance());
+            // The maths helpers ask this grid (again, when something else answered them meanwhile).
+            if (!ReferenceEquals(CMathX.IsWalkable.Target, grid)) CMathX.IsWalkable = grid.IsWalkable;
             return grid;
         }
 

@@ -38,7 +38,7 @@ public class CAPathGrid : Behaviour
     public static CAPathGrid getInstance()
     {
         if (g_Instance != null && g_Instance) return g_Instance;
-        var host = CCamera.ManagerHost();
+        var host = ClientServices.Current.ManagerHost.Host();
         g_Instance = host.GetComponent<CAPathGrid>() ?? host.AddComponent<CAPathGrid>();
         CAStar.NodePool.GetInstance();
         CAStar.CAPathGrid.GetInstance();

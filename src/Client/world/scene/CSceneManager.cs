@@ -49,7 +49,7 @@ public class CSceneManager : Behaviour
     public static CSceneManager getInstance()
     {
         if (g_instance != null && g_instance) return g_instance;
-        var host = CCamera.ManagerHost();
+        var host = ClientServices.Current.ManagerHost.Host();
         var c = host.GetComponent<CSceneManager>() ?? host.AddComponent<CSceneManager>();
         g_instance = c;
         c.Init();
