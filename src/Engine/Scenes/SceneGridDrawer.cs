@@ -15,13 +15,24 @@ public class SceneGridDrawer : Behaviour
     {
         if (mInstance != null && mInstance) return mInstance;
         mInstance = null;
+        // A scene searched in vain is not searched again on every query (a drawer made later on
+        // "map" announces itself when it wakes).
+        if (ReferenceEquals(s_searchedInVain, SceneManager.ActiveScene)) return null;
         foreach (var d in FindObjectsOfType<SceneGridDrawer>(true))
         {
             if (d.GameObject.Name == "map" && mInstance == null) mInstance = d;
             else DestroyImmediate(d);
         }
         if (mInstance == null && GameObject.Find("map") is { } map) mInstance = map.AddComponent<SceneGridDrawer>();
+        s_searchedInVain = mInstance == null ? SceneManager.ActiveScene : null;
         return mInstance;
+    }
+
+    static Scene? s_searchedInVain;
+
+    protected override void Awake()
+    {
+        if (GameObject.Name == "map" && (mInstance == null || !mInstance)) mInstance = this;
     }
 
     public Color GetGridColor(int x, int y) => Color.Clear;

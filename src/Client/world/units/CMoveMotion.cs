@@ -600,15 +600,25 @@ public class CMoveMotion : IBehaviour
         else Report(m_otherIdleStr, uid);
     }
 
+    // The ids go to the scripts boxed; the unit's own id is boxed once.
+    object? _boxedUid;
+
+    object Boxed(uint id)
+    {
+        if (id != uid) return id;
+        if (_boxedUid is not uint b || b != uid) _boxedUid = uid;
+        return _boxedUid;
+    }
+
     void Report(string fn, uint id)
     {
-        _args1[0] = id;
+        _args1[0] = Boxed(id);
         WorldServices.Scripts.Call(fn, _args1);
     }
 
     void Report(string fn, uint id, string action)
     {
-        _args2[0] = id;
+        _args2[0] = Boxed(id);
         _args2[1] = action;
         WorldServices.Scripts.Call(fn, _args2);
     }
