@@ -4,6 +4,7 @@ require "sdk_callback"
 require "ui_first"
 require "net_demo"
 require "demo_assets"
+require "demo_world"
 require "biz_open_sys"
 require "ui.login"
 

@@ -12,6 +12,7 @@ public static class Output
         Directory.CreateDirectory(bundles);
         bool ok = DemoBundles.WriteAll(bundles);
         ok &= LoaderDemoBundles.WriteAll(bundles);
+        ok &= WorldDemoBundles.WriteAll(bundles);
         ok &= BuiltinResources.WriteAll(contentDir, resourceDir ?? Path.Combine(outputDir, ResourceFolder));
         return ok;
     }
