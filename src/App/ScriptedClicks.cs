@@ -1,6 +1,7 @@
 // Clicks that the command line schedules ("--click VIEW/OBJECT@FRAME"): at the given frame the
 // named interface object gets the click notification the pointer would give it, so demos and
 // window tests can walk through views without a person at the mouse. Not used in normal runs.
+using Client.UI;
 using Engine;
 
 namespace App;
@@ -39,7 +40,7 @@ static class ScriptedClicks
             {
                 if (t.Frame != Time.FrameCount) continue;
                 Debug.Log($"scripted tap: {t.X}, {t.Y} at frame {t.Frame}");
-                ClientServices.Current.Scripts.CallFunction(TapFunction, [t.X, t.Y]);
+                Client.Core.Services.ClientServices.Current.Scripts.CallFunction(TapFunction, [t.X, t.Y]);
             }
         });
     }

@@ -3,6 +3,7 @@
 // island's fence blocked; the island is region 1, reached by the portal the scripts set up).
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Client.Core.Configuration;
 using ContentBuilder.Generators;
 using Engine;
 

@@ -1,6 +1,9 @@
 // A body-part change request, made by the scripts: the unit whose part changes, the body slot, and
 // the part asset's name and folder (bundle asset "part_<folder>_<asset>"), with the owner's
 // profession for the default body or weapon. The default-asset check may rewrite the asset name.
+
+namespace Client.Assets;
+
 public class CAvatarElementData
 {
     /// <summary>uid of the unit whose part changes (read only by the registry).</summary>

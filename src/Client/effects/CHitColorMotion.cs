@@ -2,6 +2,8 @@
 // The flash itself (driving a float property of the configured materials) comes with the effects.
 using Engine;
 
+namespace Client.Effects;
+
 [ComponentType]
 public class CHitColorMotion : Behaviour
 {

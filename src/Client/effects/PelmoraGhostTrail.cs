@@ -2,6 +2,8 @@
 // sets them. Baking and drawing the afterimages is completed with the effect system.
 using Engine;
 
+namespace Client.Effects;
+
 [ComponentType]
 public class PelmoraGhostTrail : Behaviour
 {

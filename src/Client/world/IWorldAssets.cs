@@ -1,5 +1,14 @@
 // What the game world asks of asset delivery: the default-asset check, the loader facade and the
 // instance pools. The composition root plugs the real loader and pools in.
+using Client.Assets;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Maths;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Effects;
+using Client.UI;
 using Engine;
 
 namespace Client.World;

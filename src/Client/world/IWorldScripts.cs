@@ -1,5 +1,14 @@
 // What the game world asks of the script host: calls by dotted name, new script tables, and
 // the script heap's size and collection. The composition root plugs the script host in.
+using Client.Assets;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Maths;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Effects;
+using Client.UI;
 using Scripting;
 
 namespace Client.World;

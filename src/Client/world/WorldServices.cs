@@ -1,5 +1,14 @@
 // The game world's links to the script host and to asset delivery, set once by the composition
 // root (ClientWiring). Until then stand-ins answer: no scripts, and assets that never arrive.
+using Client.Assets;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Maths;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Effects;
+using Client.UI;
 using Engine;
 using Scripting;
 

@@ -20,10 +20,6 @@ public static class Platform
         set => s_device = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>What a phone's system does when it runs short of memory: the application's
-    /// low-memory notification goes out (tests and the desktop host raise it through here).</summary>
-    public static void SignalLowMemory() => Application.RaiseLowMemory();
-
     /// <summary>Parses "editor", "windows", "android" or "iphone" (any case).</summary>
     public static bool TryParse(string text, out RuntimePlatform platform)
     {

@@ -105,14 +105,14 @@ public sealed class SceneQueryTests
         env.Driver.Step(2);
         s.onUpdate();
         Assert.Equal(1, env.Scripts.Collections);
-        Platform.SignalLowMemory();
+        Application.RaiseLowMemory();
         Assert.Equal(1, env.Assets.Sweeps);
         Assert.True(env.Logged(LogType.Log, "gc all on lowMemory"));
         env.Driver.Step(1800);
-        Platform.SignalLowMemory();
+        Application.RaiseLowMemory();
         Assert.Equal(1, env.Assets.Sweeps);
         env.Driver.Step();
-        Platform.SignalLowMemory();
+        Application.RaiseLowMemory();
         Assert.Equal(2, env.Assets.Sweeps);
     }
 }

@@ -3,6 +3,8 @@
 // click, level loads switch it off and on); taps on the map complete it with the tap-to-move work.
 using Engine;
 
+namespace Client.UI;
+
 [ComponentType]
 public class COnClick : Behaviour
 {

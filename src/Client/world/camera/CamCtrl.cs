@@ -1,6 +1,15 @@
 // The main game camera's controller, in the part the world relies on: its target, whether it
 // follows, the two active distances within which units are shown, and a plain follow from behind
 // and above the target. Orbiting, zoom, shakes and follow types come with the camera work.
+using Client.Assets;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Maths;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Effects;
+using Client.UI;
 using System.Numerics;
 using Engine;
 

@@ -1,5 +1,14 @@
 // The scripts' path requests: A* within a region, or across regions toward the first point of the
 // portal route.
+using Client.Assets;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Maths;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Effects;
+using Client.UI;
 using System.Numerics;
 
 namespace Client.World;

@@ -17,12 +17,12 @@ namespace CAStar
 
         public CAPathGrid(NodePool pool) { _pool = pool; }
 
-        /// <summary>The process-wide node grid; making it installs its walkability query for the maths helpers.</summary>
+        /// <summary>The process-wide node grid.</summary>
         public static CAPathGrid GetInstance()
         {
-            var grid = g_Instance ??= new CAPathGrid(NodePool.GetInstance());
-            // The maths helpers ask this grid (again, when something else answered them meanwhile).
-            if (!ReferenceEquals(CMathX.IsWalkable.Target, grid)) CMathX.IsWalkable = grid.IsWalkable;
+            if (g_Instance != null) return g_Instance;
+            var grid = new CAPathGrid(NodePool.GetInstance());
+            g_Instance = grid;
             return grid;
         }
 

@@ -3,6 +3,15 @@
 // questions, picks random walkable cells, and marks every frame the cells where units on the layer
 // "Wall" stand as dynamic walls (clearing the window around the own player and the cells marked
 // before). A component on the main camera's object.
+using Client.Assets;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Maths;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Effects;
+using Client.UI;
 using System.Numerics;
 using Engine;
 

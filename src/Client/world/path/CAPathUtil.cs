@@ -1,6 +1,15 @@
 // The scripts' path entry: finds a path between two cells and keeps it under an id that unit
 // movement and own-player stepping take it out with, once. The cache keeps at most CacheLimit
 // paths: a path nobody took is dropped, oldest first, when the limit is passed.
+using Client.Assets;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Maths;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Effects;
+using Client.UI;
 using System.Numerics;
 using Engine;
 

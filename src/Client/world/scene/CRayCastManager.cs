@@ -1,5 +1,14 @@
 // Pointer ray dispatch, in the part the units use now: listeners by layer name. A pointer ray is
 // cast on the listened layers and the nearest hit goes to that layer's listeners.
+using Client.Assets;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Maths;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Effects;
+using Client.UI;
 using Engine;
 
 namespace Client.World;

@@ -4,6 +4,15 @@
 // ring cache of ten entries), builds way-point lists of the own player's path, preloads assets and
 // runs the memory policy late in every frame (periodic and low-memory collections). A component
 // singleton on the main camera's object; main thread only.
+using Client.Assets;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Maths;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Effects;
+using Client.UI;
 using System.Globalization;
 using System.Numerics;
 using Engine;

@@ -1,4 +1,13 @@
 // A unit's capsule description: which collider the unit gets and its shape in model space.
+using Client.Assets;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Maths;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Effects;
+using Client.UI;
 using System.Numerics;
 
 namespace Client.World;

@@ -1,5 +1,15 @@
 // The unit types. The value travels as a plain integer (CAvatarData.avaType, CAvatar.avatarType);
 // the layer itself treats only pets, teleports, mounts and summons specially.
+using Client.Assets;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Maths;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Effects;
+using Client.UI;
+
 namespace Client.World;
 
 public enum AvatarType

@@ -2,6 +2,15 @@
 // component and the movement rely on (identity, the animator, the current clip, plain play); the
 // clip table with tags, loop counts, clip events and end callbacks is completed with the unit
 // animation work.
+using Client.Assets;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Maths;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Effects;
+using Client.UI;
 using Engine;
 
 namespace Client.World;

@@ -3,6 +3,15 @@
 // collider, tints and brightness on the renderer's own material copies, the death knock-back, and
 // the hand-over of a click on the unit to the tap input. Each frame it ticks the unit's animation,
 // then its movement.
+using Client.Assets;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Maths;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Effects;
+using Client.UI;
 using System.Numerics;
 using Engine;
 

@@ -1,6 +1,15 @@
 // Re-binds a model template's materials to their shaders by shader spec when an instance is made:
 // material i gets the shader of spec i through the asset services. Null materials are skipped; a
 // material without a spec (the list of specs is shorter) keeps its shader and is logged.
+using Client.Assets;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Maths;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Effects;
+using Client.UI;
 using Engine;
 
 namespace Client.World;

@@ -1,5 +1,15 @@
 // A unit creation request, filled by the scripts and handed to the registry's CreateMyself or
 // CreateAvatar; referenced until its load finishes, then passed back with the finished unit.
+using Client.Assets;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Maths;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Effects;
+using Client.UI;
+
 namespace Client.World;
 
 public class CAvatarData

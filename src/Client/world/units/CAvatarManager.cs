@@ -4,6 +4,15 @@
 // removals wait out their delay and go back to the instance pool. One dynamic and one static unit
 // a frame are checked for visibility, and a few player units for their layer and mesh. Ticked by
 // the per-frame driver's main tick; everything runs on the main thread.
+using Client.Assets;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Maths;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Effects;
+using Client.UI;
 using System.Numerics;
 using Engine;
 

@@ -3,6 +3,15 @@
 // heading, the floor snap, riding, and the reports to the scripts when another unit starts to run
 // or stands idle. Positions are written directly; the floor comes from the scene queries. It is a
 // plain object owned and ticked by the unit component, right after the unit's animation.
+using Client.Assets;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Maths;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Effects;
+using Client.UI;
 using System.Numerics;
 using Engine;
 

@@ -1,4 +1,13 @@
 // One queued server move of another unit; the registry recycles these through a free list.
+using Client.Assets;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Maths;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Effects;
+using Client.UI;
 using System.Numerics;
 
 namespace Client.World;
