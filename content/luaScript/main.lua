@@ -6,6 +6,7 @@ require "net_demo"
 require "demo_assets"
 require "demo_world"
 require "biz_open_sys"
+require "intro"
 require "ui.login"
 
 -- Interface events queued by the engine side (and by the scripts) arrive here once a frame.
@@ -31,6 +32,6 @@ function main()
   DB.Log("main: the scripts are running")
   demo_assets.Load()
   TimeManager.RunAfterFrame(SPLASH_FRAMES, function()
-    ui_first.Open()
+    intro.Play(ui_first.Open)
   end, nil)
 end
