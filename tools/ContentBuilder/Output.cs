@@ -13,6 +13,7 @@ public static class Output
         bool ok = DemoBundles.WriteAll(bundles);
         ok &= LoaderDemoBundles.WriteAll(bundles);
         ok &= SoundBundles.WriteAll(bundles);
+        ok &= WorldDemoBundles.WriteAll(bundles);
         ok &= BuiltinResources.WriteAll(contentDir, resourceDir ?? Path.Combine(outputDir, ResourceFolder));
         return ok;
     }
