@@ -20,9 +20,10 @@ public static class DependencyScan
 
     /// <summary>The folder graph of <paramref name="dll"/>: for every type declared in a file under
     /// <paramref name="sourceFolder"/> (a path suffix such as "src/Engine"), the first folder below
-    /// it ("" for files directly in it); edges run from the folder of the code that names a type to
+    /// it ("" for files directly in it), or the unit <paramref name="unitOf"/> names for the file's
+    /// path below the source folder; edges run from the folder of the code that names a type to
     /// the folder that declares it.</summary>
-    public static FolderGraph Folders(string dll, string sourceFolder)
+    public static FolderGraph Folders(string dll, string sourceFolder, Func<string, string>? unitOf = null)
     {
         var parameters = new ReaderParameters { ReadSymbols = true, InMemory = true };
         using var asm = AssemblyDefinition.ReadAssembly(dll, parameters);
@@ -36,6 +37,8 @@ public static class DependencyScan
             int at = path.LastIndexOf(marker, StringComparison.Ordinal);
             if (at < 0) return null;
             var rest = path[(at + marker.Length)..];
+            if (rest.StartsWith("obj/", StringComparison.Ordinal) || rest.StartsWith("bin/", StringComparison.Ordinal)) return null; // generated
+            if (unitOf != null) return unitOf(rest);
             int slash = rest.IndexOf('/');
             return slash < 0 ? "" : rest[..slash];
         }
