@@ -121,6 +121,29 @@ public static class DependencyScan
 
     static IEnumerable<TypeReference> Attributes(TypeDefinition t) => t.CustomAttributes.Select(a => a.AttributeType);
 
+    /// <summary>Every top-level type of <paramref name="dll"/> that the compiler did not make,
+    /// with its kind ("enum", "delegate" or "type") and the source files it is written in.</summary>
+    public static IReadOnlyList<(string Name, string Kind, IReadOnlyList<string> Files)> TypeFiles(string dll)
+    {
+        using var asm = AssemblyDefinition.ReadAssembly(dll, new ReaderParameters { ReadSymbols = true, InMemory = true });
+        var typeDocs = TypeDocuments(dll);
+        var result = new List<(string, string, IReadOnlyList<string>)>();
+        foreach (var t in asm.MainModule.Types)
+        {
+            if (t.Name.StartsWith('<') || t.Name == "<Module>" || t.CustomAttributes.Any(a => a.AttributeType.Name == "CompilerGeneratedAttribute")) continue;
+            var files = new SortedSet<string>(StringComparer.Ordinal);
+            foreach (var m in t.Methods)
+                if (m.DebugInformation is { HasSequencePoints: true } d)
+                    foreach (var p in d.SequencePoints) files.Add(p.Document.Url.Replace('\\', '/'));
+            if (typeDocs.TryGetValue(t.MetadataToken.ToInt32(), out var docs))
+                foreach (var doc in docs) files.Add(doc.Replace('\\', '/'));
+            var name = t.Name.Split('`')[0];
+            string kind = t.IsEnum ? "enum" : t.BaseType?.FullName == "System.MulticastDelegate" ? "delegate" : "type";
+            result.Add((name, kind, [.. files]));
+        }
+        return result;
+    }
+
     // Types without method bodies (enums, interfaces, plain records of fields) have no sequence
     // points; the compiler names their files in a custom debug record of the type, a list of
     // compressed document row numbers, read here through System.Reflection.Metadata.
