@@ -28,7 +28,10 @@ public static class ClientComposition
             ManagerHost = new SkeletonManagerHost(),
             DependencyTable = new DependencyTableLoader(),
             AssetDownloads = new SingleFileDownloads(),
-            TextAssets = new LoaderTextAssets(),
+            Assets = new LoaderFacadeAssets(),
+            Web = new HttpWebRequests(),
+            StartupView = new LoginViews(),
+            Archives = new ZipArchives(),
             StepReports = new HttpStepReports(),
             InputMotionTick = new InputMotionTick(),
             WalkGround = new CAStar.PathGridGround(),
@@ -45,6 +48,8 @@ public static class ClientComposition
     /// <summary>What the client registers with the engine before anything is loaded (idempotent).</summary>
     public static void RegisterWithEngine()
     {
+        // The bounds on bundle content come from the deployment settings.
+        ContentBounds.Apply();
         // The world's layer names, before anything looks a layer up by name.
         WorldLayers.Define();
         // The built-in store's assets (templates, textures, fonts, sounds); the views' widget

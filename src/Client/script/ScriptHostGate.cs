@@ -16,6 +16,14 @@ public sealed class ScriptHostGate : IScriptGate
 
     public void QueueEvent(string eventId, object? value) => CLuaManager.getInstance().callLuaFunc(eventId, value);
 
+    public void Start(string mainModule) => CLuaManager.getInstance().initLua(mainModule);
+
+    public IFrameTick EventQueue => CLuaManager.getInstance();
+
+    public void Drop() => CLuaManager.g_instance = null;
+
+    public Engine.GameObject? HostObject => CLuaManager.g_instance is { } host && host ? host.GameObject : null;
+
     public ScriptRuntime? Runtime =>
         CLuaManager.g_instance is { } host && host ? host.m_LuaState ?? host.m_luaSvr : null;
 }

@@ -7,7 +7,6 @@ using Engine;
 using Client.Core.BadWords;
 using Client.Core.Services;
 using Client.Net;
-using Client.Script;
 using Client.UI;
 
 namespace Client.Startup;
@@ -44,7 +43,7 @@ public class CLogin : Behaviour
     {
         CNetMonitor.g_instance?.Release();
         CNetMonitor.g_instance = null;
-        CLuaManager.g_instance = null;
+        ClientServices.Current.Scripts.Drop();
         CMonUIManager.g_instance = null;
         CBadWordChecker.g_instance = null;
         CByteBufferPool.m_instance = null;

@@ -14,7 +14,6 @@ using Client.Core.Logging;
 using Client.Core.Services;
 using Client.Core.Utilities;
 using Client.Net;
-using Client.Script;
 
 namespace Client.Startup;
 
@@ -266,7 +265,7 @@ public class CMainwork : Behaviour
         Create("DB", () => DB.getInstance());
         Create("CNetMonitor", () => CNetMonitor.getInstance());
         foreach (var manager in ClientServices.Current.Managers) Create(manager.Name, manager.Create);
-        CLuaManager.getInstance().initLua("main");
+        ClientServices.Current.Scripts.Start("main");
         ClientServices.Current.ManagerHost.Host().AddComponent<CUpdatework>();
         GlobalPath.isReLogin = false;
         CSendPoint.SendPointData(CSendPoint.POINT_TYPE.LUA_SUCC);
@@ -282,13 +281,13 @@ public class CMainwork : Behaviour
 
     protected override void OnApplicationPause(bool paused)
     {
-        CLuaManager.getInstance().callFunction(m_pauseStr, [paused]);
+        ClientServices.Current.Scripts.CallFunction(m_pauseStr, [paused]);
         GlobalPath.isBackground = paused;
         if (!paused) SetDesignContentScale();
     }
 
     protected override void OnApplicationFocus(bool focused) =>
-        CLuaManager.getInstance().callFunction(m_changeStr, [focused]);
+        ClientServices.Current.Scripts.CallFunction(m_changeStr, [focused]);
 
     protected override void OnApplicationQuit() => CNetMonitor.g_instance?.Release();
 

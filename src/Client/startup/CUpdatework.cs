@@ -4,7 +4,6 @@
 using Engine;
 using Client.Core.Services;
 using Client.Net;
-using Client.Script;
 using Client.UI;
 
 namespace Client.Startup;
@@ -12,12 +11,13 @@ namespace Client.Startup;
 public class CUpdatework : Behaviour
 {
     public CNetMonitor? m_netMonitor;
-    public CLuaManager? m_luaManager;
+    /// <summary>The script host's delivery of queued events.</summary>
+    public IFrameTick? m_luaManager;
 
     protected override void Start()
     {
         m_netMonitor = CNetMonitor.getInstance();
-        m_luaManager = CLuaManager.getInstance();
+        m_luaManager = ClientServices.Current.Scripts.EventQueue;
     }
 
     protected override void Update()
@@ -31,7 +31,7 @@ public class CUpdatework : Behaviour
 
     protected override void LateUpdate()
     {
-        if (m_luaManager != null) m_luaManager.onUpdate();
+        m_luaManager?.Tick();
         var services = ClientServices.Current;
         services.PlayerStepTick?.Tick();
         services.SceneManagerTick?.Tick();

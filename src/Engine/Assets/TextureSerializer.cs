@@ -47,6 +47,8 @@ public static class TextureSerializer
         {
             using var r = new BinaryReader(new MemoryStream(bytes, 3, bytes.Length - 3, false));
             int w = r.ReadInt32(), h = r.ReadInt32();
+            if (w > 0 && h > 0 && (long)w * h > ContentLimits.MaxImagePixels)
+                throw new InvalidDataException($"raw texture size {w}x{h} exceeds the limit of {ContentLimits.MaxImagePixels} pixels");
             if (w <= 0 || h <= 0 || (long)w * h * 4 != bytes.Length - 11) throw new InvalidDataException($"raw texture size {w}x{h} does not match the data");
             tex = new Texture2D(w, h, MeshSerializer.Arr(w * h, r.ReadUInt32));
         }

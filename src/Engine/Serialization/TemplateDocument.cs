@@ -45,8 +45,9 @@ public sealed class TemplateDocument
                 foreach (var o in arr) doc.Roots.Add(ReadObject(o as JsonObject ?? throw new FormatException("an object entry is not a JSON object")));
             return doc;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Also a duplicate key (ArgumentException) or a hostile value of any other kind.
             Debug.LogError($"Template '{sourceName}': {e.Message}");
             return null;
         }

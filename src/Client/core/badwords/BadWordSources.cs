@@ -3,7 +3,6 @@
 using System.Collections;
 using Client.Core.Configuration;
 using Client.Core.Services;
-using Client.Core.Utilities;
 
 namespace Client.Core.BadWords;
 
@@ -13,11 +12,11 @@ public sealed class BadWordSources
     public Func<string> ListUrl { get; set; } = () => GlobalPath.BadWordUrl;
 
     /// <summary>GET of the list; the routine polls the request once a frame.</summary>
-    public Func<string, WebBytesRequest> Fetch { get; set; } = WebBytesRequest.Get;
+    public Func<string, IBytesRequest> Fetch { get; set; } = url => ClientServices.Current.Web.GetBytes(url);
 
     /// <summary>Bytes of a text asset by name and extension, or null.</summary>
     public Func<string, string, byte[]?> LoadLocalBytes { get; set; } =
-        (name, extension) => ClientServices.Current.TextAssets.LoadTextBytes(name, extension);
+        (name, extension) => ClientServices.Current.Assets.LoadTxtBytes(name, extension);
 
     /// <summary>Runs a per-frame routine.</summary>
     public Action<IEnumerator> StartRoutine { get; set; } = CBadWordLoader.Run;

@@ -80,9 +80,9 @@ public partial class GlobalPath
     public static string PATH_DATA => Folders.DataPath;
     public static string PATH_LUA => PATH_PERSISIONTENTDATA + "/lua/";
     /// <summary>The local bundle folder: where every downloader writes bundles and where the load
-    /// queue looks first (the folder rules of CLoader.CLoaderPath: "&lt;persistent&gt;/assets/" on the
-    /// phones, "assets/" beside the install's data folder on the Windows edition).</summary>
-    public static string PATH_ASSETBUNDLE => CLoader.CLoaderPath.GetABPathPersis();
+    /// queue looks first (see BundleFolders: "&lt;persistent&gt;/assets/" on the phones, "assets/"
+    /// beside the install's data folder on the Windows edition).</summary>
+    public static string PATH_ASSETBUNDLE => BundleFolders.Local;
     public static string PATH_LUA_STREAMING => PATH_STREAMINGASSETS + "/luaScript/";
     public static string PATH_ASSETBUNDLE_STREAMING => PATH_STREAMINGASSETS + "/assets/";
     public static string PATH_CONFIGURE => PATH_LUA + "public/";

@@ -7,7 +7,6 @@ using Engine;
 using Client.Core.Configuration;
 using Client.Core.Scheduling;
 using Client.Core.Services;
-using Client.Net;
 
 namespace Client.Core.Logging;
 
@@ -176,7 +175,7 @@ public partial class DB
         _ = new Uri(url, UriKind.Absolute);
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Interlocked.Increment(ref s_pendingUploads);
-        new CHttpRequest(HttpMethod.Get, url, UploadTimeout).Send(_ =>
+        ClientServices.Current.Web.Send(url, UploadTimeout, () =>
         {
             Interlocked.Decrement(ref s_pendingUploads);
             try { UploadCompleted?.Invoke(url); }

@@ -25,7 +25,10 @@ public sealed class ClientServices
     public IDependencyTable DependencyTable { get; set; } = new DependencyTableStandIn();
     /// <summary>The single-file downloads; null while the client has none.</summary>
     public IAssetDownloads? AssetDownloads { get; set; }
-    public ITextAssets TextAssets { get; set; } = new BuiltInTextAssets();
+    public IAssetLoader Assets { get; set; } = new AssetLoaderStandIn();
+    public IWebRequests Web { get; set; } = new WebRequestsStandIn();
+    public IStartupView StartupView { get; set; } = new StartupViewStandIn();
+    public IArchives Archives { get; set; } = new ArchivesStandIn();
     public IStepReports StepReports { get; set; } = new StepReportsStandIn();
     public IUnitCensus UnitCensus { get; set; } = new UnitCensusStandIn();
     public IWalkGround WalkGround { get; set; } = new FlatGroundStandIn();

@@ -23,4 +23,17 @@ public sealed class NoScriptGate : IScriptGate
     public void QueueEvent(string eventId, object? value) => DB.LogWarning(NoStateWarning);
 
     public ScriptRuntime? Runtime => null;
+
+    public Engine.GameObject? HostObject => null;
+
+    public void Start(string mainModule) => DB.LogWarning("no script host: " + mainModule + " does not run");
+
+    public IFrameTick EventQueue { get; } = new NoEvents();
+
+    public void Drop() { }
+
+    sealed class NoEvents : IFrameTick
+    {
+        public void Tick() { }
+    }
 }

@@ -2,7 +2,7 @@
 // record of the objects the scripts hold, so it finds nothing and reports nothing.
 using Engine;
 using Client.Core.Logging;
-using Client.Script;
+using Client.Core.Services;
 
 namespace Client.Core.Utilities;
 
@@ -14,7 +14,7 @@ public class UtilLua
     /// <summary>The names of destroyed objects that the scripts still hold: always empty.</summary>
     public static List<string> CheckAlreadyDestroyedObject(string nameObj, bool isContains)
     {
-        if (mSvr == null) mSvr = CLuaManager.g_instance == null ? null : CLuaManager.g_instance.GameObject;
+        if (mSvr == null) mSvr = ClientServices.Current.Scripts.HostObject;
         return [];
     }
 

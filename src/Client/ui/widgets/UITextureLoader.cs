@@ -8,9 +8,9 @@
 // Names come from scripts and templates: a file name that leaves the shipped folder is refused.
 using Engine;
 using Toolkit;
-using Client.Assets;
 using Client.Core.Configuration;
 using Client.Core.Logging;
+using Client.Core.Services;
 
 namespace Client.UI;
 
@@ -35,7 +35,7 @@ public sealed class UITextureLoader : ITextureSource
     {
         bool sync = widget.tuLoadType == UITexture.TULoadType.Sync
             || widget.tuLoadType == UITexture.TULoadType.GlobalSetting && GlobalPath.isSyncTU;
-        var loader = CLoaderManager.GetInstance();
+        var loader = ClientServices.Current.Assets;
         if (sync) Take(widget, loader.LoadSync<Texture2D>(name, false, false, false));
         else loader.LoadAsyn(name, (_, obj, _) => Take(widget, obj as Texture), false, false, null, true);
     }

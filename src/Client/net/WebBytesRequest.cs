@@ -1,11 +1,11 @@
 // A GET request for a whole body, polled once a frame by a routine: isDone turns true once the
 // request's outcome has reached the main thread; then error (empty on success) and bytes tell
 // the outcome. An answer whose status is not a success counts as an error here.
-using Client.Net;
+using Client.Core.Services;
 
-namespace Client.Core.Utilities;
+namespace Client.Net;
 
-public sealed class WebBytesRequest
+public sealed class WebBytesRequest : IBytesRequest
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
