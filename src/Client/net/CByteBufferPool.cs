@@ -1,12 +1,13 @@
 // Ready-made message buffers and packages, shared by the main, network and heartbeat threads.
 // Each operation runs under the pool's own lock, the last lock of the connection's lock order.
+using Client.Core.Services;
 
 namespace Client.Net;
 
 public class CByteBufferPool
 {
     public static int POOL_SIZE = 100;
-    public static CByteBufferPool? m_instance;
+    public static CByteBufferPool? m_instance { get => ClientState.Current.Get<CByteBufferPool>(); set => ClientState.Current.Set(value); }
     static readonly object s_instanceLock = new();
 
     readonly object m_lock = new();

@@ -15,6 +15,7 @@ using Client.Net;
 using Client.Startup;
 using Client.UI;
 using Client.Update;
+using Client.PlatformServices;
 
 namespace Client.Script;
 

@@ -7,6 +7,7 @@
 using System.Numerics;
 using System.Text;
 using Engine;
+using Client.Core.Services;
 
 namespace Client.Core.Logging;
 
@@ -64,7 +65,7 @@ public class ShowDebugInPhone : GuiBehaviour
     public List<LogData> errorDatas = [];
     public List<LogData> warningDatas = [];
     /// <summary>Texts waiting to be written to the console file.</summary>
-    public static List<string> mWriteTxt = [];
+    public static List<string> mWriteTxt { get => States.mWriteTxt; set => States.mWriteTxt = value; }
     public Vector2 uiLog, uiError, uiWarning;
     public bool open, showStack, showLog, showError, showWarning;
     public string outpath = "";
@@ -246,5 +247,13 @@ public class ShowDebugInPhone : GuiBehaviour
         }
         Gui.EndScrollView();
         return scroll;
+    }
+
+    static State States => ClientState.Current.Of<State>();
+
+    /// <summary>The start values of the settings above, one set per client state.</summary>
+    sealed class State
+    {
+        public List<string> mWriteTxt = [];
     }
 }

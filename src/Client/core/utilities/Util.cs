@@ -24,7 +24,7 @@ public class Util
     public static DateTime baseTime = new(1970, 1, 1, 0, 0, 0);
 
     /// <summary>The sky material remembered by <see cref="SetSkyBox"/>.</summary>
-    public static Material? lastSkyBoxMat;
+    public static Material? lastSkyBoxMat { get => States.lastSkyBoxMat; set => States.lastSkyBoxMat = value; }
 
     // ---- clocks and time texts ------------------------------------------------------------
 
@@ -320,10 +320,10 @@ public class Util
     // ---- transforms and objects ------------------------------------------------------------
 
     /// <summary>The remembered object of <see cref="SceObjEnable"/>.</summary>
-    public static GameObject? objSce;
+    public static GameObject? objSce { get => States.objSce; set => States.objSce = value; }
 
     /// <summary>The remembered object of <see cref="SceTexiaoEnable"/>.</summary>
-    public static GameObject? objTexiao;
+    public static GameObject? objTexiao { get => States.objTexiao; set => States.objTexiao = value; }
 
     public static void SetPosition(Transform? tf, float x, float y, float z)
     {
@@ -616,4 +616,14 @@ public class Util
     public static bool canSetModelRender => true;
 
     public static bool hasPartBloom => true;
+
+    static State States => ClientState.Current.Of<State>();
+
+    /// <summary>The start values of the settings above, one set per client state.</summary>
+    sealed class State
+    {
+        public Material? lastSkyBoxMat;
+        public GameObject? objSce;
+        public GameObject? objTexiao;
+    }
 }

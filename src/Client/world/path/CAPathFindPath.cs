@@ -1,13 +1,14 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Client.Core.Services;
 
 namespace CAStar
 {
     /// <summary>A* search over the eight neighbours of each node-grid cell, through portals.</summary>
     public sealed class CAPathFindPath
     {
-        private static CAPathFindPath? g_instance;
+        private static CAPathFindPath? g_instance { get => ClientState.Current.Get<CAPathFindPath>(); set => ClientState.Current.Set(value); }
 
         /// <summary>Smoothing pass applied to found paths while <see cref="useFloyd"/> is set; identity until the smoother is installed.</summary>
         internal static Func<List<Vector3>, List<Vector3>> Smooth = static path => path;

@@ -1,12 +1,13 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Client.Core.Services;
 
 namespace CAStar
 {
     /// <summary>The path finder's node grid: one node per walk cell, with walls, heights, regions and portals.</summary>
     public sealed class CAPathGrid
     {
-        private static CAPathGrid? g_Instance;
+        private static CAPathGrid? g_Instance { get => ClientState.Current.Get<CAPathGrid>(); set => ClientState.Current.Set(value); }
 
         public int mapWidth;
         public int mapHeight;

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Client.Core.Services;
 
 namespace CAStar
 {
@@ -96,7 +97,7 @@ namespace CAStar
     public sealed class NodePool
     {
         public const int InitialSize = 30000;
-        private static NodePool? g_Instance;
+        private static NodePool? g_Instance { get => ClientState.Current.Get<NodePool>(); set => ClientState.Current.Set(value); }
         private readonly Queue<NodeItem> _spare;
 
         public NodePool(int initialSize = InitialSize)
