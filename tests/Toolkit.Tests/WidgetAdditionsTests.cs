@@ -18,8 +18,7 @@ public sealed class WidgetAdditionsTests : IDisposable
     public void Dispose()
     {
         _hooks.Dispose();
-        UILabel.replaceWordDic.Clear();
-        _s.Dispose();
+        _s.Dispose(); // a fresh toolkit: no word replacements
     }
 
     UISpriteAnimation Animation(params string[] sprites)

@@ -58,6 +58,8 @@ public static class ClientComposition
     /// <summary>What the client registers with the engine before anything is loaded (idempotent).</summary>
     public static void RegisterWithEngine()
     {
+        // The bounds on bundle content come from the deployment settings.
+        ContentBounds.Apply();
         // The world's layer names, before anything looks a layer up by name.
         WorldLayers.Define();
         // The built-in store's assets (templates, textures, fonts, sounds); the views' widget

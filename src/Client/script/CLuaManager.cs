@@ -97,7 +97,14 @@ public class CLuaManager : Behaviour, IFrameTick
         m_LuaState = runtime;
         // Through require, so a missing module is reported by the runtime (and reaches the hook).
         var require = runtime.GetFunction("require");
-        if (require == null || !require.Call(m_strLua)) return;
+        if (require == null || !require.Call(m_strLua))
+        {
+            // Without its main script the game cannot run: say so in the error window, in every
+            // build kind, rather than go on with no scripts.
+            DB.LogError("CLuaManager: the main script \"" + m_strLua + "\" cannot be loaded; the game does not start");
+            ClientServices.Current.StartupView.ShowAlertUIError(MainScriptFailedText + m_strLua, "确定");
+            return;
+        }
         callFunction("main", null);
     }
 
@@ -112,9 +119,14 @@ public class CLuaManager : Behaviour, IFrameTick
 
     // ---- script loader ---------------------------------------------------------------------
 
+    /// <summary>The error window's text when the main script cannot be loaded (+ its name).</summary>
+    public const string MainScriptFailedText = "游戏脚本无法载入，请重新安装游戏：";
+
     /// <summary>The chunk of a module given in dotted form: the persistent script file (plain, or
     /// a password zip holding one entry named like the file), else the built-in "luaScript/" entry;
-    /// null when neither has it.</summary>
+    /// null when neither has it, or when the file is there but cannot be read or unzipped. Only a
+    /// regular file counts as the script file.</summary>
+
     public static byte[]? LoadScript(string moduleName)
     {
         if (string.IsNullOrEmpty(moduleName)) return null;
@@ -125,7 +137,13 @@ public class CLuaManager : Behaviour, IFrameTick
             DB.LogError("CLuaManager: the module name \"" + moduleName + "\" leaves the script folder; refused");
             return null;
         }
-        if (File.Exists(path))
+        if (File.Exists(path) && !FileKind.IsRegularFile(path))
+        {
+            // A FIFO or device is no script file (reading it could wait for ever): it counts as
+            // absent, so the built-in script serves.
+            DB.LogError("CLuaManager: " + path + " is not a regular file; the built-in script is used");
+        }
+        else if (File.Exists(path))
         {
             byte[] bytes;
             try { bytes = File.ReadAllBytes(path); }

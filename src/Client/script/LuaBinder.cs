@@ -75,6 +75,7 @@ public static class BindCustom
         ScriptNames.Entry(typeof(Client.PlatformServices.CSoundsManager)),
         ScriptNames.Entry(typeof(Client.PlatformServices.PerformanceTest)),
         ScriptNames.Entry(typeof(Client.PlatformServices.NotificationManager)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.CVoiceManager)),
     ];
 
     public static Action<ScriptRuntime>[] GetBindList() => s_list;

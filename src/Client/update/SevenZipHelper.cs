@@ -15,9 +15,6 @@ public static class SevenZipHelper
 
     public static void DecompressFileLZMA(string inFile, string outFile) => UtiltyLZMA.DecompressFileLZMA(inFile, outFile);
 
-    public static void DecompressFileLZMA(byte[] inFile, string outFile)
-    {
-        using var output = File.Create(outFile);
-        LzmaAlone.Decompress(new MemoryStream(inFile, false), output);
-    }
+    public static void DecompressFileLZMA(byte[] inFile, string outFile) =>
+        LzmaAlone.DecompressToFile(new MemoryStream(inFile, false), outFile);
 }

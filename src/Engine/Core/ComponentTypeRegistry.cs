@@ -4,11 +4,6 @@ using System.Reflection;
 
 namespace Engine;
 
-[AttributeUsage(AttributeTargets.Class, Inherited = false)]
-public sealed class ComponentTypeAttribute : Attribute
-{
-}
-
 public sealed class ComponentTypeRegistry
 {
     readonly Dictionary<string, Type> _byName = [];

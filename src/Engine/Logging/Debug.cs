@@ -13,9 +13,6 @@ public enum LogType
     Exception = 4,
 }
 
-/// <summary>Signature of the engine's log-message event: message, stack trace, type.</summary>
-public delegate void LogCallback(string message, string stackTrace, LogType type);
-
 public static class Debug
 {
     static readonly object s_gate = new();

@@ -3,22 +3,6 @@
 // An infinite tangent on either side of a segment makes it a step that holds the left key's value.
 namespace Engine;
 
-public struct Keyframe
-{
-    public float time;
-    public float value;
-    public float inTangent;
-    public float outTangent;
-
-    public Keyframe(float time, float value) { this.time = time; this.value = value; inTangent = 0; outTangent = 0; }
-    public Keyframe(float time, float value, float inTangent, float outTangent)
-    {
-        this.time = time; this.value = value; this.inTangent = inTangent; this.outTangent = outTangent;
-    }
-
-    public override readonly string ToString() => $"Key({time}, {value}, in {inTangent}, out {outTangent})";
-}
-
 // Serialisable so that Instantiate gives each copy its own curve (keys and wrap modes are copied).
 [Serializable]
 public sealed class AnimationCurve

@@ -89,6 +89,15 @@ public static class TemplateInstantiator
                 else if (parent is not null && !parent.IsDestroyed) root.Transform.SetParent(parent, false);
             }
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A field that no reader handles (an abstract type, a value of a kind nobody expects)
+            // refuses the whole template: what was built of it is taken down before it wakes.
+            var why = (e as TargetInvocationException)?.InnerException?.Message ?? e.Message;
+            Debug.LogError($"Template '{ctx.Source}' is refused: {e.GetType().Name}: {why}");
+            foreach (var root in ctx.Roots) EngineObject.DestroyImmediate(root);
+            ctx.Roots.Clear();
+        }
         finally
         {
             Lifecycle.EndConstruction();

@@ -34,6 +34,22 @@ public static class DeploymentSettings
     public const string KeyStringBlurKey = "StringBlurKey";
     public const string KeyGameServer = "GameServer";
     public const string KeyProfilerOverlay = "ProfilerOverlay";
+    public const string KeyVoiceService = "VoiceService";
+    public const string KeyVoiceAppId = "VoiceAppId";
+    // Bounds against hostile archives and peers (byte counts and ratios; see the properties).
+    public const string KeyUnpackMaxBytes = "UnpackMaxBytes";
+    public const string KeyUnpackMaxMemoryBytes = "UnpackMaxMemoryBytes";
+    public const string KeyUnpackMaxRatio = "UnpackMaxRatio";
+    public const string KeyUnpackRatioFloorBytes = "UnpackRatioFloorBytes";
+    public const string KeyHttpMaxBodyBytes = "HttpMaxBodyBytes";
+    public const string KeyReceiveQueueMaxBytes = "ReceiveQueueMaxBytes";
+    public const string KeySendQueueMaxMessages = "SendQueueMaxMessages";
+    public const string KeyPoolBufferKeepBytes = "PoolBufferKeepBytes";
+    public const string KeyBundleMaxEntries = "BundleMaxEntries";
+    public const string KeyBundleMaxEntryBytes = "BundleMaxEntryBytes";
+    public const string KeyImageMaxPixels = "ImageMaxPixels";
+    public const string KeyTemplateMaxBytes = "TemplateMaxBytes";
+    public const string KeyLogKeepRotated = "LogKeepRotated";
 
     static readonly Dictionary<string, string> s_defaults = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -52,6 +68,21 @@ public static class DeploymentSettings
         [KeyStringBlurKey] = "q4Blur7k9",
         [KeyGameServer] = "127.0.0.1:9100",
         [KeyProfilerOverlay] = "false",
+        [KeyVoiceService] = "127.0.0.1:8080",
+        [KeyVoiceAppId] = "1400123",
+        [KeyUnpackMaxBytes] = "2147483648",
+        [KeyUnpackMaxMemoryBytes] = "67108864",
+        [KeyUnpackMaxRatio] = "200",
+        [KeyUnpackRatioFloorBytes] = "4194304",
+        [KeyHttpMaxBodyBytes] = "67108864",
+        [KeyReceiveQueueMaxBytes] = "8388608",
+        [KeySendQueueMaxMessages] = "4096",
+        [KeyPoolBufferKeepBytes] = "65536",
+        [KeyBundleMaxEntries] = "65536",
+        [KeyBundleMaxEntryBytes] = "268435456",
+        [KeyImageMaxPixels] = "16777216",
+        [KeyTemplateMaxBytes] = "16777216",
+        [KeyLogKeepRotated] = "5",
     };
 
     // Keys whose values must never reach the log or the screen.
@@ -83,6 +114,44 @@ public static class DeploymentSettings
     /// <summary>Whether the profiler's statistics overlay is on from the start ("true" or "1").</summary>
     public static bool ProfilerOverlay => Get(KeyProfilerOverlay).Trim() is var v
         && (v == "1" || v.Equals("true", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The voice service (recording upload, speech recognition, playback) as host:port.</summary>
+    public static string VoiceService => Get(KeyVoiceService);
+    /// <summary>The voice service's application id, a 7-digit number.</summary>
+    public static string VoiceAppId => Get(KeyVoiceAppId);
+    /// <summary>Most bytes one unpacking (an archive to a folder, an LZMA file) may write in all.</summary>
+    public static long UnpackMaxBytes => GetPositive(KeyUnpackMaxBytes);
+    /// <summary>Most bytes one unpacking into memory (a script from its archive) may produce.</summary>
+    public static long UnpackMaxMemoryBytes => GetPositive(KeyUnpackMaxMemoryBytes);
+    /// <summary>Most bytes written per byte of archive read, once past <see cref="UnpackRatioFloorBytes"/>.</summary>
+    public static long UnpackMaxRatio => GetPositive(KeyUnpackMaxRatio);
+    /// <summary>Output below this size is never refused for its expansion ratio.</summary>
+    public static long UnpackRatioFloorBytes => GetPositive(KeyUnpackRatioFloorBytes);
+
+    /// <summary>Most bytes of one HTTP answer's body that the web helpers keep in memory.</summary>
+    public static long HttpMaxBodyBytes => GetPositive(KeyHttpMaxBodyBytes);
+    /// <summary>Most bytes of received messages a game connection holds before it stops reading its socket.</summary>
+    public static long ReceiveQueueMaxBytes => GetPositive(KeyReceiveQueueMaxBytes);
+    /// <summary>Most messages waiting to be sent on a game connection; more are refused and logged.</summary>
+    public static long SendQueueMaxMessages => GetPositive(KeySendQueueMaxMessages);
+
+    /// <summary>Storage a pooled message buffer keeps when it comes back; larger storage is dropped.</summary>
+    public static long PoolBufferKeepBytes => GetPositive(KeyPoolBufferKeepBytes);
+
+    /// <summary>How many moved-aside log files are kept beside the log file.</summary>
+    public static long LogKeepRotated => GetPositive(KeyLogKeepRotated);
+
+    /// <summary>A positive whole-number setting; a value that is not one is logged and the
+    /// built-in default is used.</summary>
+    public static long GetPositive(string key)
+    {
+        string text = Get(key).Trim();
+        if (long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long v) && v > 0)
+            return v;
+        string fallback = s_defaults.TryGetValue(key, out var d) ? d : "0";
+        Engine.Debug.LogError($"Deployment setting {key} is not a positive whole number; {fallback} is used.");
+        return long.Parse(fallback, System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     public static bool IsSecret(string key) => s_secrets.Contains(key);
 

@@ -158,9 +158,15 @@ public class GameData
     }
 
     // An unreadable local file is treated as missing: the error is logged and the file is kept
-    // aside as "<name>.bad" before the built-in content replaces it.
+    // aside as "<name>.bad" (an earlier copy is never overwritten) before the built-in content
+    // replaces it. Only a regular file is read: a FIFO or device in its place is not opened.
     static JsonObject? ReadLocal(string path)
     {
+        if (!FileKind.IsRegularFile(path))
+        {
+            DB.LogError("GameData: the local data \"" + path + "\" is not a regular file; starting from the built-in content");
+            return null;
+        }
         string problem;
         try
         {
@@ -172,22 +178,28 @@ public class GameData
             problem = e.Message;
         }
         DB.LogError("GameData: the local data \"" + path + "\" is unreadable (" + problem + "); starting from the built-in content");
-        try { File.Copy(path, path + ".bad", overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            DB.LogError("GameData: cannot keep a copy of \"" + path + "\": " + e.Message);
-        }
+        DamagedFile.KeepAside(path);
         return null;
     }
 
+    static readonly JsonDocumentOptions s_readOptions = new() { AllowDuplicateProperties = false };
+
+    // The table is checked whole here, so that no later lookup can fail on it: a duplicate key
+    // (which the lazy object would only notice at its first lookup) or a value without a text
+    // form fails the parse.
     static JsonObject? ParseObject(string text, out string problem)
     {
         try
         {
-            if (JsonNode.Parse(text) is JsonObject obj) { problem = ""; return obj; }
+            if (JsonNode.Parse(text, documentOptions: s_readOptions) is JsonObject obj)
+            {
+                foreach (var (_, value) in obj) TextOf(value);
+                problem = "";
+                return obj;
+            }
             problem = "not an object";
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
             problem = e.Message;
         }

@@ -113,6 +113,8 @@ public partial class DB
     }
 
     /// <summary>Writes one message of the engine's log to the log file.</summary>
+    static volatile bool s_fileFailureReported;
+
     public void LogCallbackHandlerLocal(string condition, string stackTrace, LogType type)
     {
         if (type is LogType.Assert or LogType.Warning or LogType.Log && !IsActive) return;
@@ -122,11 +124,14 @@ public partial class DB
             lock (s_gate) path = LOG_FILE_PATH = LogFilePath();
             if (path.Length == 0) return;
             DBLogFile.Append(path, TypeName(type), condition ?? "", stackTrace ?? "", LOG_FILE_SIZE, LocalNow());
+            s_fileFailureReported = false; // written again: a later failure is news
         }
         catch (Exception e)
         {
-            // Report once; the report itself comes back through here and must not loop.
-            if (t_reportingFileFailure) return;
+            // Reported once per run of failures, not on every message; the report itself comes
+            // back through here and must not loop.
+            if (t_reportingFileFailure || s_fileFailureReported) return;
+            s_fileFailureReported = true;
             t_reportingFileFailure = true;
             try { Debug.LogError("DB: the log file cannot be written: " + e.Message); }
             finally { t_reportingFileFailure = false; }

@@ -1,26 +1,10 @@
-// Argument rules of script calls into C#: what Lua value a parameter of a given type accepts,
-// how well it fits (for choosing between overloads), and the readers that the compiled call
-// stubs use once a value has been accepted. Nothing is converted before it has been checked, so
-// a wrong kind of argument is always a clear script error, never a guess and never a fault.
-//
-// Rules: integral parameters take Lua integers in their range (a float only when it has an
-// exact integer value); floating parameters take any number; booleans only booleans; text
-// takes strings (and numbers, as Lua itself coerces them); byte arrays take strings; enums take
-// their integer values or a member's name; delegates take functions; objects take the userdata
-// of their type. nil stands for null where null is allowed and is refused for value types.
-// Unsigned 64-bit parameters also take decimal text, as 64-bit values cross in the messages.
+// One parameter of a bound method as the dispatcher reads it: its type and how it is read.
 using System.Globalization;
 using System.Linq.Expressions;
 using System.Reflection;
 using static Scripting.LuaNative;
 
 namespace Scripting;
-
-enum ArgKind
-{
-    Integer, UInt64, Char, Single, Double, Decimal, Bool, String, Bytes, Enum,
-    Object, Function, Table, Delegate, Reference, Nullable,
-}
 
 sealed class ArgSpec
 {
@@ -220,54 +204,4 @@ sealed class ArgSpec
     }
 
     static MethodInfo Reader(string name) => typeof(ArgRead).GetMethod(name, BindingFlags.Public | BindingFlags.Static)!;
-}
-
-/// <summary>The readers behind ArgSpec.Read; each one assumes its value was accepted.</summary>
-static unsafe class ArgRead
-{
-    public static long Integer(IntPtr L, int idx) => lua_tointegerx(L, idx, null);
-
-    public static ulong UInt64(IntPtr L, int idx)
-    {
-        if (lua_type(L, idx) == TString && ScriptValue.TryParseUInt64(ToText(L, idx), out ulong u)) return u;
-        return (ulong)lua_tointegerx(L, idx, null);
-    }
-
-    public static char Char(IntPtr L, int idx) =>
-        lua_type(L, idx) == TString ? (ToText(L, idx) is { Length: > 0 } s ? s[0] : '\0') : (char)lua_tointegerx(L, idx, null);
-
-    public static long EnumValue(Type enumType, IntPtr L, int idx) =>
-        lua_type(L, idx) == TString
-            ? ScriptValue.EnumToInt64(System.Enum.Parse(enumType, ToText(L, idx)!))
-            : lua_tointegerx(L, idx, null);
-
-    public static double Number(IntPtr L, int idx) => lua_tonumberx(L, idx, null);
-
-    public static bool Bool(IntPtr L, int idx) => lua_toboolean(L, idx) != 0;
-
-    public static string? Text(IntPtr L, int idx) => lua_type(L, idx) == TNil ? null : ToText(L, idx);
-
-    public static byte[]? Bytes(ScriptRuntime rt, IntPtr L, int idx) => lua_type(L, idx) switch
-    {
-        TString => ToBytes(L, idx),
-        TUserData => rt.ObjectAt(L, idx) as byte[],
-        _ => null,
-    };
-
-    public static object? Any(ScriptRuntime rt, IntPtr L, int idx) => ScriptValue.ToObject(rt, L, idx);
-
-    public static ScriptFunction? Function(ScriptRuntime rt, IntPtr L, int idx) =>
-        lua_type(L, idx) == TFunction ? new ScriptFunction(rt, rt.RefCopy(L, idx)) : null;
-
-    public static ScriptTable? Table(ScriptRuntime rt, IntPtr L, int idx) =>
-        lua_type(L, idx) == TTable ? new ScriptTable(rt, rt.RefCopy(L, idx)) : null;
-
-    public static Delegate? Delegate(Type delegateType, ScriptRuntime rt, IntPtr L, int idx) => lua_type(L, idx) switch
-    {
-        TFunction => ScriptDelegates.Create(delegateType, new ScriptFunction(rt, rt.RefCopy(L, idx))),
-        TUserData => rt.ObjectAt(L, idx) as Delegate,
-        _ => null,
-    };
-
-    public static object? Reference(ScriptRuntime rt, IntPtr L, int idx) => rt.ObjectAt(L, idx);
 }
