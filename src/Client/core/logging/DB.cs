@@ -37,7 +37,7 @@ public partial class DB
     public static int LOG_FILE_SIZE { get => States.LOG_FILE_SIZE; set => States.LOG_FILE_SIZE = value; }
 
     /// <summary>Local wall clock of the line prefixes, the file header and the rotated names.</summary>
-    internal static Func<DateTime> LocalNow = () => Time.Now;
+    static DateTime LocalNow() => ClientServices.Current.Clock.UtcNow.ToLocalTime();
 
     public static void Log(object? pMessage) => Write(LogType.Log, PrefixLog, pMessage);
     public static void Log(object? pMessage, int pChannel) => Write(LogType.Log, PrefixLog, pMessage);

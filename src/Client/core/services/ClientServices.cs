@@ -11,6 +11,8 @@ public sealed class ClientServices
     /// <summary>The composed services of the running client.</summary>
     public static ClientServices Current { get; set; } = new();
 
+    /// <summary>The calendar clock of the network, download and log code.</summary>
+    public Engine.IWallClock Clock { get; set; } = Engine.SystemWallClock.Instance;
     public IScriptGate Scripts { get; set; } = new NoScriptGate();
     public IManagerHost ManagerHost { get; set; } = new KeptManagerHost();
     public IDeviceFacts Device { get; set; } = new DeviceFactsStandIn();

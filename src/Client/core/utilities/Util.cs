@@ -28,18 +28,19 @@ public class Util
 
     // ---- clocks and time texts ------------------------------------------------------------
 
-    /// <summary>Milliseconds since 1970-01-01 UTC, rounded to the nearest (ties to even).</summary>
-    public static long getMs() => GetMs(DateTime.UtcNow);
+    /// <summary>Milliseconds since 1970-01-01 UTC by the client's clock, rounded to the nearest
+    /// (ties to even): the one epoch-millisecond count of the client.</summary>
+    public static long getMs() => GetMs(ClientServices.Current.Clock.UtcNow);
 
     internal static long GetMs(DateTime utcNow) => (long)Math.Round((utcNow - baseTime).TotalMilliseconds);
 
     /// <summary>Whole seconds since 1970-01-01 UTC, rounded to the nearest (ties to even).</summary>
-    public static long getS() => GetS(DateTime.UtcNow);
+    public static long getS() => GetS(ClientServices.Current.Clock.UtcNow);
 
     internal static long GetS(DateTime utcNow) => (int)Math.Round((utcNow - baseTime).TotalSeconds);
 
     /// <summary>The time left until the next local midnight as hours "时" minutes "分" seconds "秒".</summary>
-    public static string GetRemianTimeStr() => GetRemianTimeStr(DateTime.Now);
+    public static string GetRemianTimeStr() => GetRemianTimeStr(ClientServices.Current.Clock.UtcNow.ToLocalTime());
 
     internal static string GetRemianTimeStr(DateTime now)
     {
