@@ -1,25 +1,7 @@
-using System.Collections.Generic;
+// The walk grid stored with a scene on its object "map", and its drawing as debug lines.
 using Engine;
 
 namespace Client.World;
-
-/// <summary>One stored walk cell of a scene's grid.</summary>
-public sealed class SceneGridNode
-{
-    /// <summary>0: blocked (a static wall); any other value: walkable.</summary>
-    public int walkable;
-    /// <summary>Floor height; 0 and 1 mean "not configured" to the ground queries.</summary>
-    public float height;
-    public int region;
-
-    public SceneGridNode() { }
-
-    public SceneGridNode(int walkable) { this.walkable = walkable; }
-
-    public void SetHeight(float height) { this.height = height; }
-
-    public void SetRegion(int region) { this.region = region; }
-}
 
 /// <summary>The walk grid saved with a scene, on the object "map": cells in x-major order.</summary>
 public class SceneGridDrawer : Behaviour
