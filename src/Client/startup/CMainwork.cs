@@ -14,6 +14,7 @@ using Client.Core.Logging;
 using Client.Core.Services;
 using Client.Core.Utilities;
 using Client.Net;
+using Client.PlatformServices;
 
 namespace Client.Startup;
 

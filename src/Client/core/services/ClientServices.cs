@@ -2,7 +2,6 @@
 // interface. The composition root builds one and makes it current; a new one starts with the
 // stand-ins (a client of nothing but its foundation), and the composition puts each subsystem's
 // real class in its place. A subsystem that the client does not have keeps its stand-in.
-using Client.UI;
 
 namespace Client.Core.Services;
 
@@ -20,6 +19,7 @@ public sealed class ClientServices
     public IChannelSdk ChannelSdk { get; set; } = new ChannelSdkStandIn();
     public INotifications Notifications { get; set; } = new NotificationsStandIn();
     public ILoginShell LoginShell { get; set; } = new LoginShellStandIn();
+    public IVideoViews VideoViews { get; set; } = new VideoViewsStandIn();
     public IFirstPackageUnpack FirstPackageUnpack { get; set; } = new FirstPackageUnpackStandIn();
     public IPcDownload PcDownload { get; set; } = new PcDownloadStandIn();
     public IHotUpdate HotUpdate { get; set; } = new HotUpdateStandIn();
