@@ -31,6 +31,7 @@ public static class DeploymentSettings
     public const string KeyStringBlurKey = "StringBlurKey";
     public const string KeyGameServer = "GameServer";
     public const string KeyProfilerOverlay = "ProfilerOverlay";
+    public const string KeyScriptCallBudget = "ScriptCallBudget";
 
     static readonly Dictionary<string, string> s_defaults = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -49,6 +50,7 @@ public static class DeploymentSettings
         [KeyStringBlurKey] = "q4Blur7k9",
         [KeyGameServer] = "127.0.0.1:9100",
         [KeyProfilerOverlay] = "false",
+        [KeyScriptCallBudget] = "5",
     };
 
     // Keys whose values must never reach the log or the screen.
@@ -80,6 +82,12 @@ public static class DeploymentSettings
     /// <summary>Whether the profiler's statistics overlay is on from the start ("true" or "1").</summary>
     public static bool ProfilerOverlay => Get(KeyProfilerOverlay).Trim() is var v
         && (v == "1" || v.Equals("true", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Seconds that one call from the client into the scripts may run before it is
+    /// stopped with a script error (5 by default; 0 or less turns the limit off).</summary>
+    public static TimeSpan ScriptCallBudget =>
+        double.TryParse(Get(KeyScriptCallBudget), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s)
+            ? TimeSpan.FromSeconds(s) : TimeSpan.FromSeconds(5);
 
     public static bool IsSecret(string key) => s_secrets.Contains(key);
 
