@@ -236,7 +236,8 @@ sealed class MemberGroup
         }
         int nargs = top - first + 1;
         var o = Pick(rt, L, first, nargs);
-        if (lua_checkstack(L, o.Results + 4) == 0) throw new ScriptCallException("stack overflow calling '" + Name + "'");
+        // A C function always has room for 20 values (LUA_MINSTACK); asking costs a transition.
+        if (o.Results + 4 > 20 && lua_checkstack(L, o.Results + 4) == 0) throw new ScriptCallException("stack overflow calling '" + Name + "'");
         return o.Stub(L, rt, self, first, nargs);
     }
 

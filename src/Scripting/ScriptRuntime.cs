@@ -423,27 +423,30 @@ public sealed unsafe class ScriptRuntime : IDisposable
             }
         }
         PushString(L, ct.Name);
-        PushGroups(L, ct.StaticMethods);
+        PushGroups(L, ct.StaticMethods, LuaShim.Available);
         PushIds(L, ct.StaticFieldIds, ct.StaticFields, read: true);
         PushIds(L, ct.StaticFieldIds, ct.StaticFields, read: false);
         PushClosure(L, ClrDispatch.StaticGet, ct.Id);
         PushClosure(L, ClrDispatch.StaticSet, ct.Id);
         if (ct.Constructor is { } ctor) { PushClosure(L, ClrDispatch.Call, ctor.Id); lua_pushboolean(L, ctor.MultiResult ? 1 : 0); }
         else { lua_pushnil(L); lua_pushnil(L); }
-        CallHelper(L, top, 10);
+        lua_pushboolean(L, LuaShim.Available ? 1 : 0);
+        CallHelper(L, top, 11);
     }
 
     // Pushes two tables: name -> C closure of the group, and name -> true for groups with
     // several results (out parameters).
     // (Works on the running thread, which may be a coroutine: only raw table operations.)
-    void PushGroups(IntPtr L, Dictionary<string, MemberGroup> groups)
+    // With raising set, the entries are the native closures that raise their own errors.
+    void PushGroups(IntPtr L, Dictionary<string, MemberGroup> groups, bool raising)
     {
         lua_createtable(L, 0, groups.Count);
         lua_createtable(L, 0, 0);
         foreach (var (name, g) in groups)
         {
             PushString(L, name);
-            PushClosure(L, ClrDispatch.Call, g.Id);
+            if (raising) LuaShim.PushCall(L, ClrDispatch.Call, g.Id, _id);
+            else PushClosure(L, ClrDispatch.Call, g.Id);
             lua_rawset(L, -4);
             if (!g.MultiResult) continue;
             PushString(L, name);
@@ -596,7 +599,8 @@ public sealed unsafe class ScriptRuntime : IDisposable
         int top = lua_gettop(L);
         lua_rawgeti(L, RegistryIndex, _instanceMetaRef);
         PushString(L, ct.Name);
-        PushGroups(L, ct.Methods);
+        bool raising = LuaShim.Available;
+        PushGroups(L, ct.Methods, raising);
         PushIds(L, ct.FieldIds, ct.Fields, read: true);
         PushIds(L, ct.FieldIds, ct.Fields, read: false);
         PushClosure(L, ClrDispatch.Get, ct.Id);
@@ -613,7 +617,14 @@ public sealed unsafe class ScriptRuntime : IDisposable
         }
         if (typeof(Delegate).IsAssignableFrom(type) && ct.Methods.TryGetValue("Invoke", out var invoke)) PushClosure(L, ClrDispatch.Call, invoke.Id);
         else lua_pushnil(L);
-        CallHelper(L, top, 12);
+        if (raising)
+        {
+            // helper at top+1, then name, methods (top+3), multi, getters (top+5), setters (top+6)
+            LuaShim.PushAccess(L, true, ClrDispatch.Get, ct.Id, _id, top + 3, top + 5);
+            LuaShim.PushAccess(L, false, ClrDispatch.Set, ct.Id, _id, top + 3, top + 6);
+        }
+        else { lua_pushnil(L); lua_pushnil(L); }
+        CallHelper(L, top, 14);
         r = luaL_ref(L, RegistryIndex);
         _metaRefs[type] = r;
         return r;
@@ -883,10 +894,20 @@ public sealed unsafe class ScriptRuntime : IDisposable
         local function wrapN(cf)
           return function(...) return pass(cf(...)) end
         end
-        function H.instanceMeta(name, raw, multi, getters, setters, get, set, eq, tostr, gc, ops, call)
+        function H.instanceMeta(name, raw, multi, getters, setters, get, set, eq, tostr, gc, ops, call, nindex, nnewindex)
+          local mt = { __name = name, __metatable = name, __eq = eq, __tostring = tostr, __gc = gc }
+          for ev, cf in pairs(ops) do
+            local f = wrap1(cf)
+            if ev == "__unm" then mt[ev] = function(a) return f(a) end else mt[ev] = f end
+          end
+          if call then mt.__call = wrap1(call) end
+          -- Native access: the method table holds closures that raise their own errors.
+          if nindex then
+            mt.__index, mt.__newindex = nindex, nnewindex
+            return mt
+          end
           local methods = {}
           for k, cf in pairs(raw) do methods[k] = multi[k] and wrapN(cf) or wrap1(cf) end
-          local mt = { __name = name, __metatable = name, __eq = eq, __tostring = tostr, __gc = gc }
           mt.__index = function(o, k)
             local m = methods[k]
             if m ~= nil then return m end
@@ -898,15 +919,10 @@ public sealed unsafe class ScriptRuntime : IDisposable
             local r, e = set(o, setters[k], k, v)
             if r == ERR then error(e, 2) end
           end
-          for ev, cf in pairs(ops) do
-            local f = wrap1(cf)
-            if ev == "__unm" then mt[ev] = function(a) return f(a) end else mt[ev] = f end
-          end
-          if call then mt.__call = wrap1(call) end
           return mt
         end
-        function H.classTable(t, name, raw, multi, getters, setters, get, set, ctor, ctorMulti)
-          for k, cf in pairs(raw) do rawset(t, k, multi[k] and wrapN(cf) or wrap1(cf)) end
+        function H.classTable(t, name, raw, multi, getters, setters, get, set, ctor, ctorMulti, raising)
+          for k, cf in pairs(raw) do rawset(t, k, raising and cf or (multi[k] and wrapN(cf) or wrap1(cf))) end
           local mt = { __name = name, __metatable = name }
           mt.__tostring = function() return name end
           mt.__index = function(_, k)
