@@ -17,6 +17,8 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
+namespace Client.Net;
+
 public class CByteBuffer
 {
     const int MinCapacity = 256;
@@ -82,6 +84,17 @@ public class CByteBuffer
         m_writeLimit = 0;
     }
     internal bool IsReadOnly => m_readOnly;
+    /// <summary>Bytes the buffer's storage holds room for.</summary>
+    internal int Capacity => m_data?.Length ?? 0;
+
+    /// <summary>Drops storage grown past <paramref name="keepBytes"/> (the pool calls it on a
+    /// cleared buffer, so that one large message does not stay pooled).</summary>
+    internal void TrimStorage(int keepBytes)
+    {
+        if (m_readOnly || m_data == null || m_data.Length <= keepBytes || m_length > 0) return;
+        m_data = [];
+        m_pos = 0;
+    }
 
     public void Reset()
     {
