@@ -422,6 +422,8 @@ public sealed class BundleFile
         [AssetType.Sound] = [typeof(AudioClip), typeof(SoundAsset)],
         [AssetType.Text] = [typeof(TextAsset), typeof(string)],
         [AssetType.Bytes] = [typeof(TextAsset), typeof(string)],
+        [AssetType.Shader] = [typeof(Shader)],
+        [AssetType.PostProcessingProfile] = [typeof(PostProcessingProfile)],
     };
 
     static bool Fits(AssetType t, Type type)
@@ -455,6 +457,8 @@ public sealed class BundleFile
                 AssetType.Atlas => AtlasSerializer.Read(data, Texture),
                 AssetType.Font => FontSerializer.Read(e.Name, data, Texture),
                 AssetType.Sound => AudioClip.FromWav(e.Name, data),
+                AssetType.Shader => ShaderSerializer.Read(e.Name, data),
+                AssetType.PostProcessingProfile => ShaderSerializer.ReadProfile(e.Name, data),
                 _ => new TextAsset(e.Name, data),
             };
         }
