@@ -31,7 +31,7 @@ sealed class MemberGroup
         if (IsInstance)
         {
             self = top >= 1 ? rt.ObjectAt(L, 1) : null;
-            if (self is null || !Owner.IsInstanceOfType(self))
+            if (self is null || (self.GetType() != Owner && !Owner.IsInstanceOfType(self)))
                 throw new ScriptCallException("calling '" + Name + "' needs an object of type " + ArgSpec.DisplayName(Owner)
                     + " before ':' (got " + (top >= 1 ? ArgSpec.Describe(rt, L, 1, null) : "no value") + ")");
             first = 2;

@@ -518,9 +518,10 @@ public sealed unsafe class ScriptRuntime : IDisposable
     /// <summary>The C# object a value on the stack stands for, or null when it is not one of ours.</summary>
     internal object? ObjectAt(IntPtr L, int idx)
     {
-        if (lua_type(L, idx) != TUserData || lua_rawlen(L, idx) != (ulong)sizeof(ObjectBox)) return null;
+        // Only a full userdata has both an address and a length of our box's size (a light
+        // userdata has no length, a string no address).
         var box = (ObjectBox*)lua_touserdata(L, idx);
-        if (box->Magic != _magic) return null;
+        if (box is null || lua_rawlen(L, idx) != (ulong)sizeof(ObjectBox) || box->Magic != _magic) return null;
         var objects = _objects;
         return (uint)box->Slot < (uint)objects.Length ? objects[box->Slot] : null;
     }
