@@ -31,7 +31,7 @@ public sealed class RegistrationListTests
         var names = rt.DoString("""
             local ev = CMonUIManager.TEventData()
             return tostring(CMonUIManager.TEventData), ev.m_strViewName == nil, type(CMonUIManager.getInstance),
-              TEventData == nil, CAStar.CAPathGrid ~= nil, UILoadProgress ~= nil, CAvatarElementData ~= nil,
+              TEventData == nil, CAPathGrid ~= nil, UILoadProgress ~= nil, CAvatarElementData ~= nil,
               CByteBufferPool ~= nil
             """);
         Assert.Empty(errors);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
 using CAStar;
+using CAPathGrid = CAStar.CAPathGrid;
+using CAPathFindPath = CAStar.CAPathFindPath;
 
 namespace Client.Tests.World;
 
