@@ -15,10 +15,7 @@ public class ClientFolderTests(Xunit.Abstractions.ITestOutputHelper output)
     /// <summary>Uses of one subsystem by another that are there today.</summary>
     static readonly (string From, string To)[] Known =
     [
-        ("core", "assets"), ("core", "net"), ("core", "script"),
-        ("platform", "assets"),
-        ("script", "startup"), ("script", "update"),
-        ("ui", "assets"), ("ui", "script"),
+        ("platform", "assets"), ("platform", "net"), ("platform", "startup"),
     ];
 
     static string UnitOf(string path) =>
