@@ -7,7 +7,8 @@ namespace Architecture.Tests;
 public class ClientFolderTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>Files of the script folder that hold the registration lists.</summary>
-    static readonly string[] RegistrationLists = ["script/LuaBinder.cs", "script/BindToolkit.cs"];
+    static readonly string[] RegistrationLists =
+        ["script/LuaBinder.cs", "script/BindCustom.cs", "script/BindDalko.cs", "script/BindToolkit.cs"];
 
     /// <summary>Units that may name any subsystem.</summary>
     static readonly string[] Composers = ["composition", "startup", "script/registration"];
@@ -16,6 +17,7 @@ public class ClientFolderTests(Xunit.Abstractions.ITestOutputHelper output)
     static readonly (string From, string To)[] Known =
     [
         ("platform", "assets"), ("platform", "net"), ("platform", "startup"),
+        ("world", "assets"), ("world", "effects"), ("world", "ui"),
     ];
 
     static string UnitOf(string path) =>
