@@ -14,11 +14,7 @@ public class VideoTests : IDisposable
 
     public VideoTests() => FrameLoop.InputSampler = Input.Sample;
 
-    public void Dispose()
-    {
-        InputFeed.Reset();
-        FrameLoop.Reset();
-    }
+    public void Dispose() => EngineWorld.Reset();
 
     static bool Red(Color c) => c.R > 0.8f && c.B < 0.25f;
     static bool Blue(Color c) => c.B > 0.8f && c.R < 0.25f;
