@@ -37,6 +37,10 @@ public static class ClientComposition
             InputMotionTick = new InputMotionTick(),
             WalkGround = new CAStar.PathGridGround(),
             Notifications = new Client.PlatformServices.LocalNotifications(),
+            UnitCensus = new AvatarCensus(),
+            AvatarManagerTick = new AvatarManagerTick(),
+            PlayerStepTick = new PlayerStepTick(),
+            SceneManagerTick = new SceneManagerTick(),
             LoginShell = new FirstSceneLoginShell(),
             VideoViews = new Client.PlatformServices.VideoViews(),
             ChannelSdk = new Client.PlatformServices.ChannelSdk(),
@@ -45,6 +49,11 @@ public static class ClientComposition
         services.SetManager(new LoaderFacadeManager());
         services.SetManager(new WindowManagerEntry());
         services.SetManager(new Client.PlatformServices.SoundsManagerEntry());
+        services.SetManager(new AvatarManagerEntry());
+        services.SetManager(new PlayerStepEntry());
+        services.SetManager(new RayCastManagerEntry());
+        Client.World.WorldServices.Scripts = new WorldScriptsBridge();
+        Client.World.WorldServices.Assets = new WorldAssetsBridge();
         ClientServices.Current = services;
         return services;
     }

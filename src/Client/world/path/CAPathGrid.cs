@@ -120,6 +120,20 @@ public sealed class CAPathGrid
         list.Add(n);
     }
 
+    /// <summary>Drops every portal (the cells stay); the region lists start empty again.</summary>
+    public void ClearJumpPoints()
+    {
+        foreach (var list in regionJumpPointDic.Values)
+            foreach (var n in list)
+            {
+                n.isJumpPoint = false;
+                n.jumpTargetposX = 0;
+                n.jumpTargetposY = 0;
+                n.jCost = 0;
+            }
+        regionJumpPointDic.Clear();
+    }
+
     public List<NodeItem> GetJumpPointByRegion(int region)
         => regionJumpPointDic.TryGetValue(region, out var list) ? list : new List<NodeItem>();
 

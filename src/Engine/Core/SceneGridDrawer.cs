@@ -1,11 +1,42 @@
-// The walk grid stored with a scene on its object "map", and its drawing as debug lines.
-using Engine;
-
-namespace Client.World;
+// The walk grid saved with a scene, on the object "map": mapWidth x mapHeight cells in x-major
+// order (cell (x, z) at index z + x * mapHeight). The authoring writers fill it; the client reads it.
+namespace Engine;
 
 /// <summary>The walk grid saved with a scene, on the object "map": cells in x-major order.</summary>
+[ComponentType]
 public class SceneGridDrawer : Behaviour
 {
+    static SceneGridDrawer? mInstance;
+
+    /// <summary>The stored grid of the loaded scenes, on the object "map". Stray drawers (on other
+    /// objects, or beyond the first on "map") are destroyed at once; when there is none, one is
+    /// added to "map" (none when the scene has no such object).</summary>
+    public static SceneGridDrawer? GetInstance()
+    {
+        if (mInstance != null && mInstance) return mInstance;
+        mInstance = null;
+        // A scene searched in vain is not searched again on every query (a drawer made later on
+        // "map" announces itself when it wakes).
+        if (ReferenceEquals(s_searchedInVain, SceneManager.ActiveScene)) return null;
+        foreach (var d in FindObjectsOfType<SceneGridDrawer>(true))
+        {
+            if (d.GameObject.Name == "map" && mInstance == null) mInstance = d;
+            else DestroyImmediate(d);
+        }
+        if (mInstance == null && GameObject.Find("map") is { } map) mInstance = map.AddComponent<SceneGridDrawer>();
+        s_searchedInVain = mInstance == null ? SceneManager.ActiveScene : null;
+        return mInstance;
+    }
+
+    static Scene? s_searchedInVain;
+
+    protected override void Awake()
+    {
+        if (GameObject.Name == "map" && (mInstance == null || !mInstance)) mInstance = this;
+    }
+
+    public Color GetGridColor(int x, int y) => Color.Clear;
+
     public int mapWidth;
     public int mapHeight;
     public List<SceneGridNode>? mapGridNodes;

@@ -1,9 +1,8 @@
-// One cell of the stored scene walk grid as the grid drawer shows it.
-using System.Collections.Generic;
-using Engine;
+// One stored cell of a scene's walk grid: walkable value, floor height, region. Saved with the
+// scene inside its SceneGridDrawer.
+namespace Engine;
 
-namespace Client.World;
-
+[Serializable]
 /// <summary>One stored walk cell of a scene's grid.</summary>
 public sealed class SceneGridNode
 {
