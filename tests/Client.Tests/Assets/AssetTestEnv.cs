@@ -53,7 +53,6 @@ sealed class AssetTestEnv : ClientTestEnv
         return (f, f.Queue);
     }
 
-    protected override void Undo() => FrameLoop.Reset();
 }
 
 /// <summary>Bundle requests that finish only when the test says so; counts every request made.</summary>

@@ -23,7 +23,6 @@ sealed class StartupEnv : ClientTestEnv
     public StartupEnv(RuntimePlatform platform = RuntimePlatform.Android, string? dataGame = null, bool demoScripts = true,
         bool benchmarked = true) : base("startup-tests", platform, "data")
     {
-        FrameLoop.Reset();
         ResetStatics();
         if (benchmarked) Preferences.SetInt(Client.PlatformServices.PerformanceTest.IS_CHECK, 1);
         // The built-in store here ships no movies: no intro before the login view.
@@ -115,11 +114,7 @@ sealed class StartupEnv : ClientTestEnv
 
     protected override void Undo()
     {
-        FrameLoop.Reset();
-        FrameLoop.InputSampler = null;
-        InputFeed.Reset();
         ResetStatics();
         BuiltinAssets.Unregister();
-        Screen.Reset();
     }
 }

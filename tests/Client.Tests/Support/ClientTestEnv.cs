@@ -3,8 +3,9 @@ using Engine;
 
 namespace Client.Tests;
 
-/// <summary>What every client fixture sets up the same way: fresh persistent, streaming, built-in
-/// store and install data folders under the temp directory, the platform profile, a fresh client
+/// <summary>What every client fixture sets up the same way: a fresh engine world
+/// (<see cref="EngineWorld.Reset"/>), fresh persistent, streaming, built-in store and install data
+/// folders under the temp directory, the platform profile, a fresh client
 /// composed as the program composes it (<see cref="ClientComposition.Fresh"/>), and the engine log
 /// once the fixture calls <see cref="CaptureLog"/>. All undone on dispose.</summary>
 abstract class ClientTestEnv : IDisposable
@@ -20,6 +21,7 @@ abstract class ClientTestEnv : IDisposable
 
     protected ClientTestEnv(string tag, RuntimePlatform platform, string dataFolder)
     {
+        EngineWorld.Reset();
         Root = Path.Combine(Path.GetTempPath(), tag + "-" + Guid.NewGuid().ToString("N"));
         Data = Path.Combine(Root, dataFolder);
         foreach (var d in new[] { Persistent, Streaming, Resources, Data }) Directory.CreateDirectory(d);
@@ -59,8 +61,7 @@ abstract class ClientTestEnv : IDisposable
         if (_capturing) Debug.LogMessageReceived -= OnLog;
         Undo();
         ClientComposition.Fresh();
-        Folders.ResetToDefaults();
-        Platform.Reset();
+        EngineWorld.Reset();
         try { Directory.Delete(Root, true); } catch { /* best effort */ }
     }
 }
