@@ -16,7 +16,7 @@ public class ClientFolderTests(Xunit.Abstractions.ITestOutputHelper output)
     /// <summary>Uses of one subsystem by another that are there today.</summary>
     static readonly (string From, string To)[] Known =
     [
-        ("platform", "assets"), ("platform", "net"), ("platform", "startup"),
+        ("platform", "assets"),
         ("world", "assets"), ("world", "effects"), ("world", "ui"),
     ];
 
