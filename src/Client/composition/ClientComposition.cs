@@ -32,6 +32,7 @@ public static class ClientComposition
             Assets = new LoaderFacadeAssets(),
             Web = new HttpWebRequests(),
             StartupView = new LoginViews(),
+            StartupChain = new MainworkChain(),
             Archives = new ZipArchives(),
             StepReports = new HttpStepReports(),
             InputMotionTick = new InputMotionTick(),
