@@ -81,6 +81,9 @@ sealed class StartupEnv : IDisposable
         DeploymentSettings.Reload();
         // The demo scripts connect to no game server unless a test starts one.
         DeploymentSettings.Set(DeploymentSettings.KeyGameServer, "");
+        // Nor a web service: downloads fail at once on the address instead of on a refused port.
+        DeploymentSettings.Set(DeploymentSettings.KeyTestHost, "");
+        DeploymentSettings.Set(DeploymentSettings.KeyCdnHost, "");
         GlobalPath.lua_encry_key = DeploymentSettings.LuaZipPassword;
         CoreHooks.Reset();
         StartupSeams.Reset();
