@@ -53,7 +53,7 @@ public static class StartupSeams
     // ---- content ----------------------------------------------------------------------------
 
     /// <summary>Whether the hot update may run (`CHotfixManagerNew.isCanHotfix`).</summary>
-    public static Func<bool> IsCanHotfix = () => false;
+    public static Func<bool> IsCanHotfix = () => Client.Update.CHotfixManagerNew.isCanHotfix;
 
     /// <summary>Starts the first-package unpack (`CCopyStreamingToLocal.StartCopy`); calls back when done.</summary>
     public static Action<Action<object?>> StartFirstPackageUnpack = done => { Missing("the first-package unpack"); done(null); };
@@ -61,10 +61,11 @@ public static class StartupSeams
     /// <summary>Starts the PC first-package download (`CPCDownload.StartDownload`); calls back when done.</summary>
     public static Action<Action> StartPcDownload = done => { Missing("the PC first-package download"); done(); };
 
-    /// <summary>Starts the hot update (`CHotfixManagerNew.BeginHotfix`) with its progress and error
-    /// callbacks. Without one the update counts as finished at once.</summary>
-    public static Action<EVENT_ELEMENT_HOTFIX_PROGRESS, EVENT_ELEMENT_HOTFIX_ERROR> BeginHotfix =
-        (progress, error) => { Missing("the hot update"); progress(1f, 0f, 0, 0); };
+    /// <summary>Starts the hot update (`CHotfixManagerNew.BeginHotfix`) with its progress and error callbacks.</summary>
+    public static Action<EVENT_ELEMENT_HOTFIX_PROGRESS, EVENT_ELEMENT_HOTFIX_ERROR> BeginHotfix = StartHotfix;
+
+    static void StartHotfix(EVENT_ELEMENT_HOTFIX_PROGRESS progress, EVENT_ELEMENT_HOTFIX_ERROR error) =>
+        Client.Update.CHotfixManagerNew.getInstance().BeginHotfix(progress, error);
 
     /// <summary>The hot-patch loader. No code is loaded from downloadable content: a patch file is
     /// logged and skipped.</summary>
@@ -110,6 +111,7 @@ public static class StartupSeams
         CDefaultAssetManager.m_instance = null;
         CLoaderManager.m_instance = null;
         CDependenceManager.g_instance = null;
+        Client.Update.CHotfixManagerNew.m_instance = null;
     }
 
     // ---- per-frame ticks of the later subsystems --------------------------------------------
@@ -136,10 +138,10 @@ public static class StartupSeams
         };
         ClearNotifications = () => { };
         GetPhoneGrade = () => 0;
-        IsCanHotfix = () => false;
+        IsCanHotfix = () => Client.Update.CHotfixManagerNew.isCanHotfix;
         StartFirstPackageUnpack = done => { Missing("the first-package unpack"); done(null); };
         StartPcDownload = done => { Missing("the PC first-package download"); done(); };
-        BeginHotfix = (progress, error) => { Missing("the hot update"); progress(1f, 0f, 0, 0); };
+        BeginHotfix = StartHotfix;
         ApplyCodePatch = (path, bytes) => DB.LogWarning("code patches are not applied: " + path + " (" + bytes.Length + " bytes) skipped");
         LoadDependencyTable = LoadDependencies;
         foreach (ref var m in LaterManagers.AsSpan()) { var name = m.Name; m.Create = () => Missing(name); }

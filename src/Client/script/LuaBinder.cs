@@ -54,6 +54,7 @@ public static class BindCustom
         ScriptRegistry.Type(typeof(InputMotion)),
         ScriptRegistry.Type(typeof(UILabelWords)),
         ScriptRegistry.Type(typeof(CAssetLoaderManager)),
+        ScriptRegistry.Type(typeof(Client.Update.CHotfixManagerNew)),
     ];
 
     public static Action<ScriptRuntime>[] GetBindList() => s_list;
