@@ -35,9 +35,13 @@ public class CAssetLoaderManager : Behaviour
     public Dictionary<string, Dictionary<int, string>> m_buff = new(StringComparer.Ordinal);
     public List<string> m_allAssets = [];
 
-    /// <summary>The asset server's address for file names, and the folder files are saved in.</summary>
-    public Func<string> BaseUrl = () => GlobalPath.AssetsUrl;
-    public Func<string> Folder = () => GlobalPath.PATH_ASSETBUNDLE;
+    string? m_baseUrl, m_folder;
+
+    /// <summary>The asset server's address for file names (the configured one unless set).</summary>
+    public string BaseUrl { get => m_baseUrl ?? GlobalPath.AssetsUrl; set => m_baseUrl = value; }
+
+    /// <summary>The folder files are saved in (the configured bundle folder unless set).</summary>
+    public string Folder { get => m_folder ?? GlobalPath.PATH_ASSETBUNDLE; set => m_folder = value; }
     /// <summary>The clock of the download client's idle time-out.</summary>
     public CSubPackageUtil? DownloadClock;
 
@@ -68,7 +72,7 @@ public class CAssetLoaderManager : Behaviour
     public static CAssetLoaderManager getInstance()
     {
         if (m_instance != null && m_instance) return m_instance;
-        var host = CCamera.ManagerHost();
+        var host = ClientServices.Current.ManagerHost.Host();
         m_instance = host.GetComponent<CAssetLoaderManager>() ?? host.AddComponent<CAssetLoaderManager>();
         m_instance.Enabled = false;
         return m_instance;
@@ -80,13 +84,13 @@ public class CAssetLoaderManager : Behaviour
     static string Version(string key) => GameData.getInstance().GetLocalValue(key) ?? "";
 
     string ProbeUrl(string name) =>
-        EscapeCharacter(BaseUrl() + name + "?r=" + ServerConfig.m_market + Version(GameData.key_miniVersion));
+        EscapeCharacter(BaseUrl + name + "?r=" + ServerConfig.m_market + Version(GameData.key_miniVersion));
 
     string FetchUrl(string name) =>
-        EscapeCharacter(BaseUrl() + name + "?r=" + ServerConfig.m_market + Version(GameData.key_bigVersion));
+        EscapeCharacter(BaseUrl + name + "?r=" + ServerConfig.m_market + Version(GameData.key_bigVersion));
 
     /// <summary>The save path of a file, or null when the name would leave the bundle folder.</summary>
-    string? SavePath(string name) => PathGuard.TryConfine(Folder(), name, out var full) ? full : null;
+    string? SavePath(string name) => PathGuard.TryConfine(Folder, name, out var full) ? full : null;
 
     /// <summary>Whether a run is going (probing or fetching).</summary>
     public bool IsRunning => m_phase != Phase.Idle;
@@ -163,7 +167,7 @@ public class CAssetLoaderManager : Behaviour
         foreach (var n in kept) m_errorCountDic[n] = 0;
         m_phase = Phase.Fetching;
         m_probeList = null;
-        try { Directory.CreateDirectory(Folder()); }
+        try { Directory.CreateDirectory(Folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Nothing can be saved: the run ends, logged, and the caller is told it is over.
@@ -200,7 +204,7 @@ public class CAssetLoaderManager : Behaviour
             return;
         }
         Enabled = true;
-        AsyncDownloadAsset(m_notDownQueue.Dequeue(), Folder());
+        AsyncDownloadAsset(m_notDownQueue.Dequeue(), Folder);
     }
 
     void AsyncDownloadAsset(string name, string folder)

@@ -62,7 +62,7 @@ public class CHotfixManagerNew : Behaviour
     public static CHotfixManagerNew getInstance()
     {
         if (m_instance != null && m_instance) return m_instance;
-        var host = CCamera.ManagerHost();
+        var host = ClientServices.Current.ManagerHost.Host();
         m_instance = host.AddComponent<CHotfixManagerNew>();
         m_instance.Enabled = false;
         return m_instance;
@@ -170,7 +170,7 @@ public class CHotfixManagerNew : Behaviour
     {
         var data = GameData.getInstance();
         string mini = data.GetLocalValue(GameData.key_miniVersion) ?? "";
-        string channel = GlobalPath.external_test ? "3" : CoreHooks.ChannelId();
+        string channel = GlobalPath.external_test ? "3" : ClientServices.Current.ChannelSdk.ChannelId;
         string url = GlobalPath.HotfixUrl + "&channelid=" + channel + "&lastsvn=" + mini + "&flag=1?r=" + Util.getMs();
         DB.Log("BeginHotfix Path: " + url);
         CSendPoint.SendPointData(CSendPoint.POINT_TYPE.CHECK_HOTFIX);

@@ -43,9 +43,9 @@ sealed class StartupEnv : IDisposable
         FrameLoop.InputSampler = Input.Sample;
         // the built-in store's loaders afresh (another test may have replaced one)
         BuiltinAssets.Unregister();
-        BuiltinAssets.Register();
+        ClientComposition.RegisterWithEngine();
         BuiltInScenes.Register();
-        CSendPoint.SendGet = link => StepLinks.Add(link);
+        ClientServices.Current.StepReports = new StepReportsFake(StepLinks);
         Debug.LogMessageReceived += OnLog;
     }
 
@@ -85,9 +85,8 @@ sealed class StartupEnv : IDisposable
         DeploymentSettings.Set(DeploymentSettings.KeyTestHost, "");
         DeploymentSettings.Set(DeploymentSettings.KeyCdnHost, "");
         GlobalPath.lua_encry_key = DeploymentSettings.LuaZipPassword;
-        CoreHooks.Reset();
-        StartupSeams.Reset();
-        
+        ClientComposition.Compose();
+        ClientServices.Current.StepReports = new StepReportsFake([]);
         DB.IsActive = true;
         DB.IsActiveHttp = false;
         DB.mInstance = null;
@@ -95,7 +94,6 @@ sealed class StartupEnv : IDisposable
         CLoader.CPoolManager.ResetForTests();
         CLoaderManager.m_instance = null;
         CDependenceManager.g_instance = null;
-        CDependenceManager.DownloadAssets = null;
         CDefaultAssetManager.m_instance = null;
         CMainwork.m_instance = null;
         CMainwork.scaleWidth = CMainwork.scaleHeight = 0;
@@ -106,11 +104,7 @@ sealed class StartupEnv : IDisposable
         CByteBufferPool.m_instance = null;
         CNetMonitor.g_instance?.Release();
         CNetMonitor.g_instance = null;
-        CNetMonitor.CallScript = null;
-        CNetMonitor.QueueScriptEvent = null;
-        CNetMonitor.HostObject = null;
         CSendPoint.m_deviceID = "";
-        CSendPoint.SendGet = _ => { };
         Preferences.DeleteAll();
     }
 

@@ -37,8 +37,8 @@ public sealed class AssetLoaderManagerTests : IDisposable
     CAssetLoaderManager Manager(string? folder = null)
     {
         var mgr = CAssetLoaderManager.getInstance();
-        mgr.BaseUrl = () => m_server.Base + "/assets/";
-        mgr.Folder = () => (folder ?? m_dir) + "/";
+        mgr.BaseUrl = m_server.Base + "/assets/";
+        mgr.Folder = (folder ?? m_dir) + "/";
         return mgr;
     }
 

@@ -23,7 +23,6 @@ public sealed class HotfixManagerTests : IDisposable
         DeploymentSettings.Set(DeploymentSettings.KeyTestHost, "127.0.0.1:" + m_server.Port);
         m_env.LoadSkeleton();
         GameData.getInstance().Init(null);
-        ClientWiring.Install(); // step reports reach the env
         CHotfixManagerNew.isCanHotfix = true;
         m_server.Set("/kx/serverNew2/mark", Wrap("{\"res\":0}"));
         m_server.Set("/kx/version", "1|12 KB|1,2|1||2");
