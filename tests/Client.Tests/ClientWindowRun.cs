@@ -8,7 +8,10 @@ static class ClientWindowRun
     /// asserts exit code 0 and returns standard output followed by standard error.</summary>
     public static async Task<string> RunAsync(Xunit.Abstractions.ITestOutputHelper output, IEnumerable<string> args, IDictionary<string, string>? env = null)
     {
-        var run = await ChildRun.RunAsync(output, BuiltPrograms.Client, ["--uncapped", .. args], env);
+        // No content service unless the test starts one: the hot update then ends at once.
+        var merged = new Dictionary<string, string> { ["GAMECLIENT_TESTHOST"] = "" };
+        if (env != null) foreach (var (key, value) in env) merged[key] = value;
+        var run = await ChildRun.RunAsync(output, BuiltPrograms.Client, ["--uncapped", .. args], merged);
         Assert.Equal(0, run.ExitCode);
         return run.Log;
     }

@@ -28,6 +28,8 @@ public class CHotfixManagerNew : Behaviour
 
     public static CHotfixManagerNew? m_instance;
     public static bool isCanHotfix = true;
+    /// <summary>Whether a permission answer has been read in this run of the program.</summary>
+    public static bool permissionAnswered;
 
     public EVENT_ELEMENT_HOTFIX_PROGRESS? m_onProgress;
     public EVENT_ELEMENT_HOTFIX_ERROR? m_onError;
@@ -132,6 +134,13 @@ public class CHotfixManagerNew : Behaviour
     // Fetches a text, up to `attempts` times 5 s apart; the result lands in `result[0]` ("" when all failed).
     static IEnumerator FetchText(string url, int attempts, string failText, Action<string, string>? onFail, string[] result)
     {
+        if (CSubPackageRequest.ServerOf(url).Server.Length == 0)
+        {
+            // Without a configured host there is nothing to try again.
+            DB.LogError(failText + "0次 ：no web-service host is configured: " + url);
+            result[0] = "";
+            yield break;
+        }
         for (int attempt = 0; attempt < attempts; attempt++)
         {
             var request = WebBytesRequest.Get(url);
@@ -162,6 +171,7 @@ public class CHotfixManagerNew : Behaviour
         }
         DB.Log("ReCheckAudit.DataAsText: " + res);
         isCanHotfix = UtilObject.ToInt32(res) == 0;
+        permissionAnswered = true;
         if (isCanHotfix) Go(Phase.Version);
         else ReportDone();
     }
@@ -192,9 +202,9 @@ public class CHotfixManagerNew : Behaviour
         phase = Phase.Prompt;
         const string text = "有新版本啦！\n更多的玩法和内容等着你哦！";
         if (hotfixData.type == (int)HotfixType.Selectable)
-            CLoginManager.getInstance().ShowAlertUI(text, "前往下载", OnDownLoadApp, _ => SizeCheck());
+            Prompt(text, "前往下载", OnDownLoadApp, _ => SizeCheck());
         else if (hotfixData.type == (int)HotfixType.Force)
-            CLoginManager.getInstance().ShowAlertUI(text, "前往下载", OnDownLoadApp, null);
+            Prompt(text, "前往下载", OnDownLoadApp, null);
         else ReportDone();
     }
 
@@ -210,9 +220,20 @@ public class CHotfixManagerNew : Behaviour
         else prompt = true;
         if (!prompt) { StartDownload(); return; }
         phase = Phase.Prompt;
-        CLoginManager.getInstance().ShowAlertUI(
+        Prompt(
             "检查到有[00FF00]" + data.totalSize.ToString(CultureInfo.InvariantCulture) + " " + unit + "[-]可更新资源包\n请点击更新",
             "更新", _ => StartDownload(), null);
+    }
+
+    // The start-up alert. The transition view lies over the interface containers while the
+    // start-up runs, so it steps aside while the alert waits for its answer.
+    static void Prompt(string text, string button, Action<GameObject?> ok, Action<GameObject?>? cancel)
+    {
+        var login = CLoginManager.getInstance();
+        var trans = login.m_uiGo;
+        trans?.SetActive(false);
+        void Back() { if (trans != null) trans.SetActive(true); }
+        login.ShowAlertUI(text, button, go => { Back(); ok(go); }, cancel == null ? null : go => { Back(); cancel(go); });
     }
 
     /// <summary>"WIFI" on a local network, otherwise the name of the reachability.</summary>
@@ -239,7 +260,7 @@ public class CHotfixManagerNew : Behaviour
                 if (request.error.Length > 0 || request.bytes is not { } bytes)
                 {
                     DB.LogError("@@@@@subpackage_mgr =============== 热更文件清单下载失败 ：" + listUrl);
-                    CLoginManager.getInstance().ShowAlertUI("热更清单下载失败\n请检查网络，重新启动游戏", "退出游戏", QuitGame, null);
+                    Prompt("热更清单下载失败\n请检查网络，重新启动游戏", "退出游戏", QuitGame, null);
                     ReportDone();
                     yield break;
                 }
@@ -251,7 +272,7 @@ public class CHotfixManagerNew : Behaviour
             }
         if (files.Count == 0)
         {
-            CLoginManager.getInstance().ShowAlertUI("检测不到热更资源\n请检查网络，重新启动游戏", "退出游戏", QuitGame, null);
+            Prompt("检测不到热更资源\n请检查网络，重新启动游戏", "退出游戏", QuitGame, null);
             ReportDone();
             yield break;
         }
@@ -390,7 +411,7 @@ public class CHotfixManagerNew : Behaviour
         DB.LogError("@@@@@hotfix_mgr =============== " + file.relativePath + " failed " + MAX_TRIES + " times; the update stops");
         phase = Phase.Stopped;
         Enabled = false;
-        CLoginManager.getInstance().ShowAlertUI("资源下载失败\n请检查网络后重试", "重试", _ => Retry(), null);
+        Prompt("资源下载失败\n请检查网络后重试", "重试", _ => Retry(), null);
     }
 
     /// <summary>Tries the stopped run again from the file that failed.</summary>

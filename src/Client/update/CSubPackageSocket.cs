@@ -186,6 +186,10 @@ public sealed class CSubPackageSocket
     void RunCycle(CSubPackagePackage package)
     {
         if (package.requestHeader.Length == 0 || package.responseIsDone) return;
+        // A kept connection that the server closed meanwhile is not used again.
+        if (mSocket is not null && !package.requestIsSend)
+            lock (m_socketLock)
+                if (mSocket is { } kept && kept.Poll(0, SelectMode.SelectRead) && kept.Available == 0) DisconnectSocket();
         if (mSocket is null)
         {
             mSocket = ConnectSocket(mServer, mPort);
@@ -276,7 +280,7 @@ public sealed class CSubPackageSocket
         }
         else Buffer.BlockCopy(recv, 0, package.fileBuffer!, package.recvFileOffset, n);
         package.recvFileOffset += n;
-        if (package.recvFileOffset == package.recvFileLength) Complete(package);
+        if (package.recvFileOffset == package.recvFileLength) Finish(package);
         return n;
     }
 
@@ -334,7 +338,14 @@ public sealed class CSubPackageSocket
             throw new InvalidOperationException("the announced length " + len
                 + " is larger than the file buffer of " + CSubPackagePackage.RECV_FILE_SIZE + " bytes");
         package.recvFileLength = len;
-        if (len == 0) Complete(package);
+        if (len == 0) Finish(package);
+    }
+
+    // The body is complete; a connection the server closes after this answer is closed here too.
+    void Finish(CSubPackagePackage package)
+    {
+        Complete(package);
+        if (ClosesConnection(package.responseHeader)) DisconnectSocket();
     }
 
     static void Complete(CSubPackagePackage package)
@@ -346,6 +357,15 @@ public sealed class CSubPackageSocket
             package.CloseBody(deleteFile: false);
         }
         package.responseIsDone = true;
+    }
+
+    // Whether the answer's header asks to close the connection after it.
+    static bool ClosesConnection(string header)
+    {
+        foreach (var line in header.Split('\n'))
+            if (line.StartsWith("Connection:", StringComparison.OrdinalIgnoreCase)
+                && line["Connection:".Length..].Trim().Equals("close", StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
     }
 
     /// <summary>The header text through its blank line, each byte one character; empty while the

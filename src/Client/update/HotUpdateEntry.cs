@@ -1,9 +1,11 @@
-// The hot update as the start-up chain reaches it: the content manager's permission flag and its start.
+// The hot update as the start-up chain reaches it: the content manager's permission flag (true
+// once the permission service has allowed it; without an answer the client does not count on
+// updates) and its start.
 namespace Client.Update;
 
 public sealed class HotUpdateEntry : IHotUpdate
 {
-    public bool IsCanHotfix => CHotfixManagerNew.isCanHotfix;
+    public bool IsCanHotfix => CHotfixManagerNew.permissionAnswered && CHotfixManagerNew.isCanHotfix;
 
     public void Begin(EVENT_ELEMENT_HOTFIX_PROGRESS progress, EVENT_ELEMENT_HOTFIX_ERROR error) =>
         CHotfixManagerNew.getInstance().BeginHotfix(progress, error);
