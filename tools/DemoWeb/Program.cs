@@ -98,6 +98,8 @@ public sealed class WebService(Action<string> log, string? root = null)
     async Task ServeAsync(TcpClient client, CancellationToken ct)
     {
         using var _ = client;
+        // Head and body go out at once, not held back for the peer's acknowledgement.
+        client.NoDelay = true;
         try
         {
             var stream = client.GetStream();

@@ -163,10 +163,18 @@ public sealed class CSubPackageSocket
     {
         while (m_threadFlag)
         {
-            m_wake.WaitOne(20);
-            if (!m_threadFlag) break;
             var package = mPackage;
             if (package is null) break;
+            // While an answer is awaited the worker waits on the socket itself (no lock held, so a
+            // cancel that closes it ends the wait); otherwise on the next request.
+            var waitOn = mSocket;
+            if (waitOn is not null && package.requestIsSend && !package.responseIsDone)
+            {
+                try { waitOn.Poll(20_000, SelectMode.SelectRead); }
+                catch (Exception e) when (e is ObjectDisposedException or SocketException) { /* the cycle sees it */ }
+            }
+            else m_wake.WaitOne(20);
+            if (!m_threadFlag) break;
             lock (package)
             {
                 if (!m_threadFlag || mPackage is null) break;
@@ -219,11 +227,8 @@ public sealed class CSubPackageSocket
                         continue;
                     }
                     // Readable without bytes: the peer closed the connection.
-                    if (package.headerDone)
-                        OnError(ErrorPrefix + "the server closed the connection after " + package.recvFileOffset
-                                + " of " + package.recvFileLength + " bytes");
-                    else if (m_clock.NowMs - mLastTimeRecv >= IDLE_TIMEOUT_MS)
-                        OnError("CSubPackageSocket Error TimeOut by can read!");
+                    OnError(ErrorPrefix + "the server closed the connection "
+                            + (package.headerDone ? "after " + package.recvFileOffset + " of " + package.recvFileLength + " bytes" : "before its answer"));
                 }
                 else if (m_clock.NowMs - mLastTimeRecv >= IDLE_TIMEOUT_MS)
                     OnError("CSubPackageSocket Error TimeOut by can not read!");
@@ -326,7 +331,8 @@ public sealed class CSubPackageSocket
         {
             try
             {
-                package.bodyStream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+                // Unbuffered: the body arrives in reads of up to 51,200 bytes, written as they come.
+                package.bodyStream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 0);
                 package.bodyHash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
