@@ -17,6 +17,8 @@ public static class ClientComposition
             DependencyTable = new DependencyTableLoader(),
             AssetDownloads = new SingleFileDownloads(),
             HotUpdate = new Client.Update.HotUpdateEntry(),
+            FirstPackageUnpack = new Client.Update.FirstPackageUnpackEntry(),
+            PcDownload = new Client.Update.PcDownloadEntry(),
             TextAssets = new LoaderTextAssets(),
             StepReports = new HttpStepReports(),
             InputMotionTick = new InputMotionTick(),
