@@ -55,6 +55,7 @@ public static class BindCustom
         ScriptRegistry.Type(typeof(UILabelWords)),
         ScriptRegistry.Type(typeof(CAssetLoaderManager)),
         ScriptRegistry.Type(typeof(Client.Update.CHotfixManagerNew)),
+        ScriptRegistry.Type(typeof(Client.Update.CSubPackageManager)),
     ];
 
     public static Action<ScriptRuntime>[] GetBindList() => s_list;
