@@ -2,6 +2,7 @@
 // chosen host (a window, or none with --headless) until the program quits.
 using System.Globalization;
 using App;
+using Client.Composition;
 using Engine;
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;

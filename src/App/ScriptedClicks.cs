@@ -1,6 +1,7 @@
 // Clicks that the command line schedules ("--click VIEW/OBJECT@FRAME"): at the given frame the
 // named interface object gets the click notification the pointer would give it, so demos and
 // window tests can walk through views without a person at the mouse. Not used in normal runs.
+using Client.UI;
 using Engine;
 
 namespace App;

@@ -5,9 +5,13 @@ namespace Client.Tests;
 static class ClientWindowRun
 {
     /// <summary>Runs the client with <paramref name="args"/> and the given environment overrides,
-    /// asserts exit code 0 and returns standard output followed by standard error.</summary>
+    /// asserts exit code 0 and returns standard output followed by standard error. The data
+    /// folder is that of a device that ran the first-start benchmark before.</summary>
     public static async Task<string> RunAsync(Xunit.Abstractions.ITestOutputHelper output, IEnumerable<string> args, IDictionary<string, string>? env = null)
     {
+        var list = args.ToList();
+        ClientData.MarkBenchmarked(list);
+        args = list;
         // No content service unless the test starts one: the hot update then ends at once.
         var merged = new Dictionary<string, string> { ["GAMECLIENT_TESTHOST"] = "" };
         if (env != null) foreach (var (key, value) in env) merged[key] = value;

@@ -12,6 +12,7 @@
 // The same content gives the same bytes (fixed entry times).
 using System.Security.Cryptography;
 using System.Text;
+using Client.Core.Configuration;
 using Engine;
 using ICSharpCode.SharpZipLib.Zip;
 

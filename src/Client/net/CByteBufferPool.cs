@@ -1,5 +1,12 @@
 // Ready-made message buffers and packages, shared by the main, network and heartbeat threads.
 // Each operation runs under the pool's own lock, the last lock of the connection's lock order.
+// What the pool grew beyond its working size goes back to the runtime: a returned object whose
+// storage grew past PoolBufferKeepBytes drops that storage, and objects beyond twice POOL_SIZE
+// are not kept.
+using Client.Core.Configuration;
+
+namespace Client.Net;
+
 public class CByteBufferPool
 {
     public static int POOL_SIZE = 100;
@@ -9,6 +16,9 @@ public class CByteBufferPool
     readonly object m_lock = new();
     Stack<CByteBuffer>? m_buffers;
     Stack<CDataPackage>? m_packages;
+    readonly int m_keepBytes = (int)Math.Min(DeploymentSettings.PoolBufferKeepBytes, int.MaxValue);
+
+    int MaxKept => Math.Max(POOL_SIZE, 1) * 2;
 
     public static CByteBufferPool getInstance()
     {
@@ -67,8 +77,11 @@ public class CByteBufferPool
         lock (m_lock)
         {
             if (cbf.m_inPool) { Refused(cbf); return; }
+            var stack = m_buffers ??= new Stack<CByteBuffer>();
+            if (stack.Count >= MaxKept) return; // beyond the working size: left to the collector
+            cbf.TrimStorage(m_keepBytes);
             cbf.m_inPool = true;
-            (m_buffers ??= new Stack<CByteBuffer>()).Push(cbf);
+            stack.Push(cbf);
         }
     }
 
@@ -79,8 +92,11 @@ public class CByteBufferPool
         lock (m_lock)
         {
             if (cdp.m_inPool) { Refused(cdp); return; }
+            var stack = m_packages ??= new Stack<CDataPackage>();
+            if (stack.Count >= MaxKept) return; // beyond the working size: left to the collector
+            cdp.TrimStorage(m_keepBytes);
             cdp.m_inPool = true;
-            (m_packages ??= new Stack<CDataPackage>()).Push(cdp);
+            stack.Push(cdp);
         }
     }
 

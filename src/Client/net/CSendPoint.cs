@@ -1,6 +1,12 @@
 // Start-up step reports: each step of the first start is reported once per device, ever. The
 // local data store remembers the steps already sent; the mark is saved before the request goes
 // out, so a failed report is never repeated.
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+
+namespace Client.Net;
+
 public class CSendPoint
 {
     public enum POINT_TYPE

@@ -2,6 +2,10 @@
 // script function passed for it becomes a protected delegate. Types that belong to classes not
 // written yet are added here when their class lands.
 using Scripting;
+using Client.Core.Scheduling;
+using Client.Core.Utilities;
+
+namespace Client.Script;
 
 public static class LuaDelegation
 {

@@ -10,6 +10,12 @@ using System.Net.Http;
 using Client.Update;
 using CSubpackageRequest;
 using Engine;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+
+namespace Client.Update;
 
 public class CAssetLoaderManager : Behaviour
 {

@@ -6,6 +6,13 @@
 // start unpacks again (never a saved flag over incomplete content, never a wait without end).
 using System.Collections;
 using Engine;
+using Client.Assets;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Net;
+using Client.Startup;
 
 namespace Client.Update;
 

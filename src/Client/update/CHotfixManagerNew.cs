@@ -11,6 +11,13 @@ using System.Collections;
 using System.Globalization;
 using CSubpackageRequest;
 using Engine;
+using Client.Assets;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Net;
+using Client.Startup;
 
 namespace Client.Update;
 

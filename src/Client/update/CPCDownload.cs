@@ -12,6 +12,13 @@ using System.Text.Json;
 using CSubpackageRequest;
 using Engine;
 using ICSharpCode.SharpZipLib.Zip;
+using Client.Assets;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Net;
+using Client.Startup;
 
 namespace Client.Update;
 

@@ -12,6 +12,13 @@ using System.Globalization;
 using CSubpackageRequest;
 using Engine;
 using Scripting;
+using Client.Assets;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Net;
+using Client.Startup;
 
 namespace Client.Update;
 

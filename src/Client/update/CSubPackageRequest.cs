@@ -6,6 +6,7 @@
 // otherwise); a secure address is refused with an error rather than sent in the clear.
 using System.Collections;
 using System.Globalization;
+using Client.Core.Logging;
 
 namespace CSubpackageRequest;
 
@@ -48,7 +49,8 @@ public sealed class CSubPackageRequest
     public int fileLength => mSocket?.fileLength ?? 0;
     public bool isDone => mSocket?.isDone ?? false;
     public bool isLoading => mIsLoading;
-    public string error => mSocket?.error ?? "";
+    public string error => mRefused ?? mSocket?.error ?? "";
+    string? mRefused;
     public string url => mUrl;
     /// <summary>The status of the last answer; 0 when none arrived.</summary>
     public int statusCode => mSocket?.statusCode ?? 0;
@@ -98,8 +100,17 @@ public sealed class CSubPackageRequest
     {
         mIsLoading = true;
         mUrl = url ?? "";
+        mRefused = null;
         var socket = mSocket;
-        if (socket is not null && mUrl.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+        // A control character (a CR/LF above all) would end the request line and smuggle in a
+        // header or a second request: such an address is refused, not sent.
+        if (Engine.NameGuard.HasControlCharacters(mUrl))
+        {
+            mRefused = "refused address with a control character: " + Engine.NameGuard.Printable(mUrl);
+            DB.LogError("CSubPackageRequest: " + mRefused);
+            yield return null;
+        }
+        else if (socket is not null && mUrl.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
         {
             socket.Refuse("CSubPackageSocket Error : secure addresses are not fetched by the socket download client: " + mUrl);
             yield return null;

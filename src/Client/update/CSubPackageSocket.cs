@@ -9,6 +9,13 @@ using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
+using Client.Assets;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Net;
+using Client.Startup;
 
 namespace CSubpackageRequest;
 

@@ -2,6 +2,14 @@
 // the temporary name beside the target, and the step that checks the body (its length, and its
 // MD5 where a list gives one) and renames it over the target, so that a target is either the old
 // file or the whole checked new one. A body that fails the check is deleted, never saved.
+using Client.Assets;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Net;
+using Client.Startup;
+
 namespace Client.Update;
 
 public static class DownloadedFile

@@ -1,6 +1,14 @@
 // The parsed answer of the version service: whether updates exist, their total size with its
 // unit, the mini versions to fetch (ascending), the newest big version, the app's download
 // address and the kind of app update.
+using Client.Assets;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Net;
+using Client.Startup;
+
 namespace Client.Update;
 
 public sealed class HotfixData

@@ -5,6 +5,7 @@ namespace Engine;
 public enum FilterMode { Point, Bilinear, Trilinear }
 public enum TextureWrapMode { Repeat, Clamp, Mirror }
 
+[TemplateAsset("Texture2D", "Texture")]
 public sealed class Texture2D : Texture
 {
     uint[] _pixels;

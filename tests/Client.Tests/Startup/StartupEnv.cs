@@ -22,7 +22,10 @@ sealed class StartupEnv : IDisposable
     readonly ConcurrentQueue<(LogType Type, string Message)> _log = new();
     public readonly List<string> StepLinks = [];
 
-    public StartupEnv(RuntimePlatform platform = RuntimePlatform.Android, string? dataGame = null, bool demoScripts = true)
+    /// <param name="benchmarked">The device ran the first-start graphics benchmark before (so the
+    /// first scene goes straight on to the login).</param>
+    public StartupEnv(RuntimePlatform platform = RuntimePlatform.Android, string? dataGame = null, bool demoScripts = true,
+        bool benchmarked = true)
     {
         FrameLoop.Reset();
         foreach (var d in new[] { Persistent, Streaming, Store, Path.Combine(Root, "data") }) Directory.CreateDirectory(d);
@@ -32,6 +35,7 @@ sealed class StartupEnv : IDisposable
         Folders.DataPath = Path.Combine(Root, "data");
         Platform.Current = platform;
         ResetStatics();
+        if (benchmarked) Preferences.SetInt(Client.PlatformServices.PerformanceTest.IS_CHECK, 1);
         if (demoScripts) CopyFolder(Path.Combine(RepoContent, "luaScript"), Path.Combine(Store, "luaScript"));
         // the start-up views with their font and textures
         foreach (var folder in new[] { "ui", "font", "texture" })

@@ -21,7 +21,7 @@ public class LoginWindowTests(ITestOutputHelper output)
         {
             var png = Path.Combine(dir, "login.png");
             var log = await ClientWindowRun.RunAsync(output,
-                ["--frames", "500", "--data", Path.Combine(dir, "data"), "--screenshot", png,
+                ["--frames", "300", "--data", Path.Combine(dir, "data"), "--screenshot", png,
                  "--click", "ui_sure_alertWin_com/ui_btnOk@150", "--click", "ui_login/ui_start@210"],
                 new Dictionary<string, string> { ["GAMECLIENT_GAMESERVER"] = "127.0.0.1:" + port });
             Assert.Contains("net_demo: 已连接服务器：你好，窗口测试", log);

@@ -141,6 +141,20 @@ public sealed class SubPackageRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_name_with_a_CR_LF_is_refused_and_injects_no_header_or_second_request()
+    {
+        m_server.Set("/files/c.bin", "ok");
+        var hostile = Download(m_server.Base + "/files/a.bin HTTP/1.1\r\nHost: evil\r\n\r\nGET /files/b.bin");
+        Assert.False(hostile.done);
+        Assert.StartsWith("refused address with a control character", hostile.error);
+        Assert.Contains(m_errors, e => e.Contains("\\u000d\\u000a"));
+        // The link is still good for a plain name, and it was the only request the peer saw.
+        var plain = Download(m_server.Base + "/files/c.bin");
+        Assert.Equal((true, 2), (plain.done, plain.length));
+        Assert.Equal([m_server.Base + "/files/c.bin"], m_server.Targets);
+    }
+
+    [Fact]
     public void A_secure_address_is_refused_and_nothing_is_sent()
     {
         var r = Download("https://127.0.0.1:" + m_server.Port + "/secret");

@@ -4,6 +4,9 @@
 // the fallback for the letters it lacks), and the loading of texture widgets' textures by name.
 using Engine;
 using Toolkit;
+using Client.Core.Logging;
+
+namespace Client.UI;
 
 public static class InterfaceAssets
 {
@@ -19,7 +22,7 @@ public static class InterfaceAssets
         UIToolkit.RegisterComponentTypes();
         ComponentTypeRegistry.Default.Register<UILoadProgress>();
         Resources.RegisterLoader<Font>(LoadFont);
-        UITexture.textureLoader = UITextureLoader.Load;
+        UIToolkit.Textures = new UITextureLoader();
         InstallLatinFallback();
     }
 

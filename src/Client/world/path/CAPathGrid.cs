@@ -17,13 +17,12 @@ namespace CAStar
 
         public CAPathGrid(NodePool pool) { _pool = pool; }
 
-        /// <summary>The process-wide node grid; making it installs its walkability query for the maths helpers.</summary>
+        /// <summary>The process-wide node grid.</summary>
         public static CAPathGrid GetInstance()
         {
             if (g_Instance != null) return g_Instance;
             var grid = new CAPathGrid(NodePool.GetInstance());
             g_Instance = grid;
-            CMathX.IsWalkable = grid.IsWalkable;
             return grid;
         }
 

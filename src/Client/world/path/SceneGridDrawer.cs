@@ -1,6 +1,8 @@
 using System.Collections.Generic;
 using Engine;
 
+namespace Client.World;
+
 /// <summary>One stored walk cell of a scene's grid.</summary>
 public sealed class SceneGridNode
 {

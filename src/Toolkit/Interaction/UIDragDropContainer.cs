@@ -1,0 +1,12 @@
+// Marks an object that takes dropped items (they move under reparentTarget or it).
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+namespace Toolkit;
+
+/// <summary>Marks an object that takes dropped items (they move under reparentTarget or it).</summary>
+public class UIDragDropContainer : Behaviour
+{
+    public Transform? reparentTarget;
+}
