@@ -69,6 +69,7 @@ public static class BindCustom
         ScriptNames.Entry(typeof(InputMotion)),
         ScriptNames.Entry(typeof(UILabelWords)),
         ScriptNames.Entry(typeof(CAssetLoaderManager)),
+        ScriptNames.Entry(typeof(Client.Update.CHotfixManager)),
         ScriptNames.Entry(typeof(Client.Update.CHotfixManagerNew)),
         ScriptNames.Entry(typeof(Client.Update.CSubPackageManager)),
         // platform services and media

@@ -441,7 +441,7 @@ public class CHotfixManagerNew : Behaviour
                 foreach (var (len, part) in byLen)
                     UpdateDownLoadProgress(len, part, file);
         }
-        if (phase == Phase.Downloading && m_request != null && !m_request.isLoading && !m_isPause && m_inFlight == null && m_buff.Count == 0)
+        if (phase == Phase.Downloading && m_request != null && !m_request.isLoading && !m_isPause && m_inFlight == null && !m_unpacking && m_buff.Count == 0)
             DownloadAsset();
     }
 
@@ -458,10 +458,22 @@ public class CHotfixManagerNew : Behaviour
         m_currFileNum = length;
         m_currFileRat = 1f;
         m_hasDownQueue.Enqueue(file);
-        if (file.savePath.EndsWith(GlobalPath.Extension_Zip, StringComparison.Ordinal)
-            && !UtilityZip.UnzipFile(file.savePath, Path.GetDirectoryName(file.savePath), GlobalPath.lua_encry_key, null))
-            DB.LogError("@@@@@hotfix_mgr =============== " + file.relativePath + " could not be unpacked");
-        // Counted by its listed size once it is checked and unpacked.
+        if (!file.savePath.EndsWith(GlobalPath.Extension_Zip, StringComparison.Ordinal)) { Counted(file); return; }
+        // Zips unpack on a pool thread; the next file waits for the answer on the main thread.
+        m_unpacking = true;
+        UtilityZip.UnzipFileAsync(file.savePath, Path.GetDirectoryName(file.savePath), GlobalPath.lua_encry_key, ok =>
+        {
+            m_unpacking = false;
+            if (!ok) DB.LogError("@@@@@hotfix_mgr =============== " + file.relativePath + " could not be unpacked");
+            Counted(file);
+        });
+    }
+
+    bool m_unpacking;
+
+    // Counted by its listed size once it is checked and unpacked.
+    void Counted(HotfixFile file)
+    {
         m_hasSize += file.size;
         if (m_notDownQueue.Count > 0) CallProgress();
         DownloadAsset();
