@@ -5,6 +5,7 @@ require "ui_first"
 require "net_demo"
 require "demo_assets"
 require "biz_open_sys"
+require "intro"
 require "ui.login"
 
 -- Interface events queued by the engine side (and by the scripts) arrive here once a frame.
@@ -30,6 +31,6 @@ function main()
   DB.Log("main: the scripts are running")
   demo_assets.Load()
   TimeManager.RunAfterFrame(SPLASH_FRAMES, function()
-    ui_first.Open()
+    intro.Play(ui_first.Open)
   end, nil)
 end

@@ -22,6 +22,7 @@ public class EngineFolderTests(Xunit.Abstractions.ITestOutputHelper output)
         "Assets",        // bundles and the asset serialisers
         "Text",          // fonts
         "Gui",           // the immediate-mode debug interface
+        "Video",         // decoding through ffmpeg, the video player, the full-screen movie
         "Hosts",         // the window and headless hosts; the only folder that names raylib
     ];
 

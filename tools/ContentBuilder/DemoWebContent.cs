@@ -82,14 +82,6 @@ public static class DemoWebContent
         }
     }
 
-    /// <summary>The zipped part of the first package, beside the shipped bundles (listed in
-    /// "txt/list_asset_first" as "first_pkg|.zip"); the first start unpacks it.</summary>
-    public static bool WriteFirstPackage(string bundleDir)
-    {
-        Write(Path.Combine(bundleDir, "first_pkg.zip"), Zip(null, ("first_note.asset", Bundle("first_note", "the first package"))));
-        return true;
-    }
-
     static string Line(string path, byte[] body) =>
         path + "|" + body.Length + "|" + Convert.ToHexStringLower(MD5.HashData(body)) + "\n";
 

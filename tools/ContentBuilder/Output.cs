@@ -13,7 +13,6 @@ public static class Output
         Directory.CreateDirectory(bundles);
         bool ok = DemoBundles.WriteAll(bundles);
         ok &= LoaderDemoBundles.WriteAll(bundles);
-        ok &= DemoWebContent.WriteFirstPackage(bundles);
         ok &= BuiltinResources.WriteAll(contentDir, resourceDir ?? Path.Combine(outputDir, ResourceFolder));
         if (webDir != null) ok &= DemoWebContent.WriteAll(contentDir, webDir);
         return ok;

@@ -37,6 +37,16 @@ function login.OnOpened(data)
     ui():setValue("ui_serverLb" .. i, login.VIEW, "UILabel", "text", s.name)
   end
   login.ShowStatus("请选择服务器，点击“开始游戏”。")
+  sdk_callback.LoginViewOpened()
+end
+
+-- The channel SDK's user: the name field takes it, and the status line names the account.
+function login.ShowSdkUser(name)
+  login.playerName = name
+  local input = ui():getComponent("ui_name", login.VIEW, "UIInput")
+  if input ~= nil then input.value = name end
+  login.ShowStatus("渠道账号：" .. name)
+  DB.Log("login: the view shows the SDK user " .. name)
 end
 
 login.COLOR_CONNECTED = Color(0.45, 1, 0.55, 1)

@@ -40,6 +40,9 @@ public static class ClientComposition
             WalkGround = new CAStar.PathGridGround(),
             Notifications = new Client.PlatformServices.LocalNotifications(),
             LoginShell = new FirstSceneLoginShell(),
+            VideoViews = new Client.PlatformServices.VideoViews(),
+            ChannelSdk = new Client.PlatformServices.ChannelSdk(),
+            Device = new Client.PlatformServices.DeviceFacts(),
         };
         services.SetManager(new LoaderFacadeManager());
         services.SetManager(new WindowManagerEntry());
@@ -59,6 +62,7 @@ public static class ClientComposition
         // types, the interface font and textures by name.
         BuiltinAssets.Register();
         ComponentTypeRegistry.Default.Register<Client.PlatformServices.SoundPlayer>();
+        ComponentTypeRegistry.Default.Register<Client.PlatformServices.CDownloadVideo>();
         InterfaceAssets.Install();
         // The widgets' click gate and events reach the scripts through the window manager.
         InterfaceWidgetHooks.Install();
@@ -70,6 +74,8 @@ public static class ClientComposition
     {
         var services = Compose();
         RegisterWithEngine();
+        // On the Android profile the stand-in native side describes the phone.
+        Client.PlatformServices.PlatformWiring.ApplyDeviceProfile();
         AppStartup.Add(ClientStartup.Start);
         return services;
     }

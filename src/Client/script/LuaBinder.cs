@@ -78,6 +78,19 @@ public static class BindCustom
         ScriptNames.Entry(typeof(Client.PlatformServices.PerformanceTest)),
         ScriptNames.Entry(typeof(Client.PlatformServices.NotificationManager)),
         ScriptNames.Entry(typeof(Client.PlatformServices.CVoiceManager)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.CMovieManager)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.Q4ExtraGameData)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.Q4SDKInterface)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.Q4SDKInterfaceAndroid)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.Q4SDKInterfaceDefault)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.Q4SDKInterfaceIOS)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.Q4SDKInterfaceWindows)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.Q4Params)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.PhoneInfo)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.PhoneInfoAndroid)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.PhoneInfoDefault)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.PhoneInfoIOS)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.PhoneInfoWindows)),
     ];
 
     public static Action<ScriptRuntime>[] GetBindList() => s_list;

@@ -30,6 +30,7 @@ public class CCopyStreamingToLocal : Behaviour
     int m_finished;
     int m_failed;
     bool m_done;
+    bool m_barOpened;
 
     public static CCopyStreamingToLocal GetInstance()
     {
@@ -74,6 +75,7 @@ public class CCopyStreamingToLocal : Behaviour
         mCurrent = 0;
         var bar = CLoadSlider.Instance;
         bar.CreateLoadSliderUI();
+        m_barOpened = true;
         bar.SetTextTips(Tip);
         bar.UpdateProgress(0f);
         Enabled = true;
@@ -167,8 +169,9 @@ public class CCopyStreamingToLocal : Behaviour
         m_done = true;
         StopAllRoutines();
         Enabled = false;
-        var bar = CLoadSlider.Instance;
-        if (bar.Exists()) bar.CloseLoadSliderUI();
+        // The bar is touched only when this run opened it.
+        if (m_barOpened && CLoadSlider.Instance.Exists()) CLoadSlider.Instance.CloseLoadSliderUI();
+        m_barOpened = false;
         var callback = mCallback;
         mCallback = null;
         callback?.Invoke(mCallbackParam);

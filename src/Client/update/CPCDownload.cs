@@ -35,6 +35,7 @@ public class CPCDownload : Behaviour
     /// <summary>The clock of the download client's idle time-out.</summary>
     public CSubPackageUtil? DownloadClock;
     CSubPackageRequest? m_request;
+    bool m_barOpened;
 
     public static CPCDownload getInstance()
     {
@@ -57,8 +58,15 @@ public class CPCDownload : Behaviour
             Finish();
             return;
         }
+        if (CSubPackageRequest.ServerOf(VersionUrl).Server.Length == 0)
+        {
+            // Nothing to ask: the start goes on at once.
+            Fail("no web-service host is configured");
+            return;
+        }
         var bar = CLoadSlider.Instance;
         if (!bar.Exists()) bar.CreateLoadSliderUI();
+        m_barOpened = true;
         StartRoutine(Run());
     }
 
@@ -200,8 +208,9 @@ public class CPCDownload : Behaviour
     // Calls back once and closes the bar.
     void Finish()
     {
-        var bar = CLoadSlider.Instance;
-        if (bar.Exists()) bar.CloseLoadSliderUI();
+        // The bar is touched only when this run opened it.
+        if (m_barOpened && CLoadSlider.Instance.Exists()) CLoadSlider.Instance.CloseLoadSliderUI();
+        m_barOpened = false;
         var done = m_fnComplete;
         m_fnComplete = null;
         done?.Invoke();

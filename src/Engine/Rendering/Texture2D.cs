@@ -77,6 +77,19 @@ public sealed class Texture2D : Texture
         return Color.Lerp(Color.Lerp(c00, c10, tx), Color.Lerp(c01, c11, tx), ty);
     }
 
+    /// <summary>Copies RGBA bytes given top row first (as decoders write them) into the pixels and
+    /// marks them changed; false when the size does not match.</summary>
+    public bool LoadRawRgbaTopDown(ReadOnlySpan<byte> rgba)
+    {
+        int row = _width * 4;
+        if (rgba.Length != row * _height) return false;
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        for (int y = 0; y < _height; y++)
+            pixels.Slice((_height - 1 - y) * _width, _width).CopyTo(_pixels.AsSpan(y * _width, _width));
+        Version++;
+        return true;
+    }
+
     /// <summary>Marks the pixels changed.</summary>
     public void Apply() => Version++;
 

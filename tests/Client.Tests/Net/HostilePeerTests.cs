@@ -161,23 +161,29 @@ public class HostilePeerTests
     {
         DeploymentSettings.Set(DeploymentSettings.KeySendQueueMaxMessages, "8");
         using var server = new LoopbackServer();
+        // The network thread is not started, so nothing leaves the send queue: the state of a
+        // link whose peer stopped reading once the kernel's buffers are full.
         var m = new CNet.CNetMonitor { NetworkReachable = () => true };
-        m.onInit();
         try
         {
             Assert.True(m.AddSocketConnect(Ip, server.Port));
             DeploymentSettings.Reload();
             using var peer = server.Accept(); // accepted, never read
-            Assert.True(Frames.Until(() => m.GetSocketByAddr(Ip, server.Port)?.state == 2));
             var link = m.GetSocketByAddr(Ip, server.Port)!;
             using var log = new LogCapture("the send queue to");
             var body = new CByteBuffer();
             body.WriteBytes(new byte[20_000]);
             long before = Heap();
             for (int i = 0; i < 5000; i++) m.SendMessage(3, body); // 100 MB offered
-            Assert.True(link.writebuffers <= 8);
-            Assert.True(Heap() - before < 32 << 20);
+            Assert.Equal(8, link.writebuffers);
+            Assert.True(Heap() - before < 8 << 20);
             Assert.Single(log.Lines);
+            Assert.Contains("message 3 and later ones are refused", log.Lines.Single().msg);
+
+            // Once the queue drains, the next refusal is news again.
+            link.ClearSendBuffer();
+            for (int i = 0; i < 20; i++) m.SendMessage(3, body);
+            Assert.Equal(2, log.Lines.Count);
         }
         finally
         {
@@ -194,12 +200,23 @@ public class HostilePeerTests
         for (int i = 0; i < CByteBufferPool.POOL_SIZE * 5; i++)
         {
             var p = pool.popDp();
-            p.WriteBytes(new byte[i == 0 ? 4 << 20 : 16]);
+            p.WriteBytes(new byte[i < 10 ? 4 << 20 : 16]); // a burst of ten 4 MB messages
             taken.Add(p);
         }
         foreach (var p in taken) pool.pushDp(p);
         Assert.Equal(CByteBufferPool.POOL_SIZE * 2, pool.PackageCount);
-        Assert.True(taken[0].Capacity <= 65536); // the 4 MB storage was let go
-        Assert.True(taken[1].Capacity > 0);      // small storage is kept for reuse
+        // At most the retain bound of grown storage, plus each kept object's working size.
+        Assert.True(pool.RetainedBytes <= (16 << 20) + 2L * CByteBufferPool.POOL_SIZE * 65536, "retained " + pool.RetainedBytes);
+        Assert.True(taken.Take(10).Count(p => p.Capacity > 65536) <= 4); // most of the burst's storage was let go
+        Assert.True(taken[20].Capacity > 0);                               // small storage is kept for reuse
+
+        // A steady run of large messages reuses its storage instead of allocating anew.
+        var steady = new CByteBufferPool();
+        var one = steady.popDp();
+        one.WriteBytes(new byte[100_000]);
+        steady.pushDp(one);
+        var again = steady.popDp();
+        Assert.Same(one, again);
+        Assert.True(again.Capacity >= 100_000);
     }
 }

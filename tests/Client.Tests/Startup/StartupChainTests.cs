@@ -82,7 +82,8 @@ public sealed class StartupChainTests
             Assert.True(next > at, "missing or out of order: " + step);
             at = next;
         }
-        Assert.Equal(["10", "20", "25", "40"], env.StepLinks.Select(l => l.Split("&step=")[1].Split('&')[0]));
+        // The SDK reports that it is up from inside its start, so step 25 comes before step 20.
+        Assert.Equal(["10", "25", "20", "40"], env.StepLinks.Select(l => l.Split("&step=")[1].Split('&')[0]));
 
         // A second start on the same device reports nothing again.
         env.StepLinks.Clear();

@@ -36,11 +36,15 @@ sealed class StartupEnv : IDisposable
         Platform.Current = platform;
         ResetStatics();
         if (benchmarked) Preferences.SetInt(Client.PlatformServices.PerformanceTest.IS_CHECK, 1);
+        // The built-in store here ships no movies: no intro before the login view.
+        DeploymentSettings.Set(DeploymentSettings.KeyIntroMovie, "none");
         if (demoScripts) CopyFolder(Path.Combine(RepoContent, "luaScript"), Path.Combine(Store, "luaScript"));
         // the start-up views with their font and textures
         foreach (var folder in new[] { "ui", "font", "texture" })
             CopyFolder(Path.Combine(RepoContent, folder), Path.Combine(Store, folder));
         WriteFile(Path.Combine(Store, "txt", "data_game.txt"), dataGame ?? DataGame(kind: 1));
+        // the shipped SDK configuration (no SDK)
+        File.Copy(Path.Combine(RepoContent, "txt", "sdkConfig.txt"), Path.Combine(Store, "txt", "sdkConfig.txt"), true);
         // the dependency table the start-up reads before the managers are made
         File.Copy(Path.Combine(RepoContent, "txt", "tb_asset_dependency_data.json"),
             Path.Combine(Store, "txt", "tb_asset_dependency_data.json"), true);
@@ -88,6 +92,7 @@ sealed class StartupEnv : IDisposable
         // Nor a web service: downloads fail at once on the address instead of on a refused port.
         DeploymentSettings.Set(DeploymentSettings.KeyTestHost, "");
         DeploymentSettings.Set(DeploymentSettings.KeyCdnHost, "");
+        DeploymentSettings.Set(DeploymentSettings.KeyServiceHost, "");
         GlobalPath.lua_encry_key = DeploymentSettings.LuaZipPassword;
         ClientComposition.Compose();
         ClientServices.Current.StepReports = new StepReportsFake([]);
@@ -109,6 +114,7 @@ sealed class StartupEnv : IDisposable
         CNetMonitor.g_instance?.Release();
         CNetMonitor.g_instance = null;
         CSendPoint.m_deviceID = "";
+        Client.PlatformServices.PlatformWiring.ResetState();
         Preferences.DeleteAll();
     }
 

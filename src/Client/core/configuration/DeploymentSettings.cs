@@ -31,10 +31,13 @@ public static class DeploymentSettings
     public const string KeyLocalTestIp = "LocalTestIp";
     public const string KeyLocalTestClientPath = "LocalTestClientPath";
     public const string KeyStringBlurKey = "StringBlurKey";
+    public const string KeyHallPipeKey = "HallPipeKey";
+    public const string KeyHallAppId = "HallAppId";
     public const string KeyGameServer = "GameServer";
     public const string KeyProfilerOverlay = "ProfilerOverlay";
     public const string KeyVoiceService = "VoiceService";
     public const string KeyVoiceAppId = "VoiceAppId";
+    public const string KeyIntroMovie = "IntroMovie";
     // Bounds against hostile archives and peers (byte counts and ratios; see the properties).
     public const string KeyUnpackMaxBytes = "UnpackMaxBytes";
     public const string KeyUnpackMaxMemoryBytes = "UnpackMaxMemoryBytes";
@@ -44,6 +47,7 @@ public static class DeploymentSettings
     public const string KeyReceiveQueueMaxBytes = "ReceiveQueueMaxBytes";
     public const string KeySendQueueMaxMessages = "SendQueueMaxMessages";
     public const string KeyPoolBufferKeepBytes = "PoolBufferKeepBytes";
+    public const string KeyPoolRetainMaxBytes = "PoolRetainMaxBytes";
     public const string KeyBundleMaxEntries = "BundleMaxEntries";
     public const string KeyBundleMaxEntryBytes = "BundleMaxEntryBytes";
     public const string KeyImageMaxPixels = "ImageMaxPixels";
@@ -65,10 +69,13 @@ public static class DeploymentSettings
         [KeyLocalTestIp] = "192.168.1.100",
         [KeyLocalTestClientPath] = "",
         [KeyStringBlurKey] = "q4Blur7k9",
+        [KeyHallPipeKey] = "QWHVKZMRTPLXNBDGSJCF",
+        [KeyHallAppId] = "1100000001",
         [KeyGameServer] = "127.0.0.1:9100",
         [KeyProfilerOverlay] = "false",
         [KeyVoiceService] = "127.0.0.1:8080",
         [KeyVoiceAppId] = "1400123",
+        [KeyIntroMovie] = "intro",
         [KeyUnpackMaxBytes] = "2147483648",
         [KeyUnpackMaxMemoryBytes] = "67108864",
         [KeyUnpackMaxRatio] = "200",
@@ -77,6 +84,7 @@ public static class DeploymentSettings
         [KeyReceiveQueueMaxBytes] = "8388608",
         [KeySendQueueMaxMessages] = "4096",
         [KeyPoolBufferKeepBytes] = "65536",
+        [KeyPoolRetainMaxBytes] = "16777216",
         [KeyBundleMaxEntries] = "65536",
         [KeyBundleMaxEntryBytes] = "268435456",
         [KeyImageMaxPixels] = "16777216",
@@ -85,7 +93,7 @@ public static class DeploymentSettings
     };
 
     // Keys whose values must never reach the log or the screen.
-    static readonly HashSet<string> s_secrets = new(StringComparer.OrdinalIgnoreCase) { KeyLuaZipPassword, KeyServerKey, KeyStringBlurKey };
+    static readonly HashSet<string> s_secrets = new(StringComparer.OrdinalIgnoreCase) { KeyLuaZipPassword, KeyServerKey, KeyStringBlurKey, KeyHallPipeKey };
 
     static readonly object s_gate = new();
     static Dictionary<string, string>? s_values;
@@ -136,6 +144,8 @@ public static class DeploymentSettings
 
     /// <summary>Storage a pooled message buffer keeps when it comes back; larger storage is dropped.</summary>
     public static long PoolBufferKeepBytes => GetPositive(KeyPoolBufferKeepBytes);
+    /// <summary>Most storage the message pool keeps in its pooled objects beyond their working size.</summary>
+    public static long PoolRetainMaxBytes => GetPositive(KeyPoolRetainMaxBytes);
 
     /// <summary>How many moved-aside log files are kept beside the log file.</summary>
     public static long LogKeepRotated => GetPositive(KeyLogKeepRotated);
@@ -151,6 +161,9 @@ public static class DeploymentSettings
         Engine.Debug.LogError($"Deployment setting {key} is not a positive whole number; {fallback} is used.");
         return long.Parse(fallback, System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    /// <summary>The built-in movie the demo plays before its login view; "" or "none" for none.</summary>
+    public static string IntroMovie => Get(KeyIntroMovie).Trim() is var v && v != "none" ? v : "";
 
     public static bool IsSecret(string key) => s_secrets.Contains(key);
 

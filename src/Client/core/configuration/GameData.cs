@@ -28,6 +28,8 @@ public class GameData
     public static string key_external_test = "external_test";
     public static string key_external_channel_id = "external_channel_id";
     public static string key_internal_channel_id = "internal_channel_id";
+    /// <summary>The generated device identifier; kept when the local table is replaced.</summary>
+    public static string key_local_device_id = "local_device_id";
 
     static readonly JsonSerializerOptions s_writeOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -81,10 +83,13 @@ public class GameData
     public string? GetSourceValue(string key) =>
         key != null && m_sourceData != null && m_sourceData.TryGetPropertyValue(key, out var node) ? TextOf(node) : null;
 
-    /// <summary>The local table becomes a copy of the built-in one; the file is rewritten.</summary>
+    /// <summary>The local table becomes a copy of the built-in one; the file is rewritten. The
+    /// device identifier stays, so a version reset does not make the device a new one.</summary>
     public void ReplaceSourceToLocal()
     {
+        var deviceId = m_gameData.TryGetPropertyValue(key_local_device_id, out var id) ? id?.DeepClone() : null;
         m_gameData = CopyOfSource();
+        if (deviceId != null) m_gameData[key_local_device_id] = deviceId;
         WriteFile();
     }
 
@@ -142,9 +147,11 @@ public class GameData
         _ => JsonValue.Create(Convert.ToString(value, CultureInfo.InvariantCulture) ?? ""),
     };
 
+    // An edition of its own may ship its own table ("txt/data_game_android" beside the shared one).
     static JsonObject? LoadSource()
     {
-        var text = Resources.LoadText(GlobalPath.PATH_GAME_DATA_RESOURCE);
+        var text = Resources.LoadText(GlobalPath.PATH_GAME_DATA_RESOURCE + "_" + EditionName())
+                   ?? Resources.LoadText(GlobalPath.PATH_GAME_DATA_RESOURCE);
         if (text == null)
         {
             DB.LogError("Load Path: " + GlobalPath.PATH_GAME_DATA_RESOURCE + "fail.");
@@ -155,6 +162,14 @@ public class GameData
             DB.LogError("GameData: the built-in \"" + GlobalPath.PATH_GAME_DATA_RESOURCE + "\" is not a JSON object (" + problem + ")");
         return table;
     }
+
+    static string EditionName() => Platform.Current switch
+    {
+        RuntimePlatform.Android => "android",
+        RuntimePlatform.IPhone => "iphone",
+        RuntimePlatform.Editor => "editor",
+        _ => "windows",
+    };
 
     // An unreadable local file is treated as missing: the error is logged and the file is kept
     // aside as "<name>.bad" (an earlier copy is never overwritten) before the built-in content

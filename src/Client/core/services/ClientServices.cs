@@ -18,6 +18,7 @@ public sealed class ClientServices
     public IChannelSdk ChannelSdk { get; set; } = new ChannelSdkStandIn();
     public INotifications Notifications { get; set; } = new NotificationsStandIn();
     public ILoginShell LoginShell { get; set; } = new LoginShellStandIn();
+    public IVideoViews VideoViews { get; set; } = new VideoViewsStandIn();
     public IFirstPackageUnpack FirstPackageUnpack { get; set; } = new FirstPackageUnpackStandIn();
     public IPcDownload PcDownload { get; set; } = new PcDownloadStandIn();
     public IHotUpdate HotUpdate { get; set; } = new HotUpdateStandIn();

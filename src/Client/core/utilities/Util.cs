@@ -616,4 +616,9 @@ public class Util
     public static bool canSetModelRender => true;
 
     public static bool hasPartBloom => true;
+
+    /// <summary>Plays the video `name` in the video component of <paramref name="go"/>: from the
+    /// local video cache, or streamed from <paramref name="url"/> while it is cached.</summary>
+    public static void DownPlayVideo(GameObject? go, string name, string url) =>
+        ClientServices.Current.VideoViews.DownPlayVideo(go, name, url);
 }
