@@ -3,14 +3,6 @@ using Engine;
 
 namespace Client.Tests.Update;
 
-/// <summary>A download clock that moves only when the test moves it.</summary>
-sealed class ManualDownloadClock : CSubPackageUtil
-{
-    long m_now = 1_000_000;
-    public override long NowMs => Interlocked.Read(ref m_now);
-    public void Advance(long ms) => Interlocked.Add(ref m_now, ms);
-}
-
 /// <summary>Steps frames while the download workers and the loopback peers run in real time.</summary>
 static class DownloadPump
 {
