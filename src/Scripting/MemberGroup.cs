@@ -1,5 +1,4 @@
 // The overloads of one name: a method, a constructor, an indexer accessor or an operator.
-using System.Linq.Expressions;
 using System.Reflection;
 using static Scripting.LuaNative;
 

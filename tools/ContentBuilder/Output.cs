@@ -13,6 +13,8 @@ public static class Output
         Directory.CreateDirectory(bundles);
         bool ok = DemoBundles.WriteAll(bundles);
         ok &= LoaderDemoBundles.WriteAll(bundles);
+        ok &= SoundBundles.WriteAll(bundles);
+        ok &= WorldDemoBundles.WriteAll(bundles);
         ok &= BuiltinResources.WriteAll(contentDir, resourceDir ?? Path.Combine(outputDir, ResourceFolder));
         if (webDir != null) ok &= DemoWebContent.WriteAll(contentDir, webDir);
         return ok;

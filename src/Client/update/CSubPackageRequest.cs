@@ -7,6 +7,7 @@
 using System.Collections;
 using System.Globalization;
 using Client.Core.Logging;
+using Client.Core.Utilities;
 
 namespace CSubpackageRequest;
 

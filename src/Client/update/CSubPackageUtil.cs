@@ -1,5 +1,7 @@
-// The clock of the socket download client: milliseconds of wall time. Each client object holds
-// one; tests hand in their own to drive the idle time-outs.
+// The clock of the socket download client: milliseconds of the client's wall clock. Each client
+// object holds one; tests hand in their own to drive the idle time-outs.
+using Client.Core.Utilities;
+
 namespace CSubpackageRequest;
 
 public class CSubPackageUtil
@@ -10,7 +12,7 @@ public class CSubPackageUtil
     public static readonly CSubPackageUtil System = new();
 
     /// <summary>Whole milliseconds from 1970-01-01 to the current UTC time, rounded.</summary>
-    public static long getMs() => (long)Math.Round((DateTime.UtcNow - baseTime).TotalMilliseconds);
+    public static long getMs() => Util.getMs();
 
     /// <summary>This clock's time in milliseconds.</summary>
     public virtual long NowMs => getMs();

@@ -1,6 +1,4 @@
 // The type tag stored in a bundle's manifest for each entry.
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>The type tag stored in a bundle's manifest for each entry.</summary>

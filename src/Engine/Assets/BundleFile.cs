@@ -64,7 +64,7 @@ public sealed class BundleFile
         if (entries == null) return null;
         foreach (var e in entries)
         {
-            if (Crc32.Compute(data.AsSpan((int)e.Offset, (int)e.Length)) != e.Crc32)
+            if (System.IO.Hashing.Crc32.HashToUInt32(data.AsSpan((int)e.Offset, (int)e.Length)) != e.Crc32)
             {
                 Debug.LogError($"Bundle '{(name.Length > 0 ? name : "<memory>")}': checksum mismatch in entry '{e.Name}'");
                 return null;
@@ -112,20 +112,21 @@ public sealed class BundleFile
         foreach (var e in entries) { total += e.Length; largest = Math.Max(largest, e.Length); }
         // The checksum pass reads through one pooled chunk, so opening a bundle costs its manifest only.
         var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Clamp(largest, 1, ChunkSize));
+        var hash = new System.IO.Hashing.Crc32();
         try
         {
             foreach (var e in entries)
             {
-                uint crc = 0;
+                hash.Reset();
                 for (long at = 0; at < e.Length;)
                 {
                     int n = RandomAccess.Read(handle, buffer.AsSpan(0, (int)Math.Min(ChunkSize, Math.Min(buffer.Length, e.Length - at))), e.Offset + at);
                     if (n <= 0) { Debug.LogError($"Bundle '{path}': truncated in entry '{e.Name}'"); return null; }
-                    crc = Crc32.Append(crc, buffer.AsSpan(0, n));
+                    hash.Append(buffer.AsSpan(0, n));
                     at += n; done += n;
                     progress?.Invoke(total > 0 ? (float)done / total : 1f);
                 }
-                if (crc != e.Crc32) { Debug.LogError($"Bundle '{path}': checksum mismatch in entry '{e.Name}'"); return null; }
+                if (hash.GetCurrentHashAsUInt32() != e.Crc32) { Debug.LogError($"Bundle '{path}': checksum mismatch in entry '{e.Name}'"); return null; }
             }
         }
         finally { ArrayPool<byte>.Shared.Return(buffer); }
@@ -152,7 +153,7 @@ public sealed class BundleFile
         if (manifestLength < 0 || count < 0 || BundleFormat.HeaderSize + (long)manifestLength > Math.Min(fileLength, data.Length))
             return Fail(source, "truncated (manifest outside the file)");
         var manifest = s.Slice(BundleFormat.HeaderSize, manifestLength);
-        if (Crc32.Compute(manifest) != manifestCrc) return Fail(source, "manifest checksum mismatch");
+        if (System.IO.Hashing.Crc32.HashToUInt32(manifest) != manifestCrc) return Fail(source, "manifest checksum mismatch");
 
         long dataStart = BundleFormat.HeaderSize + (long)manifestLength;
         var entries = new List<BundleEntry>(Math.Min(count, 4096));
@@ -259,7 +260,7 @@ public sealed class BundleFile
                 return null;
             }
         }
-        if (Crc32.Compute(data) != e.Crc32)
+        if (System.IO.Hashing.Crc32.HashToUInt32(data) != e.Crc32)
         {
             Debug.LogError($"Bundle '{Name}': checksum mismatch in entry '{e.Name}'");
             return null;

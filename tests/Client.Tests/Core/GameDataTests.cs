@@ -61,7 +61,7 @@ public sealed class GameDataTests : IDisposable
         var data = CoreTestEnv.StoreWith(("k", value));
         Assert.Equal(text, data.GetLocalValue("k"));
 
-        GameData.ResetForTests(); // a new process reads the same from the file
+        ClientState.Reset(); // a new process reads the same from the file
         GameData.getInstance().Init(null);
         Assert.Equal(text, GameData.getInstance().GetLocalValue("k"));
     }
@@ -111,7 +111,7 @@ public sealed class GameDataTests : IDisposable
         Assert.Equal("8", ReadObject(LocalFile)["bigVersion"]!.GetValue<string>());
 
         // What a start wrote is what the next start reads (a reached hot-update version stays).
-        GameData.ResetForTests();
+        ClientState.Reset();
         data = GameData.getInstance();
         data.Init(null);
         Assert.Equal("8", data.GetLocalValue("bigVersion"));
@@ -119,7 +119,7 @@ public sealed class GameDataTests : IDisposable
         // Before the first write, the streaming folder's file is read, and not copied by reading.
         File.Delete(LocalFile);
         CoreTestEnv.WriteFile(Path.Combine(_env.Streaming, "data_game.txt"), "{\"bigVersion\":\"5\"}");
-        GameData.ResetForTests();
+        ClientState.Reset();
         data = GameData.getInstance();
         data.Init(null);
         Assert.Equal("5", data.GetLocalValue("bigVersion"));
@@ -152,7 +152,7 @@ public sealed class GameDataTests : IDisposable
         foreach (var content in new[] { first, second })
         {
             CoreTestEnv.WriteFile(LocalFile, content);
-            GameData.ResetForTests();
+            ClientState.Reset();
             var data = GameData.getInstance();
             data.Init(null);
             foreach (var key in new[] { "bigVersion", "miniVersion", "auditVersion", "packgeType" })

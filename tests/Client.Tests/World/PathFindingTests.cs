@@ -2,6 +2,9 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using CAStar;
+using CAPathFindPath = CAStar.CAPathFindPath;
+using CAPathGrid = CAStar.CAPathGrid;
+using Engine;
 using Xunit;
 
 public class PathFindingTests
