@@ -37,6 +37,15 @@ function login.OnOpened(data)
     ui():setValue("ui_serverLb" .. i, login.VIEW, "UILabel", "text", s.name)
   end
   login.ShowStatus("请选择服务器，点击“开始游戏”。")
+  local field = ui():getGameObject("ui_name", login.VIEW)
+  if field ~= nil then
+    UIEventListener.Get(field).onScroll = function(go, delta)
+      DB.Log(string.format("login view: scroll %.1f over the name field", delta))
+    end
+  end
+  DB.Log("login view: open")
+  -- the server list lays itself out in its first frame
+  TimeManager.RunAfterFrame(2, function() DB.Log("login view: ready") end, nil)
 end
 
 login.COLOR_CONNECTED = Color(0.45, 1, 0.55, 1)
@@ -64,6 +73,7 @@ end
 -- Every change of the name field: the key is the field's value.
 function login.OnName(data)
   login.playerName = data.m_strTargetKey or ""
+  DB.Log("login view: the name has " .. utf8.len(login.playerName) .. " characters")
 end
 
 function login.OnStart(data)

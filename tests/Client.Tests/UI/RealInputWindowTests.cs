@@ -1,0 +1,70 @@
+using Xunit.Abstractions;
+
+namespace Client.Tests.UI;
+
+/// <summary>The built client in its window, driven by real X input through xdotool as a player
+/// would: quick clicks (press and release within one frame), a held click, quickly typed letters,
+/// Chinese characters through the window's character input, Backspace and the wheel. Needs a
+/// display (e.g. Xvfb) and xdotool.</summary>
+public class RealInputWindowTests(ITestOutputHelper output)
+{
+    [Fact]
+    public async Task QuickClicksTypedTextAndTheWheelReachTheInterface()
+    {
+        if (!ClientWindowRun.HasDisplay(output) || !ClientWindowSession.HasXdotool(output)) return;
+        var dir = Path.Combine(Path.GetTempPath(), "real-input-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var png = Path.Combine(dir, "login.png");
+            string log;
+            await using (var client = ClientWindowSession.Start(output,
+                ["--frames", "1500", "--data", Path.Combine(dir, "data"), "--screenshot", png]))
+            {
+                await client.WaitForLogAsync("ui_first: the welcome window is open");
+                // one quick click on the welcome window's button (window pixels, top left)
+                await client.XdotoolAsync("mousemove", "--window", "WINDOW", "640", "460", "click", "1");
+                await client.WaitForLogAsync("ui_first: entering the game (ok)");
+                await client.WaitForLogAsync("login view: ready");
+
+                // a held click on the second server, a quick one in the name field
+                await client.XdotoolAsync("mousemove", "--window", "WINDOW", "640", "353", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+                await client.XdotoolAsync("mousemove", "--window", "WINDOW", "640", "230", "click", "1");
+                await client.XdotoolAsync("type", "--delay", "5", "abc");
+                await client.WaitForLogAsync("login view: the name has 3 characters");
+                // Characters outside the keyboard map: xdotool maps each to a spare key code just
+                // before pressing it, and now and then the key press overtakes the new mapping on
+                // the X server's side; such a character is typed again.
+                await TypeAsync(client, "中", 4);
+                await TypeAsync(client, "文", 5);
+                await client.XdotoolAsync("key", "BackSpace");
+                await client.WaitForLogAsync("login view: the name has 4 characters", times: 2);
+                await client.XdotoolAsync("click", "4"); // wheel up over the name field
+                await client.WaitForLogAsync("login view: scroll 0.1 over the name field");
+                await client.XdotoolAsync("mousemove", "--window", "WINDOW", "640", "470", "click", "1");
+                await client.WaitForLogAsync("starts on");
+                log = await client.FinishAsync();
+            }
+            Assert.Contains("login: abc中 starts on 演示二服", log);
+
+            // the name field (360 × 44 at y 130 from the centre) shows its text
+            var frame = ClientFrame.Load(png, 1280, 720);
+            static bool Bright((int R, int G, int B) c) => c.R > 200 && c.G > 200 && c.B > 200;
+            Assert.True(frame.CountFromCentre(-170, 110, 170, 150, Bright) > 50, "text in the name field");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    static async Task TypeAsync(ClientWindowSession client, string character, int count)
+    {
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            await client.XdotoolAsync("type", "--delay", "150", character);
+            if (await client.TryWaitForLogAsync($"login view: the name has {count} characters", 5)) return;
+        }
+        Assert.Fail($"\"{character}\" never reached the name field:\n{client.Log}");
+    }
+}
