@@ -7,6 +7,7 @@ namespace App;
 sealed class AppOptions
 {
     public bool Headless;
+    public bool Uncapped;
     public bool Help;
     public int Frames;              // 0 = until the program quits
     public string? Screenshot;
@@ -24,6 +25,8 @@ sealed class AppOptions
           --platform NAME        editor | windows | android | iphone (default windows)
           --width W --height H   window size in pixels (default 1280 x 720)
           --click VIEW/OBJECT@N  click an interface object at frame N (demos, window tests)
+          --uncapped             draw frames as fast as possible, each one step of the target
+                                 frame rate in game time (window tests)
           --help                 show this text
         """;
 
@@ -43,6 +46,7 @@ sealed class AppOptions
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
+                case "--uncapped": o.Uncapped = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--frames":
                     if (!PositiveInt(Value(), out o.Frames)) { error = "--frames needs a positive number"; return null; }

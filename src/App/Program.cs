@@ -26,13 +26,12 @@ Engine.Debug.EchoToConsole = true;
 Platform.Current = options.Platform;
 if (options.DataFolder != null) Folders.PersistentDataPath = options.DataFolder;
 Screen.Feed(options.Width, options.Height, Screen.Dpi, false);
-ClientStartup.Install();
-UIStartup.Install();
+ClientComposition.Start();
 ScriptedClicks.Install(options.Clicks);
 
 IHost host = options.Headless
     ? new HeadlessHost()
-    : new RaylibHost(options.Width, options.Height, "GameClient", options.Screenshot);
+    : new RaylibHost(options.Width, options.Height, "GameClient", options.Screenshot, options.Uncapped);
 int frames = host.Run(options.Frames);
 if (options.Headless) Console.WriteLine($"GameClient: ran {frames} frames headless");
 return 0;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using TestSupport;
 using Xunit.Abstractions;
 
 namespace Client.Tests;
@@ -32,7 +33,7 @@ sealed class ClientWindowSession : IAsyncDisposable
 
     public static ClientWindowSession Start(ITestOutputHelper output, IEnumerable<string> args)
     {
-        var dll = ClientWindowRun.AppDll();
+        var dll = BuiltPrograms.Client;
         Assert.True(File.Exists(dll), "the client is not built at " + dll);
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {

@@ -18,26 +18,10 @@ public class CDependenceManager : Behaviour
     public string jsonName = "tb_asset_dependency_data.json";
     public EVENT_VOID? onFinish;
 
-    /// <summary>The single-file downloads: (file names, progress, error, complete). Set by the
-    /// download manager; while none is set, the phones read the built-in table.</summary>
-    public static Action<string[], EVENT_ELEMENT_ASSETS_PROGRESS, EVENT_ELEMENT_ASSETS_ERROR, EVENT_VOID>? DownloadAssets;
-
-    /// <summary>The script runtime that GetDependenciesByLua makes its tables in.</summary>
-    public static Func<ScriptRuntime?> Runtime = ScriptHostRuntime;
-
-    /// <summary>The running state of the script host, or null while it has none.</summary>
-    public static ScriptRuntime? ScriptHostRuntime() =>
-        CLuaManager.g_instance is { } host && host ? host.m_LuaState : null;
-
     public static CDependenceManager getInstance()
     {
         if (g_instance != null && g_instance) return g_instance;
-        var host = CLoaderManager.HostObject();
-        if (host == null)
-        {
-            host = new GameObject("CDependenceHost");
-            DontDestroyOnLoad(host);
-        }
+        var host = ClientServices.Current.ManagerHost.Host();
         g_instance = host.AddComponent<CDependenceManager>();
         return g_instance;
     }
@@ -50,14 +34,14 @@ public class CDependenceManager : Behaviour
             OnError(0);
             return;
         }
-        var download = DownloadAssets;
+        var download = ClientServices.Current.AssetDownloads;
         if (download == null)
         {
             DB.LogWarning("CDependenceManager: no single-file downloads; the built-in table is used");
             OnError(0);
             return;
         }
-        try { download([jsonName], OnProgress, OnError, OnComplete); }
+        try { download.Download([jsonName], OnProgress, OnError, OnComplete); }
         catch (Exception e)
         {
             DB.LogError("CDependenceManager: the download could not start: " + e.Message);
@@ -166,7 +150,7 @@ public class CDependenceManager : Behaviour
     /// <summary>The same list as a script table indexed from 1; an empty table when there is no entry.</summary>
     public ScriptTable? GetDependenciesByLua(string assetName)
     {
-        var table = Runtime()?.NewTable();
+        var table = ClientServices.Current.Scripts.Runtime?.NewTable();
         if (table == null) return null;
         var list = GetDependencies(assetName);
         if (list != null)

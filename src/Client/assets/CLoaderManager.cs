@@ -15,20 +15,8 @@ public class CLoaderManager
     public const string FallbackShader = "Mobile/Diffuse";
     public const string DefaultPostProfile = "post_default";
 
-    /// <summary>The object the queue component lives on: the main camera's object ("Main Camera").</summary>
-    public static Func<GameObject?> HostObject = MainCameraObject;
-
     /// <summary>The engine's shader table: a shader by name, or null.</summary>
-    public static Func<string, object?> FindShader = Shader.Find;
-
-    /// <summary>The main camera's object of the scene skeleton (where the managers live); without a
-    /// skeleton, an object named "Main Camera".</summary>
-    public static GameObject? MainCameraObject()
-    {
-        var skeleton = CCamera.m_inst;
-        if (skeleton != null && skeleton && skeleton.mainCameraObject != null) return skeleton.mainCameraObject;
-        return GameObject.Find("Main Camera");
-    }
+    public Func<string, object?> FindShader { get; set; } = Shader.Find;
 
     Queue m_queue = null!;
     readonly List<LoadParam> m_freeParams = [];
@@ -50,7 +38,7 @@ public class CLoaderManager
     {
         if (m_instance != null && m_instance.m_queue) return m_instance;
         var facade = new CLoaderManager();
-        var host = HostObject();
+        var host = ClientServices.Current.ManagerHost.Host();
         if (host == null)
         {
             DB.LogWarning("CLoaderManager: no main camera object; the load queue gets an object of its own");

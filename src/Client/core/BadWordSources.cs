@@ -1,19 +1,19 @@
-// Where the forbidden-word list comes from and who runs its loading routine. Each seam is a
-// settable static so start-up can wire it to the owning subsystem and tests to their fixtures.
+// Where a forbidden-word checker's list comes from and who runs its loading routine: the web
+// service's list address, its GET, the local list through the text assets, and the routine host.
 using System.Collections;
 
-public static class BadWordSources
+public sealed class BadWordSources
 {
     /// <summary>Address of the list on the web service.</summary>
-    public static Func<string> ListUrl = () => "";
+    public Func<string> ListUrl { get; set; } = () => GlobalPath.BadWordUrl;
 
     /// <summary>GET of the list; the routine polls the request once a frame.</summary>
-    public static Func<string, WebBytesRequest> Fetch = WebBytesRequest.Get;
+    public Func<string, WebBytesRequest> Fetch { get; set; } = WebBytesRequest.Get;
 
-    /// <summary>Bytes of a text asset by name and extension, or null (the loader facade's
-    /// LoadTxtBytes once it is wired; until then the built-in store).</summary>
-    public static Func<string, string, byte[]?> LoadLocalBytes = (name, ext) => Engine.Resources.LoadBytes(name + ext);
+    /// <summary>Bytes of a text asset by name and extension, or null.</summary>
+    public Func<string, string, byte[]?> LoadLocalBytes { get; set; } =
+        (name, extension) => ClientServices.Current.TextAssets.LoadTextBytes(name, extension);
 
-    /// <summary>Runs a per-frame routine (start-up points it at CMainwork).</summary>
-    public static Action<IEnumerator> StartRoutine = CBadWordLoader.Run;
+    /// <summary>Runs a per-frame routine.</summary>
+    public Action<IEnumerator> StartRoutine { get; set; } = CBadWordLoader.Run;
 }

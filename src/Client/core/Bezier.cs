@@ -21,10 +21,6 @@ public class Bezier
     Vector3 tmpPos;
     Engine.AnimationCurve? animCurve;
 
-    /// <summary>Lists the values of a table in its iteration order, or null when the object is not
-    /// a table: a script table (as the binding hands it over), or a .NET list or dictionary.</summary>
-    public static Func<object?, IEnumerable<object?>?> TableValues = DefaultTableValues;
-
     public Bezier(Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3)
     {
         p0 = v0; p1 = v1; p2 = v2; p3 = v3;
@@ -72,7 +68,9 @@ public class Bezier
         return animCurve.Evaluate(t) * speed;
     }
 
-    static IEnumerable<object?>? DefaultTableValues(object? table)
+    /// <summary>Lists the values of a table in its iteration order, or null when the object is not
+    /// a table: a script table (as the binding hands it over), or a .NET list or dictionary.</summary>
+    static IEnumerable<object?>? TableValues(object? table)
     {
         if (Scripting.ScriptTable.PairsOf(table) is { } pairs) return pairs.Select(p => p.Value);
         if (table is null or string || table is not IEnumerable items) return null;

@@ -19,6 +19,9 @@ public partial class CBadWordChecker
 
     public static CBadWordChecker getInstance() => g_instance ??= new CBadWordChecker();
 
+    /// <summary>Where this checker's list comes from.</summary>
+    public BadWordSources Sources { get; init; } = new();
+
     /// <summary>Whether the list has been requested (a failed load is not repeated).</summary>
     public bool IsInited => isInited;
 
@@ -28,7 +31,7 @@ public partial class CBadWordChecker
     {
         if (isInited) return;
         isInited = true;
-        BadWordSources.StartRoutine(getBadWordText(useLocal));
+        Sources.StartRoutine(getBadWordText(useLocal));
     }
 
     public string replaceBadWord(string text) => KPBadWordMgr.GetInstance().ReplaceBadWord(text);
@@ -65,7 +68,7 @@ public partial class CBadWordChecker
         byte[]? bytes;
         if (useLocal)
         {
-            bytes = BadWordSources.LoadLocalBytes(LocalListName, ".txt");
+            bytes = Sources.LoadLocalBytes(LocalListName, ".txt");
             if (bytes == null || bytes.Length == 0)
             {
                 DB.LogError("非法词库加载失败，本地配置不存在");
@@ -74,8 +77,8 @@ public partial class CBadWordChecker
         }
         else
         {
-            string url = BadWordSources.ListUrl();
-            var request = BadWordSources.Fetch(url);
+            string url = Sources.ListUrl();
+            var request = Sources.Fetch(url);
             while (!request.isDone) yield return null;
             if (!string.IsNullOrEmpty(request.error) || request.bytes == null || request.bytes.Length == 0)
             {

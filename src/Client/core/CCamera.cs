@@ -50,19 +50,6 @@ public class CCamera : Behaviour
     /// <summary>The camera component of an object, or null.</summary>
     public static Camera? CameraOf(GameObject? go) => go == null ? null : go.GetComponent<Camera>();
 
-    /// <summary>The object the managers live on: the main camera's object, or (outside "Main")
-    /// a kept object of their own.</summary>
-    public static GameObject ManagerHost()
-    {
-        var main = m_inst?.mainCameraObject;
-        if (m_inst != null && main != null) return main;
-        var found = GameObject.Find("CoreManagers");
-        if (found != null) return found;
-        var made = new GameObject("CoreManagers");
-        DontDestroyOnLoad(made);
-        return made;
-    }
-
     /// <summary>Keeps the cameras, the interface root and the light across scene loads.</summary>
     public static void KeepSkeleton()
     {

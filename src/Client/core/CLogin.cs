@@ -17,7 +17,7 @@ public class CLogin : Behaviour
 
     IEnumerator Run()
     {
-        StartupSeams.ClearNotifications();
+        ClientServices.Current.Notifications.ClearAll();
         CMainwork.SetDesignContentScale();
         yield return WaitForEndOfFrame.Instance;
         ClearData();
@@ -41,6 +41,6 @@ public class CLogin : Behaviour
         CMonUIManager.g_instance = null;
         CBadWordChecker.g_instance = null;
         CByteBufferPool.m_instance = null;
-        StartupSeams.DropLaterSingletons();
+        foreach (var manager in ClientServices.Current.Managers) manager.Drop();
     }
 }

@@ -3,7 +3,7 @@
 // download, hot update, code patches, dependency table, the managers and the script "main";
 // forwards application pause and focus to the scripts; sets the Android render resolution; and
 // caches videos. Each step ends by calling the next, directly or through a callback handed to
-// the piece that does the work (StartupSeams holds the pieces that are not part of the client yet).
+// the piece that does the work, found on the services object.
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
@@ -28,7 +28,7 @@ public class CMainwork : Behaviour
     {
         if (m_instance == null)
         {
-            var host = CCamera.ManagerHost();
+            var host = ClientServices.Current.ManagerHost.Host();
             m_instance = host.AddComponent<CMainwork>();
         }
         return m_instance!;
@@ -38,7 +38,6 @@ public class CMainwork : Behaviour
     {
         DB.Log("CMainwork.Awake");
         m_instance = this;
-        ClientWiring.Install();
         Screen.SleepTimeout = Screen.NeverSleep;
         Application.RunInBackground = true;
         Application.TargetFrameRate = GlobalPath.frameLimit;
@@ -86,12 +85,21 @@ public class CMainwork : Behaviour
     void InitSDK()
     {
         DB.Log("CMainwork.InitSDK");
-        GlobalPath.isOpenPush = StartupSeams.GetShieldPush();
-        StartupSeams.CreateSdkCallback();
+        var sdk = ClientServices.Current.ChannelSdk;
+        GlobalPath.isOpenPush = sdk.GetShieldPush();
+        sdk.CreateCallback();
         if (GlobalPath.isReLogin) { InitGame(); return; }
         CLoginManager.getInstance().SetTransView(null, CLoginManager.logo_developers, "");
-        StartupSeams.InitChannelSdk();
+        sdk.Init(SdkInitSucceeded);
         CSendPoint.SendPointData(CSendPoint.POINT_TYPE.INIT_SDK);
+    }
+
+    /// <summary>What the SDK callback does when the SDK reports that it is initialised.</summary>
+    public static void SdkInitSucceeded()
+    {
+        DB.LogWarning("Q4SDKCallback.OnInitSuc");
+        CSendPoint.SendPointData(CSendPoint.POINT_TYPE.INIT_SDK_SUCC);
+        getInstance().CheckHotfix();
     }
 
     /// <summary>The version reset, then crash reports, then the first-package unpack.</summary>
@@ -113,14 +121,14 @@ public class CMainwork : Behaviour
         if (Platform.IsMobile)
         {
             KPVornelMgr.InitVornel(true, LogSeverity.LogException);
-            KPVornelMgr.ConfigDefault(CoreHooks.ChannelId(), AppVersion, "", 0);
+            KPVornelMgr.ConfigDefault(ClientServices.Current.ChannelSdk.ChannelId, AppVersion, "", 0);
         }
 
         int kind = GlobalPath.package_type;
         bool unpack = !Platform.IsEditor && (Platform.Current == RuntimePlatform.Android
             || (Platform.Current == RuntimePlatform.IPhone && kind == (int)GlobalPath.PACKAGE_TYPE.IOS_P)
             || (Platform.Current == RuntimePlatform.Windows && kind == (int)GlobalPath.PACKAGE_TYPE.WIN));
-        if (unpack) StartupSeams.StartFirstPackageUnpack(CopyFinish);
+        if (unpack) ClientServices.Current.FirstPackageUnpack.Start(CopyFinish);
         else CopyFinish(null);
     }
 
@@ -179,14 +187,14 @@ public class CMainwork : Behaviour
     void CopyFinish(object? parameter)
     {
         if (Platform.Current == RuntimePlatform.Windows && GlobalPath.package_type == (int)GlobalPath.PACKAGE_TYPE.WIN)
-            StartupSeams.StartPcDownload(PCDownloadFinished);
+            ClientServices.Current.PcDownload.Start(PCDownloadFinished);
         else PCDownloadFinished();
     }
 
     void PCDownloadFinished()
     {
         if (!GlobalPath.hotfix_flag) { InitGame(); return; }
-        StartupSeams.BeginHotfix(HotfixProgress, HotfixError);
+        ClientServices.Current.HotUpdate.Begin(HotfixProgress, HotfixError);
     }
 
     void HotfixProgress(float progress, float speed, long hasSize, long totalSize)
@@ -221,7 +229,7 @@ public class CMainwork : Behaviour
     {
         DB.Log("CMainwork.InitGame");
         LoadPatch();
-        StartupSeams.LoadDependencyTable(InitGameReal);
+        ClientServices.Current.DependencyTable.Load(InitGameReal);
     }
 
     static void LoadPatch()
@@ -236,7 +244,7 @@ public class CMainwork : Behaviour
                 var bytes = File.ReadAllBytes(path);
                 DB.Log("loading patch " + path);
                 var clock = Stopwatch.StartNew();
-                StartupSeams.ApplyCodePatch(path, bytes);
+                ClientServices.Current.CodePatches.Apply(path, bytes);
                 DB.Log("patch " + module + " took " + clock.ElapsedMilliseconds + " ms");
             }
             catch (Exception e) { DB.LogError("patch " + path + " failed: " + e.Message); }
@@ -248,9 +256,9 @@ public class CMainwork : Behaviour
         DB.Log("CMainwork.InitGameReal");
         Create("DB", () => DB.getInstance());
         Create("CNetMonitor", () => CNetMonitor.getInstance());
-        foreach (var (name, create) in StartupSeams.LaterManagers) Create(name, create);
+        foreach (var manager in ClientServices.Current.Managers) Create(manager.Name, manager.Create);
         CLuaManager.getInstance().initLua("main");
-        CCamera.ManagerHost().AddComponent<CUpdatework>();
+        ClientServices.Current.ManagerHost.Host().AddComponent<CUpdatework>();
         GlobalPath.isReLogin = false;
         CSendPoint.SendPointData(CSendPoint.POINT_TYPE.LUA_SUCC);
     }
@@ -321,7 +329,7 @@ public class CMainwork : Behaviour
     /// <summary>The quality level from the device class when it is 1, 2 or 3.</summary>
     public static void SetMobileQuality()
     {
-        int grade = StartupSeams.GetPhoneGrade();
+        int grade = ClientServices.Current.Device.PhoneGrade;
         if (grade is >= 1 and <= 3) GlobalPath.mobileQuality = grade;
     }
 

@@ -16,16 +16,18 @@ public class CUpdatework : Behaviour
 
     protected override void Update()
     {
-        StartupSeams.InputMotionUpdate?.Invoke();
+        var services = ClientServices.Current;
+        services.InputMotionTick?.Tick();
         if (m_netMonitor != null) m_netMonitor.onUpdate();
-        StartupSeams.AvatarManagerUpdate?.Invoke();
-        if (Input.GetKeyUp(KeyCode.Escape)) StartupSeams.OnBackPressed();
+        services.AvatarManagerTick?.Tick();
+        if (Input.GetKeyUp(KeyCode.Escape)) services.ChannelSdk.OnBackPressed();
     }
 
     protected override void LateUpdate()
     {
         if (m_luaManager != null) m_luaManager.onUpdate();
-        StartupSeams.PlayerStepUpdate?.Invoke();
-        StartupSeams.SceneManagerUpdate?.Invoke();
+        var services = ClientServices.Current;
+        services.PlayerStepTick?.Tick();
+        services.SceneManagerTick?.Tick();
     }
 }

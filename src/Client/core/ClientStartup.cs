@@ -4,13 +4,6 @@ using Engine;
 
 public static class ClientStartup
 {
-    /// <summary>Adds the client's start-up step to the host's start-up hook.</summary>
-    public static void Install()
-    {
-        ClientWiring.Install();
-        AppStartup.Add(Start);
-    }
-
     public static void Start()
     {
         BuiltInScenes.Register();

@@ -12,7 +12,7 @@ public partial class DB : Behaviour
     {
         if (mInstance == null)
         {
-            var host = CoreHooks.ManagerObject();
+            var host = ClientServices.Current.ManagerHost.Host();
             mInstance = host.GetComponent<DB>() ?? host.AddComponent<DB>();
         }
         return mInstance;

@@ -48,19 +48,15 @@ public partial class GameProfiler : Behaviour
     readonly List<float> mFpsLimitSecond = [];
     public static List<int> countPlayer = [0, 0];
 
-    // ---------------------------------------------------------------- seams
+    /// <summary>The script function that the profiler's events are called on, at once.</summary>
+    public const string HandleEventFunction = "HandleEvent";
 
-    /// <summary>Calls the script function "HandleEvent" with an event id and a value.</summary>
-    public static Action<string, object?> HandleEvent = (_, _) => { };
-
-    /// <summary>Sets the configured frame-rate target (GlobalPath.frameLimit).</summary>
-    public static Action<int> SetGlobalFrameLimit = _ => { };
-
-    /// <summary>Live player units of the unit registry, and those on the counted layers (14, 18).</summary>
-    public static Func<(int Players, int OnCountedLayers)> CountPlayers = () => (0, 0);
+    /// <summary>Calls the script function "HandleEvent" with an event id and a value, at once.</summary>
+    public static void HandleEvent(string id, object? value) =>
+        ClientServices.Current.Scripts.CallFunction(HandleEventFunction, id, value);
 
     /// <summary>Starts an echo request; the task gives the echo time in ms, or null without an answer.</summary>
-    public static Func<IPAddress, Task<long?>> SendPing = SystemPing;
+    public Func<IPAddress, Task<long?>> SendPing { get; set; } = SystemPing;
 
     /// <summary>Measurements taken so far.</summary>
     public int Intervals { get; private set; }
@@ -243,7 +239,7 @@ public partial class GameProfiler : Behaviour
 
     public void SetFrameLimit(int pFrame)
     {
-        SetGlobalFrameLimit(pFrame);
+        GlobalPath.frameLimit = pFrame;
         Application.TargetFrameRate = pFrame;
     }
 
@@ -266,7 +262,7 @@ public partial class GameProfiler : Behaviour
 
     public static List<int> GetPlayerCount()
     {
-        var (players, counted) = CountPlayers();
+        var (players, counted) = ClientServices.Current.UnitCensus.CountPlayers();
         countPlayer[0] = players;
         countPlayer[1] = counted;
         return countPlayer;

@@ -27,10 +27,10 @@ public partial class GlobalPath
     public static string mark =>
         ServerConfig.m_market.ToString(System.Globalization.CultureInfo.InvariantCulture)
         + (GameData.getInstance().GetLocalValue(GameData.key_bigVersion) ?? "")
-        + CoreHooks.VersionCode().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        + ClientServices.Current.Device.VersionCode.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     static string Q(string? value) => Uri.EscapeDataString(value ?? "");
-    static string Channel => Q(CoreHooks.ChannelId());
+    static string Channel => Q(ClientServices.Current.ChannelSdk.ChannelId);
     static string Service => protocol + domain;
     static string Files => protocol + fileDomain;
 
@@ -76,7 +76,7 @@ public partial class GlobalPath
     };
 
     public static string GetPointLink(int step) =>
-        Service + "/kx/logClient/step?device_id=" + Q(CoreHooks.DeviceId()) + "&chid=" + Channel
+        Service + "/kx/logClient/step?device_id=" + Q(ClientServices.Current.Device.DeviceId) + "&chid=" + Channel
         + "&step=" + step + "&tid=" + DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
     /// <summary>Host of the game server that the scripts connect to first (the deployment setting

@@ -17,12 +17,6 @@ public static class KPVornelMgr
     /// <summary>The settings read from the file (null until read).</summary>
     public static KPVornelData? vornelData;
 
-    // What the Android side answers; settable by the Android bridge and by tests.
-    public static Func<int> AndroidApiLevel = () => 30;
-    /// <summary>The application's plain-text-traffic flag (read on API level 23 and above).</summary>
-    public static Func<bool> AndroidUsesCleartextTraffic = () => true;
-    public static Func<string, bool> AndroidPermissionGranted = _ => true;
-    public static Action<string> AndroidToast = _ => { };
 
     public static void InitVornel(bool debug, LogSeverity level)
     {
@@ -96,18 +90,19 @@ public static class KPVornelMgr
 
     static void CheckAndroid()
     {
-        int api = AndroidApiLevel();
+        var android = ClientServices.Current.Android;
+        int api = android.ApiLevel;
         DB.Log("KPVornelMgr androidInt = " + api);
-        bool cleartext = api < 23 || AndroidUsesCleartextTraffic();
+        bool cleartext = api < 23 || android.UsesCleartextTraffic;
         DB.Log("KPVornelMgr usesCleartextTraffic = " + (cleartext ? "True" : "False"));
         if (api >= 23 && !cleartext) Complain("KPVornelMgr 需要开启 android:usesCleartextTraffic");
         foreach (var permission in s_permissions)
-            if (!AndroidPermissionGranted(permission)) Complain("KPVornelMgr 缺少权限" + permission);
+            if (!android.PermissionGranted(permission)) Complain("KPVornelMgr 缺少权限" + permission);
     }
 
     static void Complain(string message)
     {
-        AndroidToast(message);
+        ClientServices.Current.Android.Toast(message);
         DB.LogError(message);
     }
 }

@@ -79,8 +79,8 @@ public static class ServerConfig
     public static string? userID { get => m_userID; set => m_userID = value; }
 
     /// <summary>The current server's id as the scripts answer it; 0 when they answer nothing or no number.</summary>
-    public static int serverId => UtilObject.ToInt32(CoreHooks.CallFunctionByName("biz_createRole_mgr.GetSerId", null));
+    public static int serverId => UtilObject.ToInt32(ClientServices.Current.Scripts.CallFunctionByName("biz_createRole_mgr.GetSerId", null));
 
     /// <summary>The current server's name as the scripts answer it; "" when they answer nothing.</summary>
-    public static string serverName => CoreHooks.CallFunctionByName("biz_createRole_mgr.GetSerNickName", null)?.ToString() ?? "";
+    public static string serverName => ClientServices.Current.Scripts.CallFunctionByName("biz_createRole_mgr.GetSerNickName", null)?.ToString() ?? "";
 }

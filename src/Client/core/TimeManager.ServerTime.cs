@@ -9,7 +9,7 @@ public partial class TimeManager
     /// nothing or a text that is not a signed 32-bit decimal integer.</summary>
     public static int GetServerTime()
     {
-        var answer = CoreHooks.CallFunctionByName(ServerTimeFunction, null)
+        var answer = ClientServices.Current.Scripts.CallFunctionByName(ServerTimeFunction, null)
                      ?? throw new InvalidOperationException("the script function " + ServerTimeFunction + " answered nothing");
         var text = Convert.ToString(answer, CultureInfo.InvariantCulture);
         return int.Parse(text ?? "", NumberStyles.Integer, CultureInfo.InvariantCulture);

@@ -22,10 +22,6 @@ public class Util
     /// <summary>The sky material remembered by <see cref="SetSkyBox"/>.</summary>
     public static Material? lastSkyBoxMat;
 
-    /// <summary>The runtime whose tables <see cref="getTransChildren(string)"/> fills: the script
-    /// host's.</summary>
-    internal static Func<ScriptRuntime?> TableRuntime = () => CLuaManager.g_instance?.m_LuaState ?? CLuaManager.g_instance?.m_luaSvr;
-
     // ---- clocks and time texts ------------------------------------------------------------
 
     /// <summary>Milliseconds since 1970-01-01 UTC, rounded to the nearest (ties to even).</summary>
@@ -438,7 +434,7 @@ public class Util
 
     static ScriptTable? NewScriptTable()
     {
-        var table = TableRuntime()?.NewTable();
+        var table = ClientServices.Current.Scripts.Runtime?.NewTable();
         if (table == null) DB.LogError("getTransChildren: no script runtime is running");
         return table;
     }

@@ -11,16 +11,6 @@ public class CNetMonitor : CNet.CNetMonitor
 
     public static CNetMonitor? g_instance;
 
-    /// <summary>Where the monitor component lives. The default is an object of its own kept across
-    /// scene loads; the start-up chain points this at the main camera's object.</summary>
-    public static Func<GameObject>? HostObject;
-
-    /// <summary>Calls a script function by name with (key, package): the script host's gate.</summary>
-    public static Action<string, int, CDataPackage>? CallScript;
-
-    /// <summary>Queues a script event (event id, value) for "HandleEvent".</summary>
-    public static Action<string, object?>? QueueScriptEvent;
-
     sealed class HttpRecord(string eventId, int retries)
     {
         public readonly string EventId = eventId;
@@ -30,13 +20,12 @@ public class CNetMonitor : CNet.CNetMonitor
     }
 
     Dictionary<string, HttpRecord>? m_dicHttp = new();
-    bool m_warnedNoScript;
 
     public static CNetMonitor getInstance()
     {
         if (g_instance == null)
         {
-            var host = HostObject?.Invoke() ?? MakeHost();
+            var host = ClientServices.Current.ManagerHost.Host();
             var inst = host.AddComponent<CNetMonitor>();
             g_instance = inst;
             inst.onInit();
@@ -45,25 +34,9 @@ public class CNetMonitor : CNet.CNetMonitor
         return g_instance!;
     }
 
-    static GameObject MakeHost()
-    {
-        var go = new GameObject("CNetMonitor");
-        DontDestroyOnLoad(go);
-        return go;
-    }
-
     /// <summary>Hands one entry to the script function "HandleSocketData"(key, package).</summary>
-    public void onHandlePack(int key, CDataPackage pack)
-    {
-        var call = CallScript;
-        if (call == null)
-        {
-            if (!m_warnedNoScript) DB.LogWarning("CNetMonitor: no script host to receive " + SCRIPT_HANDLER);
-            m_warnedNoScript = true;
-            return;
-        }
-        call(SCRIPT_HANDLER, key, pack);
-    }
+    public void onHandlePack(int key, CDataPackage pack) =>
+        ClientServices.Current.Scripts.CallFunction(SCRIPT_HANDLER, key, pack);
 
     // ---- ready-made bodies -------------------------------------------------------------
 
@@ -120,7 +93,7 @@ public class CNetMonitor : CNet.CNetMonitor
         {
             case CHttpRequestState.Finished:
                 m_dicHttp.Remove(link);
-                QueueScriptEvent?.Invoke(record.EventId, response.ResponseText);
+                ClientServices.Current.Scripts.QueueEvent(record.EventId, response.ResponseText);
                 break;
             case CHttpRequestState.Error or CHttpRequestState.Aborted
                 or CHttpRequestState.ConnectionTimedOut or CHttpRequestState.TimedOut:

@@ -18,32 +18,22 @@ public class CSendPoint
 
     public static string m_deviceID = "";
 
-    // What the reports need from the rest of the client; the start-up chain wires these.
-    public static Func<bool> IsEditor = () => false;
-    public static Func<int> PlatformMacro = () => 0;
-    public static Func<string> DeviceId = () => "";
-    public static Func<string, string?> GetLocalValue = _ => null;
-    public static Action<string, object?> SaveLocalValue = (_, _) => { };
-    public static Func<int, string?> PointLink = _ => null;
-    public static Action<string> SendGet = SendGetOverHttp;
-
-    /// <summary>The report's GET, with no completion callback.</summary>
-    public static void SendGetOverHttp(string link) => new CHttpRequest(HttpMethod.Get, link).Send(null);
-
     public CSendPoint() { }
 
     public static void SendPointData(POINT_TYPE pStep) => SendPointData((int)pStep);
 
     public static void SendPointData(int pStep)
     {
-        if (IsEditor() || PlatformMacro() == PLATFORM_WINDOWS) return;
-        if (string.IsNullOrEmpty(m_deviceID)) m_deviceID = DeviceId() ?? "";
+        if (Engine.Platform.IsEditor || GlobalPath.platform_macro == PLATFORM_WINDOWS) return;
+        var services = ClientServices.Current;
+        if (string.IsNullOrEmpty(m_deviceID)) m_deviceID = services.Device.DeviceId ?? "";
         string key = m_deviceID + "_step_" + pStep;
-        if (!string.IsNullOrEmpty(GetLocalValue(key))) return;
-        SaveLocalValue(key, pStep);
-        string? link = PointLink(pStep);
+        var data = GameData.getInstance();
+        if (!string.IsNullOrEmpty(data.GetLocalValue(key))) return;
+        data.Save(key, pStep);
+        string? link = GlobalPath.GetPointLink(pStep);
         if (string.IsNullOrEmpty(link)) return;
-        SendGet(link);
+        services.StepReports.Send(link);
         DB.Log("CSendPoint SendPointData link: " + link);
     }
 }

@@ -11,7 +11,7 @@ using Scripting;
 
 public class CLuaManager : Behaviour
 {
-    public const string NoStateWarning = CoreHooks.NoStateWarning;
+    public const string NoStateWarning = NoScriptGate.NoStateWarning;
     public const string MissingFunctionError = "Can not find the lua function :";
     public const string DestroyedLog = "CLuamanager was destroyed ";
 
@@ -43,7 +43,7 @@ public class CLuaManager : Behaviour
     {
         if (g_instance == null)
         {
-            var host = CoreHooks.ManagerObject();
+            var host = ClientServices.Current.ManagerHost.Host();
             g_instance = host.GetComponent<CLuaManager>() ?? host.AddComponent<CLuaManager>();
         }
         return g_instance!;
@@ -81,11 +81,11 @@ public class CLuaManager : Behaviour
     }
 
     void InitProgress(int percent) =>
-        CLoginManager.getInstance().SetTransTxt(StartupSeams.IsCanHotfix() ? "正在进入游戏中..." + percent + "%" : "");
+        CLoginManager.getInstance().SetTransTxt(ClientServices.Current.HotUpdate.IsCanHotfix ? "正在进入游戏中..." + percent + "%" : "");
 
     void InitComplete(ScriptRuntime runtime)
     {
-        CLoginManager.getInstance().SetTransTxt(StartupSeams.IsCanHotfix() ? "载入游戏完毕，获取服务器列表中，请耐心等待..." : "");
+        CLoginManager.getInstance().SetTransTxt(ClientServices.Current.HotUpdate.IsCanHotfix ? "载入游戏完毕，获取服务器列表中，请耐心等待..." : "");
         runtime.AddSearcher(LoadScript);
         m_LuaState = runtime;
         // Through require, so a missing module is reported by the runtime (and reaches the hook).

@@ -54,6 +54,11 @@ public static class BindCustom
         ScriptRegistry.Type(typeof(InputMotion)),
         ScriptRegistry.Type(typeof(UILabelWords)),
         ScriptRegistry.Type(typeof(CAssetLoaderManager)),
+        // platform services and media
+        ScriptRegistry.Type(typeof(Client.PlatformServices.SoundPlayer)),
+        ScriptRegistry.Type(typeof(Client.PlatformServices.CSoundsManager)),
+        ScriptRegistry.Type(typeof(Client.PlatformServices.PerformanceTest)),
+        ScriptRegistry.Type(typeof(Client.PlatformServices.NotificationManager)),
     ];
 
     public static Action<ScriptRuntime>[] GetBindList() => s_list;

@@ -33,11 +33,15 @@ public class CAssetLoaderManager : Behaviour
 
     /// <summary>The size probe; replaceable for hosts without network. Returns the announced
     /// length, −1 when none is announced.</summary>
-    public static Func<string, long> Probe = ProbeHttp;
+    public Func<string, long> Probe { get; set; } = ProbeHttp;
 
-    /// <summary>The asset server's address for file names, and the folder files are saved in.</summary>
-    public static Func<string> BaseUrl = () => GlobalPath.AssetsUrl;
-    public static Func<string> Folder = () => GlobalPath.PATH_ASSETBUNDLE;
+    string? m_baseUrl, m_folder;
+
+    /// <summary>The asset server's address for file names (the configured one unless set).</summary>
+    public string BaseUrl { get => m_baseUrl ?? GlobalPath.AssetsUrl; set => m_baseUrl = value; }
+
+    /// <summary>The folder files are saved in (the configured bundle folder unless set).</summary>
+    public string Folder { get => m_folder ?? GlobalPath.PATH_ASSETBUNDLE; set => m_folder = value; }
 
     static readonly HttpClient s_http = new(new HttpClientHandler
     {
@@ -58,7 +62,7 @@ public class CAssetLoaderManager : Behaviour
     public static CAssetLoaderManager getInstance()
     {
         if (m_instance != null && m_instance) return m_instance;
-        var host = CCamera.ManagerHost();
+        var host = ClientServices.Current.ManagerHost.Host();
         m_instance = host.GetComponent<CAssetLoaderManager>() ?? host.AddComponent<CAssetLoaderManager>();
         m_instance.Enabled = false;
         return m_instance;
@@ -69,16 +73,16 @@ public class CAssetLoaderManager : Behaviour
 
     static string Version(string key) => GameData.getInstance().GetLocalValue(key) ?? "";
 
-    static string ProbeUrl(string name) =>
-        EscapeCharacter(BaseUrl() + name + "?r=" + ServerConfig.m_market + Version(GameData.key_miniVersion));
+    string ProbeUrl(string name) =>
+        EscapeCharacter(BaseUrl + name + "?r=" + ServerConfig.m_market + Version(GameData.key_miniVersion));
 
-    static string FetchUrl(string name) =>
-        EscapeCharacter(BaseUrl() + name + "?r=" + ServerConfig.m_market + Version(GameData.key_bigVersion));
+    string FetchUrl(string name) =>
+        EscapeCharacter(BaseUrl + name + "?r=" + ServerConfig.m_market + Version(GameData.key_bigVersion));
 
     /// <summary>The save path of a file, or null when the name would leave the bundle folder.</summary>
-    static string? SavePath(string name)
+    string? SavePath(string name)
     {
-        var root = Folder();
+        var root = Folder;
         return PathGuard.TryConfine(root, name, out var full) ? full : null;
     }
 
@@ -139,7 +143,7 @@ public class CAssetLoaderManager : Behaviour
         m_hasDownQueue.Clear();
         m_errorCountDic.Clear();
         foreach (var n in list) m_errorCountDic[n] = 0;
-        Directory.CreateDirectory(Folder());
+        Directory.CreateDirectory(Folder);
         DownloadAsset();
     }
 
@@ -164,7 +168,7 @@ public class CAssetLoaderManager : Behaviour
             return;
         }
         Enabled = true;
-        AsyncDownloadAsset(m_notDownQueue.Dequeue(), Folder());
+        AsyncDownloadAsset(m_notDownQueue.Dequeue(), Folder);
     }
 
     void AsyncDownloadAsset(string name, string folder)

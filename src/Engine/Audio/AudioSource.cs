@@ -24,6 +24,9 @@ public sealed class AudioSource : Behaviour
     [SerializeField] float _pitch = 1f;
     [SerializeField] bool _mute;
     [SerializeField] float _spatialBlend;
+    [SerializeField] AudioRolloffMode _rolloffMode;
+    [SerializeField] float _minDistance = 1f;
+    [SerializeField] float _maxDistance = 500f;
 
     bool _playing, _paused, _devicePaused;
     float _time;
@@ -64,8 +67,20 @@ public sealed class AudioSource : Behaviour
 
     public bool Mute { get => _mute; set => _mute = value; }
 
-    /// <summary>0 plays flat, 1 fully in 3D (kept for the settings; this engine mixes everything flat).</summary>
+    /// <summary>0 plays flat, 1 fully in 3D (faded by the distance to the active listener).</summary>
     public float SpatialBlend { get => _spatialBlend; set => _spatialBlend = Math.Clamp(value, 0f, 1f); }
+
+    public AudioRolloffMode RolloffMode { get => _rolloffMode; set => _rolloffMode = value; }
+
+    /// <summary>Distance within which a 3D sound plays at full volume (at least 0.01).</summary>
+    public float MinDistance { get => _minDistance; set => _minDistance = MathF.Max(0.01f, value); }
+
+    /// <summary>Distance where a linear roll-off reaches silence and a logarithmic one stops fading.</summary>
+    public float MaxDistance { get => _maxDistance; set => _maxDistance = MathF.Max(_minDistance, value); }
+
+    /// <summary>The gain the source plays at now, before the listener's volume: volume, mute and,
+    /// for a 3D source, the distance roll-off mixed in by the spatial blend.</summary>
+    public float Gain => EffectiveVolume(1f);
 
     /// <summary>True while the main clip or a one-shot plays (not while paused).</summary>
     public bool IsPlaying => (_playing && !_paused) || _oneShots.Count > 0;
@@ -230,7 +245,21 @@ public sealed class AudioSource : Behaviour
         return (_playing && _clip != null) || _oneShots.Count > 0;
     }
 
-    float EffectiveVolume(float scale) => _mute ? 0f : _volume * scale;
+    float EffectiveVolume(float scale) => _mute ? 0f : _volume * scale * Attenuation();
+
+    float Attenuation()
+    {
+        if (_spatialBlend <= 0f) return 1f;
+        var listener = AudioListener.Active;
+        if (listener is null) return 1f;
+        float d = Vector3.Distance(Transform.Position, listener.Transform.Position);
+        float min = _minDistance, max = MathF.Max(_maxDistance, min);
+        float fall;
+        if (d <= min) fall = 1f;
+        else if (_rolloffMode == AudioRolloffMode.Linear) fall = max > min ? Math.Clamp(1f - (d - min) / (max - min), 0f, 1f) : 0f;
+        else fall = min / MathF.Min(d, max);
+        return 1f + (fall - 1f) * _spatialBlend;
+    }
 
     void SyncPause()
     {

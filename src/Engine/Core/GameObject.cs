@@ -45,6 +45,9 @@ public sealed class GameObject : EngineObject
     /// <summary>The scene this object belongs to (the "DontDestroyOnLoad" scene for kept objects).</summary>
     public Scene Scene => _scene;
 
+    /// <summary>True for a template kept outside every scene (never active, never drawn); false for an object of a scene.</summary>
+    public bool IsAsset => _isAsset;
+
     public string Tag
     {
         get => _tag;

@@ -26,15 +26,20 @@ public sealed class RaylibHost : IHost
     readonly int _width, _height;
     readonly string _title;
     readonly string? _screenshot;
+    readonly bool _uncapped;
     int _frames;
     int _appliedFps = int.MinValue;
 
-    public RaylibHost(int width = 1280, int height = 720, string title = "GameClient", string? screenshotFile = null)
+    /// <param name="uncapped">Draw frames as fast as the machine allows, each one moving the
+    /// clock on by one step of the target frame rate (window tests: a run of N frames sees the
+    /// same game time as at the capped rate, in less real time).</param>
+    public RaylibHost(int width = 1280, int height = 720, string title = "GameClient", string? screenshotFile = null, bool uncapped = false)
     {
         _width = width;
         _height = height;
         _title = title;
         _screenshot = screenshotFile;
+        _uncapped = uncapped;
     }
 
     public int Run(int maxFrames)
@@ -93,7 +98,7 @@ public sealed class RaylibHost : IHost
                 FeedInput();
 
                 double now = clock.Elapsed.TotalSeconds;
-                float delta = _frames == 0 ? 0f : (float)(now - last);
+                float delta = _frames == 0 ? 0f : _uncapped ? 1f / FrameRate() : (float)(now - last);
                 last = now;
 
                 BeginDrawing();
@@ -172,10 +177,15 @@ public sealed class RaylibHost : IHost
         if (!fullScreen) SetWindowSize(w, h);
     }
 
-    void ApplyFrameRate()
+    static int FrameRate()
     {
         int target = Application.TargetFrameRate;
-        int fps = target > 0 ? target : DefaultFrameCap;
+        return target > 0 ? target : DefaultFrameCap;
+    }
+
+    void ApplyFrameRate()
+    {
+        int fps = _uncapped ? 0 : FrameRate(); // raylib: 0 leaves the rate uncapped
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         SetTargetFPS(fps);

@@ -28,6 +28,10 @@ public static class PathGuard
     public static string? Confine(string root, string relative) =>
         TryConfine(root, relative, out var full) ? full : null;
 
+    /// <summary>True when the name is a plain relative path that <see cref="TryConfine"/> would take
+    /// under any root (for names into stores that are not folders, such as the built-in resources).</summary>
+    public static bool IsPlainRelative(string? relative) => Check(relative, out _) == null;
+
     /// <summary>The reason a name is refused, or null when it is a plain relative path;
     /// <paramref name="normalised"/> gets the name with "/" separators.</summary>
     static string? Check(string? relative, out string normalised)

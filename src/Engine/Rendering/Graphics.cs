@@ -10,6 +10,8 @@ public static class Graphics
 {
     static IGraphicsDevice s_device = new HeadlessGraphicsDevice();
     static Material? s_blitCopy;
+    static Material? s_pass;
+    static int s_passIndex;
 
     internal struct ImmediateDraw
     {
@@ -46,6 +48,36 @@ public static class Graphics
 
     public static void DrawMesh(Mesh mesh, Vector3 position, Quaternion rotation, Material material, int layer, Camera? camera = null) =>
         DrawMesh(mesh, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), material, layer, camera);
+
+    /// <summary>Makes `material`'s pass `pass` the one <see cref="DrawMeshNow(Mesh, Vector3, Quaternion)"/>
+    /// draws with (<see cref="Material.SetPass"/>); false when the shader has no such pass.</summary>
+    internal static bool SetPass(Material material, int pass)
+    {
+        if (material is null || material._destroyed || pass < 0 || pass >= material.Shader.PassCount) return false;
+        s_pass = material;
+        s_passIndex = pass;
+        return true;
+    }
+
+    /// <summary>Draws `mesh` at once with the pass set last, through the current camera (called
+    /// from a camera's render hooks); nothing without a pass.</summary>
+    public static void DrawMeshNow(Mesh mesh, Vector3 position, Quaternion rotation) =>
+        DrawMeshNow(mesh, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position));
+
+    public static void DrawMeshNow(Mesh mesh, in Matrix4x4 matrix)
+    {
+        var mat = s_pass;
+        if (mesh is null || mesh._destroyed || mat is null || mat._destroyed) return;
+        s_device.UploadMesh(mesh);
+        s_device.DrawMesh(mesh, 0, mat, matrix);
+    }
+
+    /// <summary>The pass set last (its index in <paramref name="pass"/>), or null.</summary>
+    public static Material? CurrentPass(out int pass)
+    {
+        pass = s_passIndex;
+        return s_pass is { _destroyed: false } ? s_pass : null;
+    }
 
     /// <summary>Copies `source` into `destination` (null is the screen).</summary>
     public static void Blit(Texture? source, RenderTexture? destination) => Blit(source, destination, null, -1);

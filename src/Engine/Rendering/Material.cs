@@ -142,4 +142,7 @@ public sealed class Material : EngineObject
     public bool HasExplicitRenderQueue => _renderQueue >= 0;
 
     public override string ToString() => $"Material '{Name}' ({ShaderName})";
+
+    /// <summary>Makes pass `pass` of this material the one Graphics.DrawMeshNow draws with; false when the shader has no such pass.</summary>
+    public bool SetPass(int pass) => Graphics.SetPass(this, pass);
 }

@@ -47,12 +47,11 @@ sealed class AssetTestEnv : IDisposable
         DB.IsActive = true;
         CLoader.CPoolManager.ResetForTests();
         CLoaderManager.m_instance = null;
-        CLoaderManager.HostObject = CLoaderManager.MainCameraObject;
-        CLoaderManager.FindShader = Shader.Find;
+        ClientComposition.Compose();
         CDefaultAssetManager.m_instance = null;
         CLoaderCache.m_instance = null;
         CDependenceManager.g_instance = null;
-        CDependenceManager.DownloadAssets = null;
+        ClientServices.Current.AssetDownloads = null;
     }
 
     void OnLog(string message, string stack, LogType type) => _log.Enqueue((message, type));

@@ -51,17 +51,13 @@ public class DependencyTableTests : IDisposable
         Assert.Null(m.GetDependencies("b")!);
 
         using var runtime = new Scripting.ScriptRuntime();
-        CDependenceManager.Runtime = () => runtime;
-        try
-        {
-            using var t = m.GetDependenciesByLua("a")!;
-            Assert.Equal(3, t.Length);
-            Assert.Equal("b.asset", t[1]);
-            Assert.Equal("a.asset", t[3]);
-            using var none = m.GetDependenciesByLua("b")!;
-            Assert.Equal(0, none.Length);
-        }
-        finally { CDependenceManager.Runtime = CDependenceManager.ScriptHostRuntime; }
+        ClientServices.Current.Scripts = new ScriptGateFake { Runtime = runtime };
+        using var t = m.GetDependenciesByLua("a")!;
+        Assert.Equal(3, t.Length);
+        Assert.Equal("b.asset", t[1]);
+        Assert.Equal("a.asset", t[3]);
+        using var none = m.GetDependenciesByLua("b")!;
+        Assert.Equal(0, none.Length);
     }
 
     [Fact]
@@ -70,7 +66,7 @@ public class DependencyTableTests : IDisposable
         AssetTestEnv.WriteFile(Path.Combine(_env.Resources, "txt", "tb_asset_dependency_data.json"), Table);
         int finished = 0;
         var m = CDependenceManager.getInstance();
-        CDependenceManager.DownloadAssets = (_, _, _, _) => throw new InvalidOperationException("must not download");
+        ClientServices.Current.AssetDownloads = new AssetDownloadsFake((_, _, _, _) => throw new InvalidOperationException("must not download"));
         m.Init(() => finished++);
         Assert.Equal(1, finished);
         Assert.Equal(["e.asset", "d.asset"], m.GetDependencies("d")!);
@@ -86,7 +82,7 @@ public class DependencyTableTests : IDisposable
         string[]? asked = null;
         EVENT_VOID? complete = null;
         EVENT_ELEMENT_ASSETS_ERROR? error = null;
-        CDependenceManager.DownloadAssets = (files, _, e, c) => { asked = files; error = e; complete = c; };
+        ClientServices.Current.AssetDownloads = new AssetDownloadsFake((files, _, e, c) => { asked = files; error = e; complete = c; });
         var m = CDependenceManager.getInstance();
 
         int finished = 0;

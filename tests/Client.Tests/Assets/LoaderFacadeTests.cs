@@ -133,7 +133,7 @@ public class LoaderFacadeTests : IDisposable
     public void Shader_specs_resolve_by_source_keyword(string spec, string? expected)
     {
         var table = new Dictionary<string, object> { ["Unlit/Texture"] = "Unlit/Texture", ["Mobile/Diffuse"] = "Mobile/Diffuse" };
-        CLoaderManager.FindShader = n => table.GetValueOrDefault(n);
+        _facade.FindShader = n => table.GetValueOrDefault(n);
         CPoolManager.GetInstance().CacheTempObj("shader_pooled", new TextAsset("shader_pooled", "pooled shader"u8.ToArray()));
         _env.WriteLocalBundle("shader_shipped", "shipped shader");
 

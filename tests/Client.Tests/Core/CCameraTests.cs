@@ -6,12 +6,16 @@ namespace Client.Tests.Core;
 [Collection("Engine")]
 public sealed class CCameraTests : IDisposable
 {
-    public CCameraTests() => _ = new FrameDriver();
+    public CCameraTests()
+    {
+        _ = new FrameDriver();
+        ClientComposition.Compose();
+    }
 
     public void Dispose()
     {
         CCamera.m_inst = null;
-        CoreHooks.Reset();
+        ClientComposition.Compose();
         Platform.Reset();
         _ = new FrameDriver();
     }
@@ -43,7 +47,7 @@ public sealed class CCameraTests : IDisposable
         Assert.Null(c.headCamera);
         Assert.Equal("Head Camera", c.headCameraObject!.Name);
         Assert.Same(root, c.uiRootComp);
-        Assert.Same(mainCam.GameObject, CCamera.ManagerHost());
+        Assert.Same(mainCam.GameObject, ClientServices.Current.ManagerHost.Host());
         Assert.Equal((controller, mouse, keyboard), (events.useController, events.useMouse, events.useKeyboard));
     }
 }

@@ -42,7 +42,7 @@ sealed class CoreTestEnv : IDisposable
         GlobalPath.m_external_test = false;
         ServerConfig.m_market = 0;
         DeploymentSettings.Reload();
-        CoreHooks.Reset();
+        ClientComposition.Compose();
         DB.IsActive = true;
         DB.IsActiveHttp = false;
         DB.HTTP_INTERVAL = 1;

@@ -12,6 +12,7 @@ public sealed class ErrorUploadTests : IDisposable
     long _seconds = 5000;
     bool _scriptsUp = true;
     readonly DB _db;
+    readonly ScriptGateFake _scripts = new();
 
     public ErrorUploadTests()
     {
@@ -19,7 +20,8 @@ public sealed class ErrorUploadTests : IDisposable
         DB.SecondsNow = () => _seconds;
         CoreTestEnv.StoreWith((GameData.key_packgeType, 4), (GameData.key_platformMacro, 13), (GameData.key_external_test, "1"),
             (GameData.key_bigVersion, "3"), (GameData.key_miniVersion, 12));
-        CoreHooks.CallFunctionByName = (name, arg) => !_scriptsUp ? null : name switch
+        ClientServices.Current.Scripts = _scripts;
+        _scripts.Answer = (name, arg) => !_scriptsUp ? null : name switch
         {
             "biz_createRole_mgr.GetSerId" => 12L,
             "biz_createRole_mgr.GetSerNickName" => "一区",
@@ -29,10 +31,8 @@ public sealed class ErrorUploadTests : IDisposable
             "ava_myself.GetTrueLevel" => 30L,
             _ => null,
         };
-        CoreHooks.ChannelId = () => "ch/1";
-        CoreHooks.PhoneModel = () => "Model X";
-        CoreHooks.AvailMemory = () => "2048";
-        CoreHooks.SystemVersion = () => "Android 14";
+        ClientServices.Current.ChannelSdk = new ChannelSdkFake { ChannelId = "ch/1" };
+        ClientServices.Current.Device = new DeviceFake { Model = "Model X", AvailMemory = "2048", SystemVersion = "Android 14" };
         DB.IsActiveHttp = true;
         _db = DB.getInstance();
         _driver.Step(); // Start: the component listens
@@ -205,8 +205,8 @@ public sealed class ErrorUploadTests : IDisposable
     public void AnErrorFromAnotherThreadIsUploadedFromTheMainThread()
     {
         var asked = new List<int>();
-        var inner = CoreHooks.CallFunctionByName;
-        CoreHooks.CallFunctionByName = (n, a) => { asked.Add(Environment.CurrentManagedThreadId); return inner(n, a); };
+        var inner = _scripts.Answer;
+        _scripts.Answer = (n, a) => { asked.Add(Environment.CurrentManagedThreadId); return inner(n, a); };
 
         var worker = new Thread(() => Debug.LogError("from a worker"));
         worker.Start();

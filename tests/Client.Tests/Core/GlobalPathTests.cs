@@ -54,8 +54,8 @@ public sealed class GlobalPathTests : IDisposable
     public void MarkAndChannelAreJoinedAndUrlEncoded()
     {
         ServerConfig.m_market = 3;
-        CoreHooks.VersionCode = () => 45;
-        CoreHooks.ChannelId = () => "ch&1=2 é";
+        ClientServices.Current.Device = new DeviceFake { VersionCode = 45 };
+        ClientServices.Current.ChannelSdk = new ChannelSdkFake { ChannelId = "ch&1=2 é" };
         Store(4, 13, null);
         GameData.getInstance().Save(GameData.key_bigVersion, "1.2");
 
@@ -117,8 +117,8 @@ public sealed class GlobalPathTests : IDisposable
     public void PointLinkCarriesDeviceChannelStepAndTime()
     {
         Store(4, 13, null);
-        CoreHooks.DeviceId = () => "dev/1";
-        CoreHooks.ChannelId = () => "77";
+        ClientServices.Current.Device = new DeviceFake { DeviceId = "dev/1" };
+        ClientServices.Current.ChannelSdk = new ChannelSdkFake { ChannelId = "77" };
         long before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var link = GlobalPath.GetPointLink(30);
         long after = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();

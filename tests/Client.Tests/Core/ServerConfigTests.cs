@@ -41,10 +41,12 @@ public sealed class ServerConfigTests : IDisposable
         // No script state: the host's warning, then 0 and "".
         Assert.Equal(0, ServerConfig.serverId);
         Assert.Equal("", ServerConfig.serverName);
-        Assert.True(_env.Logged(LogType.Warning, CoreHooks.NoStateWarning));
+        Assert.True(_env.Logged(LogType.Warning, CLuaManager.NoStateWarning));
 
         var asked = new List<(string, object?)>();
-        CoreHooks.CallFunctionByName = (name, arg) =>
+        var scripts = new ScriptGateFake();
+        ClientServices.Current.Scripts = scripts;
+        scripts.Answer = (name, arg) =>
         {
             asked.Add((name, arg));
             return name.EndsWith("GetSerId", StringComparison.Ordinal) ? 12L : "风云一区";
@@ -53,7 +55,7 @@ public sealed class ServerConfigTests : IDisposable
         Assert.Equal("风云一区", ServerConfig.serverName);
         Assert.Equal([("biz_createRole_mgr.GetSerId", null), ("biz_createRole_mgr.GetSerNickName", (object?)null)], asked);
 
-        CoreHooks.CallFunctionByName = (_, _) => "not a number";
+        scripts.Answer = (_, _) => "not a number";
         Assert.Equal(0, ServerConfig.serverId);
     }
 }

@@ -178,7 +178,9 @@ public sealed class TimeManagerTests : IDisposable
     [Fact]
     public void ServerTimeSchedulesFollowTheScriptClock()
     {
-        CoreHooks.CallFunctionByName = (name, _) => name == "globalValue.GetServerTime" ? 1000L : null;
+        var scripts = new ScriptGateFake();
+        ClientServices.Current.Scripts = scripts;
+        scripts.Answer = (name, _) => name == "globalValue.GetServerTime" ? 1000L : null;
         Assert.Equal(1000, TimeManager.GetServerTime());
 
         float t0 = Time.RealtimeSinceStartup;
@@ -189,9 +191,9 @@ public sealed class TimeManagerTests : IDisposable
         _driver.Step(8);
         Assert.Equal([-1f, 2f], times);
 
-        CoreHooks.CallFunctionByName = (_, _) => "12.5";
+        scripts.Answer = (_, _) => "12.5";
         Assert.Throws<FormatException>(() => TimeManager.RunAtServerTime(1, Record("never"), null));
-        CoreHooks.CallFunctionByName = (_, _) => null;
+        scripts.Answer = (_, _) => null;
         Assert.Throws<InvalidOperationException>(() => TimeManager.RunAtServerTime(1, Record("never"), null));
         Assert.Equal(3, TimeManager.RunAfterFrame(1, null, null)); // the failed calls made no schedule
     }

@@ -15,7 +15,7 @@ public sealed class UtilRenderingTests : IDisposable
     {
         RenderSettings.Reset();
         Util.lastSkyBoxMat = null;
-        Util.TableRuntime = () => CLuaManager.g_instance?.m_LuaState ?? CLuaManager.g_instance?.m_luaSvr;
+        ClientComposition.Compose();
         _ = new FrameDriver();
     }
 
@@ -251,7 +251,7 @@ public sealed class UtilRenderingTests : IDisposable
     public void GetTransChildren_fills_script_tables_from_one_in_child_order()
     {
         using var rt = new ScriptRuntime();
-        Util.TableRuntime = () => rt;
+        ClientServices.Current.Scripts = new ScriptGateFake { Runtime = rt };
         var root = new GameObject("objsce");
         var a = Child(root, "a");
         var off = Child(root, "off", active: false);

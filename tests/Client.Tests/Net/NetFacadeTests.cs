@@ -10,12 +10,13 @@ public sealed class NetFacadeTests : IDisposable
 {
     readonly FrameDriver m_driver = new(1f / 30f);
     readonly ConcurrentQueue<(int frame, LogType type, string msg)> m_log = new();
-    readonly List<(string id, object? value)> m_events = [];
+    readonly ScriptGateFake m_scripts = new();
+    List<(string Id, object? Value)> m_events => m_scripts.Queued;
 
     public NetFacadeTests()
     {
         Engine.Debug.LogMessageReceived += OnLog;
-        CNetMonitor.QueueScriptEvent = (id, v) => m_events.Add((id, v));
+        ClientComposition.Compose().Scripts = m_scripts;
     }
 
     void OnLog(string m, string s, LogType t) => m_log.Enqueue((Time.FrameCount, t, m));
@@ -24,9 +25,8 @@ public sealed class NetFacadeTests : IDisposable
     {
         Engine.Debug.LogMessageReceived -= OnLog;
         CNetMonitor.g_instance?.Release();
-        CNetMonitor.QueueScriptEvent = null;
-        CNetMonitor.CallScript = null;
-        CNetMonitor.HostObject = null;
+        CNetMonitor.g_instance = null;
+        ClientComposition.Compose();
     }
 
     /// <summary>Steps frames (with real time passing for the network) until the condition holds.</summary>
@@ -56,9 +56,8 @@ public sealed class NetFacadeTests : IDisposable
     public void The_monitor_lives_on_its_host_and_hands_every_entry_to_HandleSocketData()
     {
         var host = new GameObject("Main Camera");
-        CNetMonitor.HostObject = () => host;
         var calls = new List<(string fn, int key, uint id, int pos)>();
-        CNetMonitor.CallScript = (fn, key, pack) => calls.Add((fn, key, pack.servantname, 0));
+        m_scripts.OnCall = (fn, args) => calls.Add((fn, (int)args[0]!, ((CDataPackage)args[1]!).servantname, 0));
         var mon = CNetMonitor.getInstance();
         Assert.Same(mon, CNetMonitor.getInstance());
         Assert.Same(mon, host.GetComponent<CNetMonitor>());
@@ -69,8 +68,10 @@ public sealed class NetFacadeTests : IDisposable
         using var peer = server.Accept();
         peer.Write(Frames.Server(1, 4242, [7]));
         var positions = new List<uint>();
-        CNetMonitor.CallScript = (fn, key, pack) =>
+        m_scripts.OnCall = (fn, args) =>
         {
+            int key = (int)args[0]!;
+            var pack = (CDataPackage)args[1]!;
             calls.Add((fn, key, pack.servantname, 0));
             if (key == 101) positions.Add(pack.ReadByte()); // the package arrives at position 0
         };
@@ -123,7 +124,7 @@ public sealed class NetFacadeTests : IDisposable
         StepUntil(() => m_events.Count == 2 && mon.PendingHttp == 0, "two answers");
         StepFor(300);
         Assert.Equal(2, http.Requests.Count);
-        Assert.Equal([("ev_404", "not here"), ("ev_first", "答案")], m_events.OrderBy(e => e.id).Select(e => (e.id, (string)e.value!)));
+        Assert.Equal([("ev_404", "not here"), ("ev_first", "答案")], m_events.OrderBy(e => e.Id).Select(e => (e.Id, (string)e.Value!)));
     }
 
     [Fact]
@@ -208,51 +209,48 @@ public sealed class NetFacadeTests : IDisposable
     [Fact]
     public void Each_step_is_stored_before_its_report_and_reported_once_per_device()
     {
-        var store = new ConcurrentDictionary<string, string>();
+        using var env = new Client.Tests.Core.CoreTestEnv();
+        var store = Client.Tests.Core.CoreTestEnv.StoreWith((GameData.key_packgeType, 1), (GameData.key_platformMacro, 13));
         var storedWhenSent = new ConcurrentQueue<bool>();
         using var http = new LoopbackHttpServer((_, t) =>
         {
-            storedWhenSent.Enqueue(store.ContainsKey("dev1_step_" + t.Split("step=")[1].Split('&')[0]));
+            storedWhenSent.Enqueue(store.GetLocalValue("dev1_step_" + t.Split("step=")[1].Split('&')[0]) != null);
             return new LoopbackHttpServer.Answer(200, "");
         });
+        DeploymentSettings.Set(DeploymentSettings.KeyTestHost, "127.0.0.1:" + http.Port);
+        ClientServices.Current.Device = new DeviceFake { DeviceId = "dev1" };
+        ClientServices.Current.ChannelSdk = new ChannelSdkFake { ChannelId = "1" };
         CSendPoint.m_deviceID = "";
-        CSendPoint.IsEditor = () => false;
-        int macro = 13;
-        CSendPoint.PlatformMacro = () => macro;
-        CSendPoint.DeviceId = () => "dev1";
-        CSendPoint.GetLocalValue = k => store.TryGetValue(k, out var v) ? v : null;
-        CSendPoint.SaveLocalValue = (k, v) => store[k] = Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)!;
-        CSendPoint.PointLink = step => http.Base + "/kx/logClient/step?device_id=dev1&chid=1&step=" + step + "&tid=0";
+        string Link(int step) => http.Base + "/kx/logClient/step?device_id=dev1&chid=1&step=" + step + "&tid=";
         try
         {
             CSendPoint.SendPointData(CSendPoint.POINT_TYPE.START_GAME);
             CSendPoint.SendPointData(10);
             CSendPoint.SendPointData(40);
-            Assert.Equal("10", store["dev1_step_10"]);
+            Assert.Equal("10", store.GetLocalValue("dev1_step_10"));
             StepUntil(() => http.Requests.Count == 2, "two reports");
             StepFor(200);
             Assert.Equal(2, http.Requests.Count);
             Assert.All(storedWhenSent, Assert.True);
-            Assert.Equal(1, Logged("CSendPoint SendPointData link: " + http.Base + "/kx/logClient/step?device_id=dev1&chid=1&step=10&tid=0"));
+            Assert.Equal(1, Logged("CSendPoint SendPointData link: " + Link(10)));
 
-            store.Clear(); // a deleted store reports every step again, once
+            store.Save("dev1_step_10", ""); // a deleted mark reports the step again, once
             CSendPoint.SendPointData(10);
             CSendPoint.SendPointData(10);
             StepUntil(() => http.Requests.Count == 3, "the report after the store was deleted");
 
-            macro = 5; // the Windows edition stores and sends nothing
+            GlobalPath.m_platform_macro = 5; // the Windows edition stores and sends nothing
             CSendPoint.SendPointData(20);
-            CSendPoint.IsEditor = () => true;
-            macro = 13;
+            GlobalPath.m_platform_macro = 13;
+            Platform.Current = RuntimePlatform.Editor; // nor does the editor
             CSendPoint.SendPointData(25);
             StepFor(200);
             Assert.Equal(3, http.Requests.Count);
-            Assert.False(store.ContainsKey("dev1_step_20") || store.ContainsKey("dev1_step_25"));
+            Assert.Null(store.GetLocalValue("dev1_step_20"));
+            Assert.Null(store.GetLocalValue("dev1_step_25"));
         }
         finally
         {
-            CSendPoint.IsEditor = () => false;
-            CSendPoint.PointLink = _ => null;
             CSendPoint.m_deviceID = "";
         }
     }

@@ -11,25 +11,14 @@ namespace Client.Tests.Periphery;
 public class BadWordLoadCollection { }
 
 [Collection("BadWordLoad")]
-public class BadWordLoadTests : IDisposable
+public class BadWordLoadTests
 {
     readonly List<Tracked> m_started = [];
     readonly FrameDriver m_driver = new();
-    readonly Func<string> m_url = BadWordSources.ListUrl;
-    readonly Func<string, WebBytesRequest> m_fetch = BadWordSources.Fetch;
-    readonly Func<string, string, byte[]?> m_local = BadWordSources.LoadLocalBytes;
-    readonly Action<IEnumerator> m_start = BadWordSources.StartRoutine;
+    readonly BadWordSources m_sources = new();
 
     // Routines run on the default host; the list records what was started.
-    public BadWordLoadTests() => BadWordSources.StartRoutine = r => { var t = new Tracked(r); m_started.Add(t); CBadWordLoader.Run(t); };
-
-    public void Dispose()
-    {
-        BadWordSources.ListUrl = m_url;
-        BadWordSources.Fetch = m_fetch;
-        BadWordSources.LoadLocalBytes = m_local;
-        BadWordSources.StartRoutine = m_start;
-    }
+    public BadWordLoadTests() => m_sources.StartRoutine = r => { var t = new Tracked(r); m_started.Add(t); CBadWordLoader.Run(t); };
 
     /// <summary>A routine that tells when it has ended.</summary>
     sealed class Tracked(IEnumerator inner) : IEnumerator
@@ -64,9 +53,9 @@ public class BadWordLoadTests : IDisposable
         var sb = new StringBuilder("\uFEFF\n");
         for (int i = 1; i < 25000; i++) sb.Append(prefix).Append(i).Append('#').Append(i % 3 == 0 ? "\r\n" : i % 3 == 1 ? "\n" : "\r");
         string? askedName = null, askedExt = null;
-        BadWordSources.LoadLocalBytes = (n, e) => { askedName = n; askedExt = e; return Encoding.UTF8.GetBytes(sb.ToString()); };
+        m_sources.LoadLocalBytes = (n, e) => { askedName = n; askedExt = e; return Encoding.UTF8.GetBytes(sb.ToString()); };
 
-        var checker = new CBadWordChecker();
+        var checker = new CBadWordChecker { Sources = m_sources };
         checker.InitWord(true);
         checker.InitWord(true);                     // already requested: nothing more
         Assert.Single(m_started);
@@ -84,8 +73,8 @@ public class BadWordLoadTests : IDisposable
     public void MissingLocalListLogsAndIsNotRetried()
     {
         using var log = new LogCapture();
-        BadWordSources.LoadLocalBytes = (_, _) => null;
-        var checker = new CBadWordChecker();
+        m_sources.LoadLocalBytes = (_, _) => null;
+        var checker = new CBadWordChecker { Sources = m_sources };
         checker.InitWord(true);
         Run(m_started[0]);
         Assert.True(log.HasError("非法词库加载失败，本地配置不存在"));
@@ -99,8 +88,8 @@ public class BadWordLoadTests : IDisposable
     {
         string word = Unique("web");
         using var server = new OneShotHttpServer("200 OK", Encoding.UTF8.GetBytes("\r\n" + word + "\r\nother" + word + "\r\n"));
-        BadWordSources.ListUrl = () => server.Url + "/kx/shield_word";
-        new CBadWordChecker().InitWord();
+        m_sources.ListUrl = () => server.Url + "/kx/shield_word";
+        new CBadWordChecker { Sources = m_sources }.InitWord();
         Run(m_started[0], waitsForNetwork: true);
         Assert.Equal("GET /kx/shield_word", server.RequestLine?[..19]);
         Assert.True(KPBadWordMgr.GetInstance().HasBadWord("[" + word + "]"));
@@ -114,9 +103,9 @@ public class BadWordLoadTests : IDisposable
     {
         using var server = new OneShotHttpServer(status, Encoding.UTF8.GetBytes(body));
         string url = server.Url + "/kx/shield_word";
-        BadWordSources.ListUrl = () => url;
+        m_sources.ListUrl = () => url;
         using var log = new LogCapture();
-        new CBadWordChecker().InitWord();
+        new CBadWordChecker { Sources = m_sources }.InitWord();
         Run(m_started[0], waitsForNetwork: true);
         Assert.True(log.HasError("非法词库加载失败，请求后台失败：" + url));
     }

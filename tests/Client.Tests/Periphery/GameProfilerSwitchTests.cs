@@ -11,7 +11,8 @@ public class GameProfilerSwitchTests : IDisposable
         QualitySettings.AntiAliasing = 0;
         QualitySettings.AnisotropicFiltering = AnisotropicFiltering.Enable;
         QualitySettings.MasterTextureLimit = 0;
-        GameProfiler.CountPlayers = () => (0, 0);
+        ClientComposition.Compose();
+        GlobalPath.frameLimit = 30;
     }
 
     [Theory]
@@ -52,22 +53,18 @@ public class GameProfilerSwitchTests : IDisposable
         p.SetTextureQuality(1);
         Assert.Equal(1, QualitySettings.MasterTextureLimit);
 
-        int configured = 0;
-        var oldSeam = GameProfiler.SetGlobalFrameLimit;
         int oldRate = Application.TargetFrameRate;
         try
         {
-            GameProfiler.SetGlobalFrameLimit = f => configured = f;
             p.SetFrameLimit(45);
-            Assert.Equal((45, 45), (configured, Application.TargetFrameRate));
+            Assert.Equal((45, 45), (GlobalPath.frameLimit, Application.TargetFrameRate));
         }
         finally
         {
-            GameProfiler.SetGlobalFrameLimit = oldSeam;
             Application.TargetFrameRate = oldRate;
         }
 
-        GameProfiler.CountPlayers = () => (7, 3);
+        ClientServices.Current.UnitCensus = new UnitCensusFake(7, 3);
         Assert.Equal([7, 3], GameProfiler.GetPlayerCount());
         Assert.Same(GameProfiler.countPlayer, GameProfiler.GetPlayerCount());
     }

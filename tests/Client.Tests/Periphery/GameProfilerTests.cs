@@ -14,13 +14,13 @@ public class GameProfilerTests : IDisposable
     {
         Folders.PersistentDataPath = m_dir;
         m_rig = new ProfilerRig();
-        GameProfiler.HandleEvent = (id, _) => m_events.Add((m_rig.Seconds, id));
+        ClientComposition.Compose().Scripts = new ScriptGateFake { OnCall = (_, args) => m_events.Add((m_rig.Seconds, (string)args[0]!)) };
     }
 
     public void Dispose()
     {
         m_rig.Dispose();
-        GameProfiler.HandleEvent = (_, _) => { };
+        ClientComposition.Compose();
         Folders.PersistentDataPath = m_oldPersistent;
         Platform.Reset();
         try { Directory.Delete(m_dir, true); } catch { }
@@ -156,14 +156,10 @@ public class GameProfilerTests : IDisposable
     public void OverlayTexts()
     {
         var p = m_rig.Profiler;
-        GameProfiler.CountPlayers = () => (9, 4);
-        try
-        {
-            m_rig.RunSeconds(25, 1);
-            GameProfiler.GetPlayerCount();
-            Assert.Equal(["40.0ms 25.00FPS", Screen.Width + " " + Screen.Height, "count：4", "total：9"], p.FpsTexts());
-        }
-        finally { GameProfiler.CountPlayers = () => (0, 0); }
+        ClientServices.Current.UnitCensus = new UnitCensusFake(9, 4);
+        m_rig.RunSeconds(25, 1);
+        GameProfiler.GetPlayerCount();
+        Assert.Equal(["40.0ms 25.00FPS", Screen.Width + " " + Screen.Height, "count：4", "total：9"], p.FpsTexts());
     }
 }
 
@@ -172,22 +168,21 @@ public class GameProfilerPingAndOverlayTests : IDisposable
 {
     readonly List<(string Id, object? Value)> m_events = [];
     readonly ProfilerRig m_rig = new();
-    readonly Func<System.Net.IPAddress, Task<long?>> m_ping = GameProfiler.SendPing;
 
-    public GameProfilerPingAndOverlayTests() => GameProfiler.HandleEvent = (id, v) => m_events.Add((id, v));
+    public GameProfilerPingAndOverlayTests() =>
+        ClientComposition.Compose().Scripts = new ScriptGateFake { OnCall = (_, args) => m_events.Add(((string)args[0]!, args[1])) };
 
     public void Dispose()
     {
         m_rig.Dispose();
-        GameProfiler.HandleEvent = (_, _) => { };
-        GameProfiler.SendPing = m_ping;
+        ClientComposition.Compose();
     }
 
     [Fact]
     public void OnlyTheLatestPingReports()
     {
         var answers = new Dictionary<string, TaskCompletionSource<long?>>();
-        GameProfiler.SendPing = a => (answers[a.ToString()] = new TaskCompletionSource<long?>()).Task;
+        m_rig.Profiler.SendPing = a => (answers[a.ToString()] = new TaskCompletionSource<long?>()).Task;
         var p = m_rig.Profiler;
         p.CheckPing("127.0.0.1");
         p.CheckPing("127.0.0.2");
@@ -204,7 +199,7 @@ public class GameProfilerPingAndOverlayTests : IDisposable
     public void UnansweredPingEndsSilentlyAfterItsWaits()
     {
         var pending = new TaskCompletionSource<long?>();
-        GameProfiler.SendPing = _ => pending.Task;
+        m_rig.Profiler.SendPing = _ => pending.Task;
         m_rig.Profiler.CheckPing("localhost");
         m_rig.Driver.StepSeconds(2.5f);
         pending.SetResult(5);                      // too late: the routine is over

@@ -18,6 +18,7 @@ public class KPVornelMgrTests : IDisposable
         Folders.StreamingAssetsPath = m_dir;
         KPVornelMgr.vornelData = null;
         CrashReportService.Instance = m_sdk;
+        ClientComposition.Compose();
     }
 
     public void Dispose()
@@ -27,10 +28,7 @@ public class KPVornelMgrTests : IDisposable
         Folders.StreamingAssetsPath = m_oldStreaming;
         Platform.Reset();
         KPVornelMgr.vornelData = null;
-        KPVornelMgr.AndroidApiLevel = () => 30;
-        KPVornelMgr.AndroidUsesCleartextTraffic = () => true;
-        KPVornelMgr.AndroidPermissionGranted = _ => true;
-        KPVornelMgr.AndroidToast = _ => { };
+        ClientComposition.Compose();
         try { Directory.Delete(m_dir, true); } catch { }
     }
 
@@ -93,11 +91,9 @@ public class KPVornelMgrTests : IDisposable
     {
         Platform.Current = RuntimePlatform.Android;
         WriteSettings();
-        var toasts = new List<string>();
-        KPVornelMgr.AndroidApiLevel = () => 28;
-        KPVornelMgr.AndroidUsesCleartextTraffic = () => false;
-        KPVornelMgr.AndroidPermissionGranted = p => p != "android.permission.ACCESS_WIFI_STATE";
-        KPVornelMgr.AndroidToast = toasts.Add;
+        var android = new AndroidFake { Api = () => 28, Cleartext = () => false, Granted = p => p != "android.permission.ACCESS_WIFI_STATE" };
+        ClientServices.Current.Android = android;
+        var toasts = android.Toasts;
 
         KPVornelMgr.InitVornel(true, LogSeverity.LogWarning);
 
@@ -123,8 +119,7 @@ public class KPVornelMgrTests : IDisposable
     {
         Platform.Current = RuntimePlatform.Android;
         WriteSettings();
-        KPVornelMgr.AndroidApiLevel = () => 22;
-        KPVornelMgr.AndroidUsesCleartextTraffic = () => throw new InvalidOperationException("not asked below 23");
+        ClientServices.Current.Android = new AndroidFake { Api = () => 22, Cleartext = () => throw new InvalidOperationException("not asked below 23") };
         KPVornelMgr.InitVornel(false, LogSeverity.LogError);
         Assert.True(m_log.Has("KPVornelMgr usesCleartextTraffic = True"));
         Assert.Empty(m_log.Errors);

@@ -16,14 +16,14 @@ public class ProfilerOverlayTests : IDisposable
         Screen.Reset();
         Folders.PersistentDataPath = m_dir;
         Directory.CreateDirectory(m_dir);
-        GameProfiler.CountPlayers = () => (9, 4);
+        ClientComposition.Compose().UnitCensus = new UnitCensusFake(9, 4);
         m_rig = new ProfilerRig();
     }
 
     public void Dispose()
     {
         m_rig.Dispose();
-        GameProfiler.CountPlayers = () => (0, 0);
+        ClientComposition.Compose();
         Folders.PersistentDataPath = m_oldPersistent;
         Platform.Reset();
         Screen.Reset();

@@ -8,10 +8,9 @@ namespace Client.Tests.Periphery;
 /// (for example Xvfb).</summary>
 public class ProfilerWindowTests(ITestOutputHelper output)
 {
-    [Fact]
+    [WindowFact]
     public async Task TheOverlayReachesTheScreen()
     {
-        if (!ClientWindowRun.HasDisplay(output)) return;
         var dir = Path.Combine(Path.GetTempPath(), "overlay-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -25,7 +24,7 @@ public class ProfilerWindowTests(ITestOutputHelper output)
                     // No game server for this run: the demo scripts would only wait for one.
                     [DeploymentSettings.EnvironmentPrefix + DeploymentSettings.KeyGameServer.ToUpperInvariant()] = "",
                 });
-            var frame = ClientFrame.Load(png, 1280, 720);
+            var frame = SavedFrame.Load(png, 1280, 720);
 
             // The overlay's text colours: red, yellow or white.
             static bool TextColour(uint p)

@@ -25,7 +25,6 @@ public sealed class ScriptFacingTests : IDisposable
         _env = new StartupEnv(RuntimePlatform.Android, StartupEnv.DataGame(1), demoScripts: false);
         StartupEnv.WriteFile(Path.Combine(_env.Store, "luaScript", "testmain.lua"), MainScript);
         GameData.getInstance().Init(null);
-        ClientWiring.Install();
         var host = new GameObject("host");
         EngineObject.DontDestroyOnLoad(host);
         _host = host.AddComponent<CLuaManager>();
@@ -162,9 +161,9 @@ public sealed class ScriptFacingTests : IDisposable
 
         // The core services' script questions go through the same host.
         Lua("ava_myself = { GetTrueLevel = function() return 12 end }");
-        Assert.Equal(12, CoreHooks.RoleLevel());
-        Assert.Equal(Platform.Device.UniqueIdentifier, CSendPoint.DeviceId());
-        Assert.Equal(GlobalPath.BadWordUrl, BadWordSources.ListUrl());
+        Assert.Equal(12, RoleFacts.RoleLevel());
+        Assert.Equal(Platform.Device.UniqueIdentifier, ClientServices.Current.Device.DeviceId);
+        Assert.Equal(GlobalPath.BadWordUrl, new BadWordSources().ListUrl());
     }
 }
 

@@ -53,14 +53,14 @@ public sealed class ScriptHostTests : IDisposable
         _host.GCAll();
         _host.callFunction("main", null);
         Assert.Null(_host.callFunctionByName("twice", 2));
-        Assert.Equal(2, _env.Count(CoreHooks.NoStateWarning));
+        Assert.Equal(2, _env.Count(CLuaManager.NoStateWarning));
 
         _host.initLua("testmain");
         Assert.True(_host.m_bBuild);
         _env.Driver.Step();
         Assert.Null(_host.m_LuaState); // registration takes several frames
         _host.callFunction("main", null);
-        Assert.Equal(3, _env.Count(CoreHooks.NoStateWarning));
+        Assert.Equal(3, _env.Count(CLuaManager.NoStateWarning));
 
         Assert.True(_env.StepUntil(() => _host.m_LuaState != null, 30));
         Assert.Equal(true, Lua("return started"));
@@ -103,7 +103,7 @@ public sealed class ScriptHostTests : IDisposable
         _host.callLuaFunc("lost", 1);
         _host.onUpdate();
         Assert.Empty(_host.m_lstUILuaCall);
-        Assert.Equal(1, _env.Count(CoreHooks.NoStateWarning));
+        Assert.Equal(1, _env.Count(CLuaManager.NoStateWarning));
         Start();
         _host.onUpdate();
         Assert.Equal(0L, Lua("return #received"));

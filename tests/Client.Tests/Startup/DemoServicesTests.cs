@@ -59,7 +59,7 @@ public sealed class DemoServicesTests
         using var env = new StartupEnv(RuntimePlatform.Android, StartupEnv.DataGame(kind: 1, platformMacro: 13));
         DeploymentSettings.Set(DeploymentSettings.KeyGameServer, "127.0.0.1:" + services.GamePort);
         DeploymentSettings.Set(DeploymentSettings.KeyTestHost, "127.0.0.1:" + services.WebPort);
-        CSendPoint.SendGet = CSendPoint.SendGetOverHttp;
+        ClientServices.Current.StepReports = new HttpStepReports();
         Platform.Device = Platform.Device with { UniqueIdentifier = "dev-wiring" };
 
         Assert.True(env.RunToFirstView());

@@ -40,10 +40,9 @@ public sealed class DemoWindowTests(ITestOutputHelper output)
     static int G(uint c) => (int)(c >> 8 & 0xFF);
     static int B(uint c) => (int)(c >> 16 & 0xFF);
 
-    [Fact]
+    [WindowFact]
     public async Task The_window_shows_the_sky_the_ground_and_the_unit_the_scripts_loaded()
     {
-        if (!ClientWindowRun.HasDisplay(output)) return;
         var dir = Path.Combine(Path.GetTempPath(), "demo-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -55,7 +54,7 @@ public sealed class DemoWindowTests(ITestOutputHelper output)
                  "--width", Width.ToString(), "--height", Height.ToString()]);
             Assert.Contains("demo_assets: ground -> demo_ground", log);
             Assert.Contains("demo_assets: unit -> demo_unit", log);
-            var frame = ClientFrame.Load(png, Width, Height);
+            var frame = SavedFrame.Load(png, Width, Height);
             int w = frame.Width, h = frame.Height;
             double Share(Func<uint, bool> test, int x0, int y0, int x1, int y1)
             {

@@ -66,7 +66,7 @@ public sealed class StartupAssetWiringTests
         using var env = new StartupEnv(RuntimePlatform.Android, StartupEnv.DataGame(1));
         StartupEnv.WriteFile(Path.Combine(env.Store, "txt", "tb_asset_dependency_data.json"), Table);
         EVENT_VOID? complete = null;
-        CDependenceManager.DownloadAssets = (_, _, _, done) => complete = done;
+        ClientServices.Current.AssetDownloads = new AssetDownloadsFake((_, _, _, done) => complete = done);
         Assert.False(env.RunToMain(20));
         Assert.NotNull(complete);
         Assert.False(env.Logged(LogType.Log, "CMainwork.InitGameReal"));

@@ -8,16 +8,14 @@ public sealed class StartupChainTests
     // Records which pieces of the chain ran; the SDK answers as it would, unless told to stay silent.
     sealed class Recorder
     {
-        public readonly List<string> Ran = [];
+        readonly StartupPiecesFake _pieces = new StartupPiecesFake().Install();
+        public List<string> Ran => _pieces.Ran;
 
-        public Recorder(bool sdkAnswers = true)
-        {
-            StartupSeams.InitChannelSdk = () => { Ran.Add("sdk"); if (sdkAnswers) MainThreadQueue.Post(StartupSeams.SdkInitSucceeded); };
-            StartupSeams.StartFirstPackageUnpack = done => { Ran.Add("unpack"); done(null); };
-            StartupSeams.StartPcDownload = done => { Ran.Add("pc"); done(); };
-            StartupSeams.BeginHotfix = (progress, error) => { Ran.Add("hotfix"); progress(1f, 0, 0, 0); };
-            StartupSeams.LoadDependencyTable = done => { Ran.Add("deps"); done(); };
-        }
+        public Recorder(bool sdkAnswers = true) =>
+            ClientServices.Current.ChannelSdk = new ChannelSdkFake
+            {
+                OnInit = initialised => { Ran.Add("sdk"); if (sdkAnswers) MainThreadQueue.Post(initialised); },
+            };
     }
 
     public static TheoryData<string, RuntimePlatform, int, bool, bool, bool, string> Branches => new()
@@ -144,7 +142,7 @@ public sealed class StartupChainTests
         using var env = new StartupEnv(RuntimePlatform.Android, StartupEnv.DataGame(4, hotfix: true));
         EVENT_ELEMENT_HOTFIX_PROGRESS? progress = null;
         EVENT_ELEMENT_HOTFIX_ERROR? error = null;
-        StartupSeams.BeginHotfix = (p, e) => { progress = p; error = e; };
+        new StartupPiecesFake { OnHotfix = (p, e) => { progress = p; error = e; } }.Install();
         SceneManager.LoadScene(BuiltInScenes.FirstScene);
         Assert.True(env.StepUntil(() => progress != null, 10));
 
@@ -195,7 +193,7 @@ public sealed class StartupChainTests
         SceneManager.LoadScene(BuiltInScenes.FirstScene);
         env.Driver.Step(2);
         Application.SetPause(true);
-        Assert.True(env.Logged(LogType.Warning, CoreHooks.NoStateWarning));
+        Assert.True(env.Logged(LogType.Warning, CLuaManager.NoStateWarning));
         Assert.True(env.StepUntil(() => env.Logged(LogType.Log, "main: the scripts are running"), 60));
 
         Application.SetPause(false);
@@ -212,10 +210,11 @@ public sealed class StartupChainTests
         using var env = new StartupEnv(RuntimePlatform.Android, StartupEnv.DataGame(1));
         Assert.True(env.RunToMain());
         var order = new List<string>();
-        StartupSeams.InputMotionUpdate = () => order.Add("input");
-        StartupSeams.AvatarManagerUpdate = () => order.Add("avatars");
-        StartupSeams.PlayerStepUpdate = () => order.Add("step");
-        StartupSeams.SceneManagerUpdate = () => order.Add("scene");
+        var services = ClientServices.Current;
+        services.InputMotionTick = new ActionTick(() => order.Add("input"));
+        services.AvatarManagerTick = new ActionTick(() => order.Add("avatars"));
+        services.PlayerStepTick = new ActionTick(() => order.Add("step"));
+        services.SceneManagerTick = new ActionTick(() => order.Add("scene"));
         CLuaManager.getInstance().callLuaFunc("probe", null);
         var seen = env.Count("HandleEvent: probe");
         env.Driver.Step();
@@ -223,7 +222,7 @@ public sealed class StartupChainTests
         Assert.Equal(seen + 1, env.Count("HandleEvent: probe"));
 
         int backs = 0;
-        StartupSeams.OnBackPressed = () => backs++;
+        services.ChannelSdk = new ChannelSdkFake { OnBack = () => backs++ };
         InputFeed.SetKey(KeyCode.Escape, true);
         env.Driver.Step();
         Assert.Equal(0, backs);
@@ -274,10 +273,11 @@ public sealed class StartupChainTests
             CMainwork.SetDesignContentScale();
             Assert.Equal((2340, 1080), (Preferences.GetInt(CMainwork.INIT_WIDTH), Preferences.GetInt(CMainwork.INIT_HEIGHT)));
             Assert.Equal((1665, 768), (CMainwork.scaleWidth, CMainwork.scaleHeight));
-            StartupSeams.GetPhoneGrade = () => 3;
+            var device = new DeviceFake { PhoneGrade = 3 };
+            ClientServices.Current.Device = device;
             CMainwork.SetMobileQuality();
             Assert.Equal(3, GlobalPath.mobileQuality);
-            StartupSeams.GetPhoneGrade = () => 7;
+            device.PhoneGrade = 7;
             CMainwork.SetMobileQuality();
             Assert.Equal(3, GlobalPath.mobileQuality);
         }

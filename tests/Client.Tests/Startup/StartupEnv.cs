@@ -43,9 +43,9 @@ sealed class StartupEnv : IDisposable
         FrameLoop.InputSampler = Input.Sample;
         // the built-in store's loaders afresh (another test may have replaced one)
         BuiltinAssets.Unregister();
-        BuiltinAssets.Register();
+        ClientComposition.RegisterWithEngine();
         BuiltInScenes.Register();
-        CSendPoint.SendGet = link => StepLinks.Add(link);
+        ClientServices.Current.StepReports = new StepReportsFake(StepLinks);
         Debug.LogMessageReceived += OnLog;
     }
 
@@ -82,9 +82,8 @@ sealed class StartupEnv : IDisposable
         // The demo scripts connect to no game server unless a test starts one.
         DeploymentSettings.Set(DeploymentSettings.KeyGameServer, "");
         GlobalPath.lua_encry_key = DeploymentSettings.LuaZipPassword;
-        CoreHooks.Reset();
-        StartupSeams.Reset();
-        
+        ClientComposition.Compose();
+        ClientServices.Current.StepReports = new StepReportsFake([]);
         DB.IsActive = true;
         DB.IsActiveHttp = false;
         DB.mInstance = null;
@@ -92,7 +91,6 @@ sealed class StartupEnv : IDisposable
         CLoader.CPoolManager.ResetForTests();
         CLoaderManager.m_instance = null;
         CDependenceManager.g_instance = null;
-        CDependenceManager.DownloadAssets = null;
         CDefaultAssetManager.m_instance = null;
         CMainwork.m_instance = null;
         CMainwork.scaleWidth = CMainwork.scaleHeight = 0;
@@ -103,11 +101,7 @@ sealed class StartupEnv : IDisposable
         CByteBufferPool.m_instance = null;
         CNetMonitor.g_instance?.Release();
         CNetMonitor.g_instance = null;
-        CNetMonitor.CallScript = null;
-        CNetMonitor.QueueScriptEvent = null;
-        CNetMonitor.HostObject = null;
         CSendPoint.m_deviceID = "";
-        CSendPoint.SendGet = _ => { };
         Preferences.DeleteAll();
     }
 

@@ -7,20 +7,19 @@ namespace Client.Tests.Startup;
 /// Needs a display (e.g. Xvfb).</summary>
 public class StartupWindowTests(ITestOutputHelper output)
 {
-    async Task<ClientFrame> Run(int frames, string dir)
+    async Task<SavedFrame> Run(int frames, string dir)
     {
         var png = Path.Combine(dir, "frame" + frames + ".png");
         await ClientWindowRun.RunAsync(output,
             ["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png, "--data", Path.Combine(dir, "data" + frames)],
             // no game server: the scripts say so under the welcome text and go on
             new Dictionary<string, string> { ["GAMECLIENT_GAMESERVER"] = "" });
-        return ClientFrame.Load(png, 1280, 720);
+        return SavedFrame.Load(png, 1280, 720);
     }
 
-    [Fact]
+    [WindowFact]
     public async Task The_window_shows_the_logo_and_then_the_welcome_window()
     {
-        if (!ClientWindowRun.HasDisplay(output)) return;
         var dir = Path.Combine(Path.GetTempPath(), "startup-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try

@@ -8,10 +8,9 @@ namespace Client.Tests.UI;
 /// shows the login view's status line in the connected colour. Needs a display (e.g. Xvfb).</summary>
 public class LoginWindowTests(ITestOutputHelper output)
 {
-    [Fact]
+    [WindowFact]
     public async Task TheWindowShowsTheConnectedStateAfterStartIsClicked()
     {
-        if (!ClientWindowRun.HasDisplay(output)) return;
         using var stop = new CancellationTokenSource();
         var game = new DemoServer.GameServer("你好，窗口测试");
         int port = game.Start(IPAddress.Loopback, 0);
@@ -27,7 +26,7 @@ public class LoginWindowTests(ITestOutputHelper output)
                 new Dictionary<string, string> { ["GAMECLIENT_GAMESERVER"] = "127.0.0.1:" + port });
             Assert.Contains("net_demo: 已连接服务器：你好，窗口测试", log);
 
-            var frame = ClientFrame.Load(png, 1280, 720);
+            var frame = SavedFrame.Load(png, 1280, 720);
             static bool Green((int R, int G, int B) c) => c.G > 180 && c.R < 160 && c.B < 180;
             // the status line's text in the connected green; the rest of the window has none
             Assert.True(frame.CountFromCentre(-300, -225, 300, -185, Green) > 200, "connected status line");

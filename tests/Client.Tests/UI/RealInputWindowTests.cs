@@ -1,3 +1,4 @@
+using TestSupport;
 using Xunit.Abstractions;
 
 namespace Client.Tests.UI;
@@ -8,10 +9,10 @@ namespace Client.Tests.UI;
 /// display (e.g. Xvfb) and xdotool.</summary>
 public class RealInputWindowTests(ITestOutputHelper output)
 {
-    [Fact]
+    [WindowFact]
     public async Task QuickClicksTypedTextAndTheWheelReachTheInterface()
     {
-        if (!ClientWindowRun.HasDisplay(output) || !ClientWindowSession.HasXdotool(output)) return;
+        if (!ClientWindowSession.HasXdotool(output)) return;
         var dir = Path.Combine(Path.GetTempPath(), "real-input-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -48,7 +49,7 @@ public class RealInputWindowTests(ITestOutputHelper output)
             Assert.Contains("login: abc中 starts on 演示二服", log);
 
             // the name field (360 × 44 at y 130 from the centre) shows its text
-            var frame = ClientFrame.Load(png, 1280, 720);
+            var frame = SavedFrame.Load(png, 1280, 720);
             static bool Bright((int R, int G, int B) c) => c.R > 200 && c.G > 200 && c.B > 200;
             Assert.True(frame.CountFromCentre(-170, 110, 170, 150, Bright) > 50, "text in the name field");
         }

@@ -36,7 +36,7 @@ sealed class UITestScene : IDisposable
         Directory.CreateDirectory(_resources);
         Folders.ResourcesPath = _resources;
         DB.IsActive = true;
-        StartupSeams.Reset();
+        ClientComposition.Compose();
         CLuaManager.g_instance = null;
         CMonUIManager.g_instance = null;
         UIEventProbe.Events.Clear();
@@ -64,7 +64,7 @@ sealed class UITestScene : IDisposable
             function biz_open_sys.OpenClick(path) UIEventProbe.Gate(path) return biz_open_sys.answer end
             """);
         host.m_LuaState = Lua;
-        CCamera.ManagerHost().AddComponent<CUpdatework>();
+        ClientServices.Current.ManagerHost.Host().AddComponent<CUpdatework>();
         Driver.Step(); // starts the per-frame driver
         UIEventProbe.Events.Clear();
     }
@@ -88,7 +88,7 @@ sealed class UITestScene : IDisposable
         Resources.UnregisterLoader<GameObject>();
         CLuaManager.g_instance = null;
         CMonUIManager.g_instance = null;
-        StartupSeams.Reset();
+        ClientComposition.Compose();
         Lua.Dispose();
         _ = new FrameDriver(); // destroys every object
         Folders.ResetToDefaults();

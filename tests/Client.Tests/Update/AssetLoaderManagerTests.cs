@@ -23,14 +23,14 @@ public sealed class AssetLoaderManagerTests : IDisposable
     };
     readonly int m_oldPort = CSubPackageRequest.DefaultPort;
     volatile bool m_stop;
+    readonly string m_baseUrl;
 
     public AssetLoaderManagerTests()
     {
         m_listener.Start();
         int port = ((IPEndPoint)m_listener.LocalEndpoint).Port;
         CSubPackageRequest.DefaultPort = port;
-        CAssetLoaderManager.BaseUrl = () => "http://127.0.0.1:" + port + "/assets/";
-        CAssetLoaderManager.Folder = () => m_dir + "/";
+        m_baseUrl = "http://127.0.0.1:" + port + "/assets/";
         Directory.CreateDirectory(m_dir);
         new Thread(AcceptLoop) { IsBackground = true }.Start();
     }
@@ -40,11 +40,17 @@ public sealed class AssetLoaderManagerTests : IDisposable
         m_stop = true;
         if (CAssetLoaderManager.m_instance is { } m) UnityObjectDestroy(m);
         CAssetLoaderManager.m_instance = null;
-        CAssetLoaderManager.BaseUrl = () => GlobalPath.AssetsUrl;
-        CAssetLoaderManager.Folder = () => GlobalPath.PATH_ASSETBUNDLE;
         CSubPackageRequest.DefaultPort = m_oldPort;
         m_listener.Stop();
         try { Directory.Delete(m_dir, true); } catch (IOException) { }
+    }
+
+    CAssetLoaderManager Manager()
+    {
+        var mgr = CAssetLoaderManager.getInstance();
+        mgr.BaseUrl = m_baseUrl;
+        mgr.Folder = m_dir + "/";
+        return mgr;
     }
 
     static void UnityObjectDestroy(CAssetLoaderManager m) => EngineObject.DestroyImmediate(m.GameObject);
@@ -120,7 +126,7 @@ public sealed class AssetLoaderManagerTests : IDisposable
     public void Queue_is_fetched_into_the_folder_missing_files_dropped_and_a_failed_file_fetched_again()
     {
         m_failFetches["c.bin"] = 1;
-        var mgr = CAssetLoaderManager.getInstance();
+        var mgr = Manager();
         var errors = new List<int>();
         var progress = new List<float>();
         bool complete = false;
@@ -143,7 +149,7 @@ public sealed class AssetLoaderManagerTests : IDisposable
     public void Error_callback_receives_the_code_and_an_existing_file_is_kept()
     {
         File.WriteAllText(Path.Combine(m_dir, "a.bin"), "local");
-        var mgr = CAssetLoaderManager.getInstance();
+        var mgr = Manager();
         var errors = new List<int>();
         bool complete = false;
         mgr.DownloadAssets(["a.bin"], null, errors.Add, () => complete = true);

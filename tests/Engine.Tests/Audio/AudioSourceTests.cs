@@ -124,4 +124,30 @@ public class AudioSourceTests : IDisposable
         Assert.True(t.IsPlaying);
         Assert.Equal(0.5f, t.Time, 3);
     }
+
+    [Theory]
+    [InlineData(AudioRolloffMode.Logarithmic, 0f, 4f, 1f)]      // flat: distance does not count
+    [InlineData(AudioRolloffMode.Logarithmic, 1f, 0.5f, 1f)]    // inside the minimum distance
+    [InlineData(AudioRolloffMode.Logarithmic, 1f, 4f, 0.25f)]   // min / distance
+    [InlineData(AudioRolloffMode.Logarithmic, 1f, 40f, 0.1f)]   // stops fading at the maximum
+    [InlineData(AudioRolloffMode.Logarithmic, 0.5f, 4f, 0.625f)]
+    [InlineData(AudioRolloffMode.Linear, 1f, 5.5f, 0.5f)]       // halfway from 1 to 10
+    [InlineData(AudioRolloffMode.Linear, 1f, 12f, 0f)]
+    public void ASourceMixesAtItsVolumeFadedByItsDistanceToTheListener(AudioRolloffMode mode, float blend, float distance, float gain)
+    {
+        var ears = new GameObject("ears").AddComponent<AudioListener>();
+        var s = Source(OneSecond());
+        s.Volume = 0.8f;
+        s.SpatialBlend = blend;
+        s.RolloffMode = mode;
+        s.MinDistance = 1f;
+        s.MaxDistance = 10f;
+        s.Transform.Position = ears.Transform.Position + new Vector3(0, 0, distance);
+        Assert.Equal(0.8f * gain, s.Gain, 4);
+        s.Mute = true;
+        Assert.Equal(0f, s.Gain);
+        s.Mute = false;
+        ears.Enabled = false;                                        // no listener: full volume
+        Assert.Equal(0.8f, s.Gain, 4);
+    }
 }

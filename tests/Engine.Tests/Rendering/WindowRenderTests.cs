@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Xunit.Abstractions;
 
@@ -8,50 +7,15 @@ namespace Engine.Tests.Rendering;
 /// per process) and checks the screenshot where each part of the scene must show.</summary>
 public class WindowRenderTests(ITestOutputHelper output)
 {
-    // tests/Engine.Tests/bin/<Configuration>/net10.0 → tests/Engine.RenderFixture/bin/<Configuration>/net10.0
-    static string FixtureDll()
-    {
-        var here = AppContext.BaseDirectory.TrimEnd('/', '\\');
-        var tfm = Path.GetFileName(here);
-        var config = Path.GetFileName(Path.GetDirectoryName(here)!);
-        var tests = Path.GetFullPath(Path.Combine(here, "..", "..", "..", ".."));
-        return Path.Combine(tests, "Engine.RenderFixture", "bin", config, tfm, "Engine.RenderFixture.dll");
-    }
-
-    [Fact]
+    [WindowFact]
     public async Task TheFixtureSceneShowsEveryPartWhereItMust()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("DISPLAY is not set; the window rendering test runs only with a display (for example under Xvfb).");
-            return;
-        }
-        var dll = FixtureDll();
-        Assert.True(File.Exists(dll), "the fixture program is not built at " + dll);
         var png = Path.Combine(Path.GetTempPath(), "render-fixture-" + Guid.NewGuid().ToString("N")[..8] + ".png");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { dll, "--frames", "20", "--screenshot", png, "--width", "640", "--height", "360" }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdoutTask = p.StandardOutput.ReadToEndAsync();
-        var stderrTask = p.StandardError.ReadToEndAsync();
-        using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
-        {
-            try { await p.WaitForExitAsync(timeout.Token); }
-            catch (OperationCanceledException)
-            {
-                p.Kill(entireProcessTree: true);
-                Assert.Fail("the fixture program did not end within two minutes");
-            }
-        }
-        string stdout = await stdoutTask, stderr = await stderrTask;
-        output.WriteLine($"exit {p.ExitCode}\n{stdout}\n{stderr}");
+        var run = await ChildRun.RunAsync(output, BuiltPrograms.Dll("tests/Engine.RenderFixture", "Engine.RenderFixture.dll"),
+            ["--frames", "20", "--screenshot", png, "--width", "640", "--height", "360"], timeout: TimeSpan.FromMinutes(2));
+        string stdout = run.Stdout, stderr = run.Stderr;
         output.WriteLine("screenshot: " + png);
-        Assert.Equal(0, p.ExitCode);
+        Assert.Equal(0, run.ExitCode);
         Assert.True(File.Exists(png), "no screenshot was saved");
         Assert.DoesNotContain("[Error]", stderr);
 
@@ -63,35 +27,29 @@ public class WindowRenderTests(ITestOutputHelper output)
                 probes[parts[1]] = (float.Parse(parts[2], CultureInfo.InvariantCulture), float.Parse(parts[3], CultureInfo.InvariantCulture));
         }
 
-        var image = Raylib_cs.Raylib.LoadImage(png);
-        try
+        var image = SavedFrame.Load(png, 640, 360);
+        (int R, int G, int B) At(string name)
         {
-            Assert.Equal((640, 360), (image.Width, image.Height));
-            Raylib_cs.Color At(string name)
-            {
-                var (x, y) = probes[name];
-                // probes are from the bottom left; image rows from the top
-                return Raylib_cs.Raylib.GetImageColor(image, (int)MathF.Round(x), image.Height - 1 - (int)MathF.Round(y));
-            }
-            void Check(string name, Func<Raylib_cs.Color, bool> test, string what)
-            {
-                var c = At(name);
-                output.WriteLine($"{name}: {c.R} {c.G} {c.B}");
-                Assert.True(test(c), $"{name} should be {what}, is ({c.R}, {c.G}, {c.B})");
-            }
-            Check("ground", c => c.G > c.R + 60 && c.G > c.B + 60, "green (the lit ground)");
-            Check("cube", c => c.R > c.G + 80 && c.R > c.B + 80, "red (the opaque cube)");
-            Check("glass", c => c.B > 90 && c.R > 60 && c.G < 80, "purple (blue glass over the red cube)");
-            Check("unitA", c => c.R > 120 && c.G > 90 && c.B < 80, "yellow (a skinned unit)");
-            Check("unitB", c => c.R > 120 && c.G > 90 && c.B < 80, "yellow (a skinned unit)");
-            Check("particles", c => c.R > 180 && c.G > 60 && c.G < 200 && c.B < 90, "orange (the particles)");
-            Check("sky", c => c.B > c.R && c.B > 150, "sky blue");
-            Check("decal", c => c.R > 150 && c.B > 150 && c.G < 100, "magenta (the projected decal on the ground)");
-            Check("debugLines", c => c.G > 200 && c.B > 200 && c.R < 60, "cyan (the debug lines)");
-            static bool Grey(Raylib_cs.Color c) => Math.Abs(c.R - c.G) < 6 && Math.Abs(c.G - c.B) < 6;
-            Check("cornerCube", c => Grey(c) && c.R > 20 && c.R < 140, "dark grey (the red cube through the grey effect)");
-            Check("cornerBack", c => Grey(c) && c.R > 100, "light grey (the corner camera's blue background through the grey effect)");
+            var (x, y) = probes[name]; // probes are from the bottom left
+            return image.FromBottomLeft((int)MathF.Round(x), (int)MathF.Round(y));
         }
-        finally { Raylib_cs.Raylib.UnloadImage(image); }
+        void Check(string name, Func<(int R, int G, int B), bool> test, string what)
+        {
+            var c = At(name);
+            output.WriteLine($"{name}: {c.R} {c.G} {c.B}");
+            Assert.True(test(c), $"{name} should be {what}, is ({c.R}, {c.G}, {c.B})");
+        }
+        Check("ground", c => c.G > c.R + 60 && c.G > c.B + 60, "green (the lit ground)");
+        Check("cube", c => c.R > c.G + 80 && c.R > c.B + 80, "red (the opaque cube)");
+        Check("glass", c => c.B > 90 && c.R > 60 && c.G < 80, "purple (blue glass over the red cube)");
+        Check("unitA", c => c.R > 120 && c.G > 90 && c.B < 80, "yellow (a skinned unit)");
+        Check("unitB", c => c.R > 120 && c.G > 90 && c.B < 80, "yellow (a skinned unit)");
+        Check("particles", c => c.R > 180 && c.G > 60 && c.G < 200 && c.B < 90, "orange (the particles)");
+        Check("sky", c => c.B > c.R && c.B > 150, "sky blue");
+        Check("decal", c => c.R > 150 && c.B > 150 && c.G < 100, "magenta (the projected decal on the ground)");
+        Check("debugLines", c => c.G > 200 && c.B > 200 && c.R < 60, "cyan (the debug lines)");
+        static bool Grey((int R, int G, int B) c) => Math.Abs(c.R - c.G) < 6 && Math.Abs(c.G - c.B) < 6;
+        Check("cornerCube", c => Grey(c) && c.R > 20 && c.R < 140, "dark grey (the red cube through the grey effect)");
+        Check("cornerBack", c => Grey(c) && c.R > 100, "light grey (the corner camera's blue background through the grey effect)");
     }
 }

@@ -15,10 +15,6 @@ public class CMonUIManager : ICViewBase
 {
     public static CMonUIManager? g_instance;
 
-    /// <summary>Hands a property write of `setValue` to the property setter by name
-    /// (component, component type name, property name, value).</summary>
-    public static Action<Component, string, string, object?> PropertySetter = SetByReflection;
-
     public Transform? m_uiRootTF;
     /// <summary>Pool name → (object name → object).</summary>
     public readonly Dictionary<string, Dictionary<string, GameObject>> m_uiPools = new(StringComparer.Ordinal);
@@ -61,7 +57,7 @@ public class CMonUIManager : ICViewBase
     {
         var c = getComponent(strViewName, strParentName, strComponentName);
         if (c == null) return;
-        PropertySetter(c, strComponentName!, strPropertyName ?? "", value);
+        SetByReflection(c, strComponentName!, strPropertyName ?? "", value);
     }
 
     bool IsLive(GameObject? go)

@@ -1,0 +1,6 @@
+// No code is loaded from downloadable content: a patch file is logged and skipped.
+public sealed class CodePatchSkipper : ICodePatches
+{
+    public void Apply(string path, byte[] bytes) =>
+        DB.LogWarning("code patches are not applied: " + path + " (" + bytes.Length + " bytes) skipped");
+}

@@ -1,0 +1,9 @@
+// The dependency table of a client without the asset side: there is none to load.
+public sealed class DependencyTableStandIn : IDependencyTable
+{
+    public void Load(Action done)
+    {
+        DB.Log("start-up: the dependency table is not available; going on");
+        done();
+    }
+}

@@ -1,0 +1,5 @@
+// The single-file downloads of content files by name.
+public interface IAssetDownloads
+{
+    void Download(string[] files, EVENT_ELEMENT_ASSETS_PROGRESS progress, EVENT_ELEMENT_ASSETS_ERROR error, EVENT_VOID complete);
+}

@@ -1,0 +1,5 @@
+// What becomes of the code-patch files that the start-up chain finds in the content folder.
+public interface ICodePatches
+{
+    void Apply(string path, byte[] bytes);
+}

@@ -1,0 +1,5 @@
+// A per-frame step that the per-frame driver runs at its fixed place in the frame.
+public interface IFrameTick
+{
+    void Tick();
+}

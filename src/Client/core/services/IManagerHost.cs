@@ -1,0 +1,8 @@
+// Where the client's managers live: the one object that the managers' components are added to.
+using Engine;
+
+public interface IManagerHost
+{
+    /// <summary>The managers' object; never null (made when missing).</summary>
+    GameObject Host();
+}

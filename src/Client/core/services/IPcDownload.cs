@@ -1,0 +1,6 @@
+// The Windows edition's first-package download.
+public interface IPcDownload
+{
+    /// <summary>Starts the download (`CPCDownload.StartDownload`); calls back when done.</summary>
+    void Start(Action done);
+}

@@ -1,0 +1,5 @@
+// Where the start-up step reports go: one GET a report, with no answer expected.
+public interface IStepReports
+{
+    void Send(string link);
+}

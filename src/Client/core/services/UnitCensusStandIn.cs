@@ -1,0 +1,5 @@
+// The unit registry's stand-in for the profiler: no units.
+public sealed class UnitCensusStandIn : IUnitCensus
+{
+    public (int Players, int OnCountedLayers) CountPlayers() => (0, 0);
+}

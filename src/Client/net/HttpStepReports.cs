@@ -1,0 +1,5 @@
+// Step reports as HTTP GET requests with no completion callback.
+public sealed class HttpStepReports : IStepReports
+{
+    public void Send(string link) => new CHttpRequest(HttpMethod.Get, link).Send(null);
+}

@@ -1,0 +1,7 @@
+// The device's local notifications as the start-up sees them: the login clears them all.
+namespace Client.PlatformServices;
+
+public sealed class LocalNotifications : INotifications
+{
+    public void ClearAll() => NotificationManager.Instance.ClearAll();
+}

@@ -1,0 +1,10 @@
+// The sound manager among the start-up's managers; dropped on re-login (the next start makes a
+// new one on the new main camera).
+namespace Client.PlatformServices;
+
+public sealed class SoundsManagerEntry : IClientManager
+{
+    public string Name => "CSoundsManager";
+    public void Create() => CSoundsManager.getInstance();
+    public void Drop() => CSoundsManager.g_instance = null;
+}

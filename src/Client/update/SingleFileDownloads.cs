@@ -1,0 +1,6 @@
+// The single-file downloads through the asset download manager.
+public sealed class SingleFileDownloads : IAssetDownloads
+{
+    public void Download(string[] files, EVENT_ELEMENT_ASSETS_PROGRESS progress, EVENT_ELEMENT_ASSETS_ERROR error, EVENT_VOID complete) =>
+        CAssetLoaderManager.getInstance().DownloadAssets(files, progress, error, complete);
+}
