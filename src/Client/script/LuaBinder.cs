@@ -51,6 +51,7 @@ public static class BindCustom
         ScriptRegistry.Type(typeof(UIContainer)),
         ScriptRegistry.Type(typeof(TEventData)),
         ScriptRegistry.Type(typeof(CMonUIManager)),
+        ScriptRegistry.Type(typeof(Client.UI.CLoopScrollView)),
         ScriptRegistry.Type(typeof(InputMotion)),
         ScriptRegistry.Type(typeof(UILabelWords)),
         ScriptRegistry.Type(typeof(CAssetLoaderManager)),

@@ -18,6 +18,7 @@ public static class InterfaceAssets
     {
         UIToolkit.RegisterComponentTypes();
         ComponentTypeRegistry.Default.Register<UILoadProgress>();
+        ComponentTypeRegistry.Default.Register<Client.UI.CLoopScrollView>();
         Resources.RegisterLoader<Font>(LoadFont);
         UITexture.textureLoader = UITextureLoader.Load;
         InstallLatinFallback();
