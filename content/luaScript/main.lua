@@ -6,6 +6,7 @@ require "net_demo"
 require "demo_assets"
 require "biz_open_sys"
 require "ui.login"
+require "ui.bag"
 
 -- Interface events queued by the engine side (and by the scripts) arrive here once a frame.
 local handlers = {}

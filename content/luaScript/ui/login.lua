@@ -45,7 +45,7 @@ function login.OnOpened(data)
   end
   DB.Log("login view: open")
   -- the server list lays itself out in its first frame
-  TimeManager.RunAfterFrame(2, function() DB.Log("login view: ready") end, nil)
+  TimeManager.RunAfterFrame(5, function() DB.Log("login view: ready") end, nil)
 end
 
 login.COLOR_CONNECTED = Color(0.45, 1, 0.55, 1)
@@ -80,6 +80,7 @@ function login.OnStart(data)
   if net_demo.state == "connecting" or net_demo.state == "connected" then return end
   local name = login.playerName ~= "" and login.playerName or "游客"
   DB.Log("login: " .. name .. " starts on " .. login.server.name)
+  bag.Open()
   net_demo.onStatus = login.ShowStatus
   net_demo.Connect(login.server.name .. " · " .. name)
 end

@@ -6,7 +6,9 @@ namespace Client.Tests.UI;
 /// <summary>The built client in its window, driven by real X input through xdotool as a player
 /// would: quick clicks (press and release within one frame), a held click, quickly typed letters,
 /// Chinese characters through the window's character input, Backspace and the wheel. Needs a
-/// display (e.g. Xvfb) and xdotool.</summary>
+/// display (e.g. Xvfb) and xdotool. It runs alone: real pointer and keys go to whatever window
+/// is under the pointer, so no other client window may open over it meanwhile.</summary>
+[Collection("RealInput")]
 public class RealInputWindowTests(ITestOutputHelper output)
 {
     [WindowFact]
@@ -20,7 +22,7 @@ public class RealInputWindowTests(ITestOutputHelper output)
             var png = Path.Combine(dir, "login.png");
             string log;
             await using (var client = ClientWindowSession.Start(output,
-                ["--frames", "1500", "--data", Path.Combine(dir, "data"), "--screenshot", png]))
+                ["--frames", "2400", "--data", Path.Combine(dir, "data"), "--screenshot", png]))
             {
                 await client.WaitForLogAsync("ui_first: the welcome window is open");
                 // one quick click on the welcome window's button (window pixels, top left)
@@ -44,14 +46,31 @@ public class RealInputWindowTests(ITestOutputHelper output)
                 await client.WaitForLogAsync("login view: scroll 0.1 over the name field");
                 await client.XdotoolAsync("mousemove", "--window", "WINDOW", "640", "470", "click", "1");
                 await client.WaitForLogAsync("starts on");
+
+                // the bag beside the login view: the wheel and fast drags scroll its list
+                await client.WaitForLogAsync("bag: the list holds 10000 items");
+                await client.XdotoolAsync("mousemove", "--window", "WINDOW", "1110", "300", "click", "--repeat", "20", "--delay", "30", "5");
+                for (int drag = 0; drag < 4; drag++)
+                {
+                    var moves = new List<string> { "mousemove", "--window", "WINDOW", "1110", "600", "mousedown", "1" };
+                    for (int y = 525; y >= 150; y -= 75)
+                        moves.AddRange(["sleep", "0.03", "mousemove", "--window", "WINDOW", "1110", y.ToString()]);
+                    moves.AddRange(["mouseup", "1"]);
+                    await client.XdotoolAsync([.. moves]);
+                }
+                await client.WaitForLogAsync("bag: item 20 is shown");
                 log = await client.FinishAsync();
             }
             Assert.Contains("login: abc中 starts on 演示二服", log);
 
-            // the name field (360 × 44 at y 130 from the centre) shows its text
             var frame = SavedFrame.Load(png, 1280, 720);
             static bool Bright((int R, int G, int B) c) => c.R > 200 && c.G > 200 && c.B > 200;
+            // the name field (360 × 44 at y 130 from the centre) shows its text
             Assert.True(frame.CountFromCentre(-170, 110, 170, 150, Bright) > 50, "text in the name field");
+            // the bag's list (280 × 460 around (470, -20)) shows item rows with their labels
+            static bool Row((int R, int G, int B) c) => Math.Abs(c.R - 41) < 12 && Math.Abs(c.G - 51) < 12 && Math.Abs(c.B - 92) < 14;
+            Assert.True(frame.CountFromCentre(340, -240, 600, 200, Row) > 40_000, "item rows");
+            Assert.True(frame.CountFromCentre(340, -240, 600, 200, Bright) > 1_000, "item labels");
         }
         finally
         {

@@ -16,7 +16,7 @@ public class CLoopScrollView : Behaviour
 {
     public ArrangeDirection arrangeDirection = ArrangeDirection.Up_to_Down;
     public GameObject? itemPrefab;
-    public List<CLoopItemObject>? itemsList;
+    [NonSerialized] public List<CLoopItemObject>? itemsList;
     public int maxCount;
     public UIScrollView? scrollView;
     public GameObject? itemParent;
@@ -111,6 +111,17 @@ public class CLoopScrollView : Behaviour
     public void Validate()
     {
         if (maxCount == 0 || !Usable) return;
+        int before = itemsList?.Count ?? 0;
+        var firstBefore = firstItem;
+        Step();
+        // The scroll view keeps the bounds of its content from the press on; items that came or
+        // went change them, and a stale box would pull the list back when it is let go.
+        if ((itemsList?.Count ?? 0) != before || !ReferenceEquals(firstItem, firstBefore))
+            scrollView?.InvalidateBounds();
+    }
+
+    void Step()
+    {
         if (itemsList is null || itemsList.Count == 0)
         {
             itemsList ??= [];
@@ -188,7 +199,7 @@ public class CLoopScrollView : Behaviour
 
     bool Vertical => scrollView is not null && scrollView && scrollView.movement == UIScrollView.Movement.Vertical;
 
-    float Step => Vertical
+    float Spacing => Vertical
         ? (arrangeDirection == ArrangeDirection.Down_to_Up ? -height : height)
         : (arrangeDirection == ArrangeDirection.Right_to_Left ? -width : width);
 
@@ -197,7 +208,7 @@ public class CLoopScrollView : Behaviour
         SendItemEvent(newIndex);
         InitItem(newItem, newIndex);
         var p = priorItem.widget.Transform.LocalPosition;
-        float s = Step;
+        float s = Spacing;
         newItem.widget.Transform.LocalPosition = Vertical ? p + new Vector3(0f, s, 0f) : p - new Vector3(s, 0f, 0f);
     }
 
@@ -206,7 +217,7 @@ public class CLoopScrollView : Behaviour
         SendItemEvent(newIndex);
         InitItem(newItem, newIndex);
         var p = backItem.widget.Transform.LocalPosition;
-        float s = Step;
+        float s = Spacing;
         newItem.widget.Transform.LocalPosition = Vertical ? p - new Vector3(0f, s, 0f) : p + new Vector3(s, 0f, 0f);
     }
 
