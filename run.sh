@@ -42,6 +42,9 @@ echo "run: game server 127.0.0.1:$game_port, web service 127.0.0.1:$web_port, lo
 
 export GAMECLIENT_GAMESERVER="127.0.0.1:$game_port"
 export GAMECLIENT_TESTHOST="127.0.0.1:$web_port"
+# Release builds (the Android edition's table) use the service and CDN hosts: the demo web service too.
+export GAMECLIENT_SERVICEHOST="127.0.0.1:$web_port"
+export GAMECLIENT_CDNHOST="127.0.0.1:$web_port"
 status=0
 dotnet src/App/bin/Release/net10.0/GameClient.dll "$@" || status=$?
 exit "$status"

@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using CAStar;
+using CAPathFindPath = CAStar.CAPathFindPath;
+using CAPathGrid = CAStar.CAPathGrid;
 
 namespace Client.Bench;
 

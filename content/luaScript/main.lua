@@ -4,8 +4,11 @@ require "sdk_callback"
 require "ui_first"
 require "net_demo"
 require "demo_assets"
+require "demo_world"
 require "biz_open_sys"
+require "intro"
 require "ui.login"
+require "ui.settings"
 require "ui.bag"
 
 -- Interface events queued by the engine side (and by the scripts) arrive here once a frame.
@@ -31,6 +34,6 @@ function main()
   DB.Log("main: the scripts are running")
   demo_assets.Load()
   TimeManager.RunAfterFrame(SPLASH_FRAMES, function()
-    ui_first.Open()
+    intro.Play(ui_first.Open)
   end, nil)
 end

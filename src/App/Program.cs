@@ -2,6 +2,7 @@
 // chosen host (a window, or none with --headless) until the program quits.
 using System.Globalization;
 using App;
+using Client.Composition;
 using Engine;
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -28,6 +29,7 @@ if (options.DataFolder != null) Folders.PersistentDataPath = options.DataFolder;
 Screen.Feed(options.Width, options.Height, Screen.Dpi, false);
 ClientComposition.Start();
 ScriptedClicks.Install(options.Clicks);
+ScriptedClicks.InstallTaps(options.Taps);
 
 IHost host = options.Headless
     ? new HeadlessHost()

@@ -26,42 +26,6 @@ public enum TextAlignment
     Justified,
 }
 
-/// <summary>A picture standing in for a run of text (an emoji, say), at the label's size.</summary>
-public class UISymbol
-{
-    public string sequence = "";
-    public string spriteName = "";
-    public float width;
-    public float height;
-    public float advance;
-    /// <summary>UV rectangle in the provider's texture (u0, v0, u1, v1).</summary>
-    public Vector4 uv;
-}
-
-/// <summary>Decides which runs of a text are symbols.</summary>
-public interface IUISymbolProvider
-{
-    /// <summary>The symbol starting at `offset` of `text`, laid out at `fontSize`, or null.</summary>
-    UISymbol? MatchSymbol(string text, int offset, int fontSize);
-}
-
-/// <summary>Where a symbol landed: its rectangle (x0, y0, x1, y1) in the label's space and its line.</summary>
-public struct UISymbolPlacement
-{
-    public UISymbol symbol;
-    public Vector4 rect;
-    public int line;
-    public int index;
-}
-
-/// <summary>A printed character's box (for look-ups by position): index in the processed text
-/// and rectangle (x0, y0, x1, y1) in the label's space.</summary>
-public struct UICharBox
-{
-    public int index;
-    public Vector4 rect;
-}
-
 public static class UIText
 {
     // ---- settings of the current layout (set by the label before each call) ----

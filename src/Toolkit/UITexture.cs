@@ -2,7 +2,7 @@
 // types; the border is given in texture pixels for the sliced type.
 //
 // A texture can also be named instead of referenced: setting textureName stores the name, drops
-// the texture and asks textureLoader (set by the layer that owns the asset loader) to fetch it in
+// the texture and asks the toolkit's texture source (set by the layer that owns the asset loader) to fetch it in
 // the way m_loadType chooses. With m_reloadOnStart the widget hands the texture its template holds
 // back to the loader by name when it starts.
 using System.Numerics;
@@ -37,10 +37,6 @@ public class UITexture : UIBasicSprite
     public TULoadType tuLoadType = TULoadType.GlobalSetting;
     public string? m_textureName;
 
-    /// <summary>Fetches the named texture of a widget (its m_textureName, by m_loadType) and hands
-    /// it to the widget's mainTexture, now or later. Without one, names load nothing.</summary>
-    public static Action<UITexture>? textureLoader;
-
     /// <summary>The texture by name: an empty name clears name and texture; the current name
     /// changes nothing; another name drops the texture and loads the new one.</summary>
     public string? textureName
@@ -65,7 +61,7 @@ public class UITexture : UIBasicSprite
     public void getTexture()
     {
         if (mainTexture is not null || string.IsNullOrEmpty(m_textureName)) return;
-        textureLoader?.Invoke(this);
+        UIToolkit.Textures?.Load(this);
     }
 
     /// <summary>Keeps the current texture's name in m_textureName (null without a texture).</summary>

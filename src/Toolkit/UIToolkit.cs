@@ -6,6 +6,12 @@ namespace Toolkit;
 
 public static class UIToolkit
 {
+    /// <summary>The interface layer's hooks into the widgets (the widgets' own behaviour by default).</summary>
+    public static IWidgetHooks Hooks { get; set; } = new NoWidgetHooks();
+
+    /// <summary>Where texture widgets fetch textures by name; without one, names load nothing.</summary>
+    public static ITextureSource? Textures { get; set; }
+
     /// <summary>Registers every public component class of the toolkit with the default registry
     /// (idempotent); returns how many types the assembly offers.</summary>
     public static int RegisterComponentTypes()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Scripting;
 
 namespace Scripting.Tests;
@@ -20,14 +19,9 @@ public sealed class DispatchTests : IDisposable
 
     static (int Exit, string Output) RunChild(string scenario)
     {
-        var self = typeof(ChildProgram).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "exec", self, "--scenario", scenario }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); return (-1, "timed out"); }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        var run = ChildRun.RunAsync(null, typeof(ChildProgram).Assembly.Location, ["--scenario", scenario], timeout: TimeSpan.FromMinutes(2))
+            .GetAwaiter().GetResult();
+        return (run.ExitCode, run.Log);
     }
 
     [Fact]

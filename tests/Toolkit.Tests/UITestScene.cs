@@ -16,9 +16,8 @@ sealed class UITestScene : IDisposable
 
     public UITestScene(int screenW = 1280, int screenH = 720)
     {
+        ToolkitState.Reset();
         Driver = new FrameDriver(1f / 30f);
-        InputFeed.Reset();
-        UICamera.ResetState();
         Screen.Feed(screenW, screenH, 96f, false);
         FrameLoop.InputSampler = () => Input.Sample(Time.UnscaledDeltaTime);
         Root = new GameObject("UI Root");
@@ -50,16 +49,7 @@ sealed class UITestScene : IDisposable
     public void Press(int button = 0) { InputFeed.SetMouseButton(button, true); Driver.Step(); }
     public void Release(int button = 0) { InputFeed.SetMouseButton(button, false); Driver.Step(); }
 
-    public void Dispose()
-    {
-        FrameLoop.InputSampler = null;
-        InputFeed.Reset();
-        UICamera.ResetState();
-        UICamera.onClick = null; UICamera.onPress = null; UICamera.onDrag = null; UICamera.onHover = null;
-        UICamera.genericEventHandler = null;
-        FrameLoop.Reset();
-        Screen.Reset();
-    }
+    public void Dispose() => ToolkitState.Reset();
 }
 
 /// <summary>Writes every notification it gets into a shared log as "name:Event(arg)".</summary>

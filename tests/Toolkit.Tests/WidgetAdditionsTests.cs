@@ -11,13 +11,14 @@ public sealed class WidgetAdditionsTests : IDisposable
     readonly UITestScene _s = new();
     readonly List<string> _sent = [];
 
-    public WidgetAdditionsTests() => UIEventHooks.sendEvent = (id, go, key, name) => _sent.Add($"{id}/{key}/{name}/{go?.Name}");
+    readonly WidgetHooksFake _hooks;
+
+    public WidgetAdditionsTests() => _hooks = new WidgetHooksFake { Send = (id, go, key, name) => _sent.Add($"{id}/{key}/{name}/{go?.Name}") };
 
     public void Dispose()
     {
-        UIEventHooks.sendEvent = null;
-        UILabel.replaceWordDic.Clear();
-        _s.Dispose();
+        _hooks.Dispose();
+        _s.Dispose(); // a fresh toolkit: no word replacements
     }
 
     UISpriteAnimation Animation(params string[] sprites)

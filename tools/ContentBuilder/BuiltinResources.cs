@@ -20,6 +20,8 @@ public static class BuiltinResources
         Png(Textures.Checker("panel_bg", 32, 4, 0xFF303030, 0xFF404040));
         files["sound/ui_click.wav"] = Sounds.Sweep(0.06f, 1200, 800, 0.4f);
         files["sound/ui_open.wav"] = Sounds.Sweep(0.2f, 500, 900, 0.4f);
+        // what the desktop's stand-in recorder "records" for a voice message
+        files["sound/voice_sample.wav"] = Sounds.Sweep(1.5f, 300, 600, 0.5f);
 
         // The start-up views (ui/ui_trans and the rest) are hand-written templates in content/ui/.
         var loading = new TemplateObject("ui_loading") { Layer = 5 };

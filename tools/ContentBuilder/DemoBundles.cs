@@ -1,5 +1,6 @@
 // The first demo bundles: the unit (skeleton template drawn with its merged skinned body parts
 // and animated by its clips; the parts, materials, textures, clips and controller, icons, sounds) and the ground (mesh, height field, texture, template).
+using Client.Core.Configuration;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using ContentBuilder.Generators;

@@ -8,6 +8,8 @@ login.EVENT_OPENED = "login.opened"
 login.EVENT_START = "login.start"
 login.EVENT_SERVER = "login.server"
 login.EVENT_NAME = "login.name"
+login.EVENT_SETTINGS = "login.settings"
+login.MUSIC = "wav_1_login"
 
 -- Both demo servers are the demo game server that the deployment names.
 login.servers = {
@@ -24,6 +26,8 @@ function login.Open()
   RegisterEventHandler(login.EVENT_START, login.OnStart)
   RegisterEventHandler(login.EVENT_SERVER, login.OnServer)
   RegisterEventHandler(login.EVENT_NAME, login.OnName)
+  RegisterEventHandler(login.EVENT_SETTINGS, function() settings.Toggle() end)
+  CSoundsManager.getInstance():playSound(login.MUSIC)
   login.view = ui():createUIByResource(login.VIEW, login.VIEW, "", login.EVENT_OPENED)
   if login.view == nil then
     DB.LogError("login: the view ui/" .. login.VIEW .. " is missing")
@@ -43,9 +47,19 @@ function login.OnOpened(data)
       DB.Log(string.format("login view: scroll %.1f over the name field", delta))
     end
   end
+  sdk_callback.LoginViewOpened()
   DB.Log("login view: open")
   -- the server list lays itself out in its first frame
   TimeManager.RunAfterFrame(5, function() DB.Log("login view: ready") end, nil)
+end
+
+-- The channel SDK's user: the name field takes it, and the status line names the account.
+function login.ShowSdkUser(name)
+  login.playerName = name
+  local input = ui():getComponent("ui_name", login.VIEW, "UIInput")
+  if input ~= nil then input.value = name end
+  login.ShowStatus("渠道账号：" .. name)
+  DB.Log("login: the view shows the SDK user " .. name)
 end
 
 login.COLOR_CONNECTED = Color(0.45, 1, 0.55, 1)

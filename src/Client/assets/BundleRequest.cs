@@ -29,6 +29,7 @@ public sealed class FileBundleRequest : BundleRequest
     {
         var file = CLoaderPath.ToFilePath(address);
         if (file.Length == 0 || !File.Exists(file)) { _error = "file not found: " + file; return; }
+        if (!Engine.FileKind.IsRegularFile(file)) { _error = "not a regular file: " + file; return; }
         if (rawBytes) _read = File.ReadAllBytesAsync(file);
         else _load = BundleFile.LoadFromFileAsync(file);
     }

@@ -5,6 +5,10 @@
 // first-package list "txt/list_asset_first" (file name|extension). A malformed line is skipped
 // with a logged error; the rest of the list is still read.
 using Engine;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+
+namespace Client.Assets;
 
 public class CDefaultAssetManager
 {

@@ -9,6 +9,12 @@
 using System.Text;
 using Engine;
 using Scripting;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+
+namespace Client.Assets;
 
 public class CDependenceManager : Behaviour
 {
@@ -69,7 +75,7 @@ public class CDependenceManager : Behaviour
     {
         var file = GlobalPath.PATH_ASSETBUNDLE + jsonName;
         byte[]? bytes = null;
-        try { if (File.Exists(file)) bytes = File.ReadAllBytes(file); }
+        try { if (Engine.FileKind.CheckRegularFile(file, "CDependenceManager: the table")) bytes = File.ReadAllBytes(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             DB.LogError("CDependenceManager: \"" + file + "\" cannot be read: " + e.Message);

@@ -5,6 +5,7 @@
 // the bundles of every other build are plain.
 using System.Security.Cryptography;
 using System.Text;
+using Client.Core.Configuration;
 
 namespace CLoader;
 

@@ -3,6 +3,8 @@
 // limits can be changed by the scripts at any time and are compared strictly.
 using Engine;
 
+namespace Client.Assets;
+
 public class CLoaderCache
 {
     public static CLoaderCache? m_instance;

@@ -7,6 +7,13 @@
 // shipped in a bundle.
 using Engine;
 using Queue = CLoader.CLoaderManager;
+using CLoader;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+
+namespace Client.Assets;
 
 public class CLoaderManager
 {

@@ -1,11 +1,12 @@
 // Where the load queue looks for bundle files, by platform profile. The folders follow the
 // engine's folders (which tests and the command line may move), so every value is read anew.
 //
-// Desktop layout: the Windows edition reads downloaded bundles from "<install>/assets/", the
-// folder beside the install's data folder, and GlobalPath.PATH_ASSETBUNDLE (where every
-// downloader writes) is that same folder; the phone profiles read and write
-// "<persistent>/assets/"; the editor reads its per-platform build folder. Shipped bundles lie in
-// "<streaming>/assets/" on every profile but the editor.
+// The local folders follow BundleFolders (where every downloader writes, GlobalPath.PATH_ASSETBUNDLE):
+// the Windows edition reads downloaded bundles from "<install>/assets/", the folder beside the
+// install's data folder; the phone profiles read and write "<persistent>/assets/"; the editor
+// reads its per-platform build folder. Shipped bundles lie in "<streaming>/assets/" on every
+// profile but the editor.
+using Client.Core.Configuration;
 using Engine;
 
 namespace CLoader;
@@ -17,41 +18,26 @@ public static class CLoaderPath
     public static string PATH_DATA => Folders.DataPath;
     public static string PATH_PERSISIONTENTDATA => Folders.PersistentDataPath;
     public static string PATH_STREAMINGASSETS => Folders.StreamingAssetsPath;
-    public static string PATH_ASSETBUNDLE_EDITOR_ANDROID => PATH_DATA + "/AssetProject/Editor/AssetBundles/android/";
-    public static string PATH_ASSETBUNDLE_EDITOR_IOS => PATH_DATA + "/AssetProject/Editor/AssetBundles/ios/";
-    public static string PATH_ASSETBUNDLE_EDITOR_STANDALONE => PATH_DATA + "/AssetProject/Editor/AssetBundles/windows/";
-    public static string PATH_ASSETBUNDLE_PERSISIONTENTDATA => PATH_PERSISIONTENTDATA + "/assets/";
+    public static string PATH_ASSETBUNDLE_EDITOR_ANDROID => BundleFolders.EditorAndroid;
+    public static string PATH_ASSETBUNDLE_EDITOR_IOS => BundleFolders.EditorIPhone;
+    public static string PATH_ASSETBUNDLE_EDITOR_STANDALONE => BundleFolders.EditorStandalone;
+    public static string PATH_ASSETBUNDLE_PERSISIONTENTDATA => BundleFolders.Persistent;
     /// <summary>The shipped folder inside the Android package, as a file path.</summary>
     public static string PATH_ASSETBUNDLE_STREAMINGASSETS_ANDROID_SYNC => PATH_DATA + "!assets/assets/";
     public static string PATH_ASSETBUNDLE_STREAMINGASSETS_ANDROID_ASYNC => PATH_STREAMINGASSETS + "/assets/";
     public static string PATH_ASSETBUNDLE_STREAMINGASSETS_IOS => PATH_STREAMINGASSETS + "/assets/";
     public static string PATH_ASSETBUNDLE_STREAMINGASSETS_STANDALONE => PATH_STREAMINGASSETS + "/assets/";
     /// <summary>"assets/" in the folder that holds the install's data folder.</summary>
-    public static string PATH_ASSETBUNDLE_STANDALONE
-    {
-        get
-        {
-            var data = PATH_DATA.Replace('\\', '/');
-            int cut = data.LastIndexOf('/');
-            return (cut > 0 ? data[..cut] : data) + "/assets/";
-        }
-    }
-
-    static RuntimePlatform mPlatformEditor = RuntimePlatform.Windows;
+    public static string PATH_ASSETBUNDLE_STANDALONE => BundleFolders.Standalone;
 
     /// <summary>The platform whose editor folder the editor reads (Windows unless set).</summary>
     public static RuntimePlatform platformEditor
     {
-        get => mPlatformEditor;
-        set => mPlatformEditor = value;
+        get => BundleFolders.PlatformEditor;
+        set => BundleFolders.PlatformEditor = value;
     }
 
-    public static string GetABPathPersis() => Platform.Current switch
-    {
-        RuntimePlatform.Editor => GetABPathEditor(),
-        RuntimePlatform.Android or RuntimePlatform.IPhone => PATH_ASSETBUNDLE_PERSISIONTENTDATA,
-        _ => PATH_ASSETBUNDLE_STANDALONE,
-    };
+    public static string GetABPathPersis() => BundleFolders.Local;
 
     public static string GetABPathStreaming(bool isSync) => Platform.Current switch
     {
@@ -62,12 +48,7 @@ public static class CLoaderPath
         _ => PATH_ASSETBUNDLE_STANDALONE,
     };
 
-    public static string GetABPathEditor() => platformEditor switch
-    {
-        RuntimePlatform.Android => PATH_ASSETBUNDLE_EDITOR_ANDROID,
-        RuntimePlatform.IPhone => PATH_ASSETBUNDLE_EDITOR_IOS,
-        _ => PATH_ASSETBUNDLE_EDITOR_STANDALONE,
-    };
+    public static string GetABPathEditor() => BundleFolders.Editor;
 
     public static string FormatPrefix(string strPath)
     {

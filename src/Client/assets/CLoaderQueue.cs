@@ -4,10 +4,14 @@
 // starts at most m_maxLoading loads at a time; each loaded bundle gives its main asset to a pool
 // and is unloaded. A request for a name whose load is running waits behind it and is then
 // answered from the pool. Beside the queue: synchronous loads, built-in resources, plain files.
-// The component is enabled only while records wait and loading is permitted.
+// The component is enabled only while records wait and loading is permitted. Every failed load
+// is logged as an error in every build kind (the debug switch quiets only the other messages),
+// and every queued request is answered, with null when its load failed.
 using System.Collections;
 using System.Text;
 using Engine;
+using Client.Core.Logging;
+using Client.Core.Utilities;
 
 namespace CLoader;
 
@@ -162,11 +166,11 @@ public class CLoaderManager : Behaviour
 
             if (record.loadType != LoadType.Sce && pools.FindObject(name) is { } asset)
             {
-                if (record.eCall == null) DebugLog("LoaderInfo Error : " + name + " LoaderInfo.eCall is null", LogType.Error);
+                if (record.eCall == null) Debug.LogError("LoaderInfo Error : " + name + " LoaderInfo.eCall is null");
                 else
                 {
                     try { record.eCall(name, GetObject(asset, record.isClone), record.param); }
-                    catch (Exception e) { DebugLog("LoaderInfo Error : " + name + " callback failed: " + e, LogType.Error); }
+                    catch (Exception e) { Debug.LogError("LoaderInfo Error : " + name + " callback failed: " + e); }
                 }
                 RecycleLoaderInfo(record);
                 continue;
@@ -205,17 +209,20 @@ public class CLoaderManager : Behaviour
     {
         var name = loaderInfo.name ?? "";
         var path = loaderInfo.path ?? "";
+        // The caller hears of every load exactly once: with the asset, or with null when anything
+        // failed (the failure is logged in every build kind, whatever the debug switch says).
+        var reply = new Reply(loaderInfo.eCall, name, loaderInfo.param, path);
         BundleRequest? request = null;
         try
         {
             bool enciphered = IsEncipheredShipped(path);
             try { request = RequestFactory(path, enciphered); }
-            catch (Exception e) { DebugLog("DalkoWebRequest Exception  path = " + path + "\n" + e, LogType.Error); }
+            catch (Exception e) { Debug.LogError("DalkoWebRequest Exception  path = " + path + "\n" + e); }
             if (request != null)
             {
                 yield return request;
-                try { Complete(loaderInfo, request, enciphered); }
-                catch (Exception e) { DebugLog("DalkoWebRequest Exception  path = " + path + "\n" + e, LogType.Error); }
+                try { Complete(loaderInfo, request, enciphered, reply); }
+                catch (Exception e) { Debug.LogError("DalkoWebRequest Exception  path = " + path + "\n" + e); }
             }
         }
         finally
@@ -224,18 +231,36 @@ public class CLoaderManager : Behaviour
             m_loadingAssets.Remove(name);
             RecycleLoaderInfo(loaderInfo);
             request?.Release();
+            if (!reply.Sent)
+            {
+                Debug.LogError("CLoaderManager: the load of \"" + name + "\" from \"" + path + "\" failed; the caller gets nothing");
+                reply.Send(null);
+            }
         }
     }
 
-    void Complete(LoaderInfo record, BundleRequest request, bool enciphered)
+    // One answer to one load's caller; a failing callback is logged, not raised.
+    sealed class Reply(EVENT_ELEMENT_LOAD? eCall, string name, object? param, string path)
+    {
+        public bool Sent { get; private set; }
+
+        public void Send(object? obj)
+        {
+            if (Sent) return;
+            Sent = true;
+            if (eCall == null) return;
+            try { eCall(name, obj, param); }
+            catch (Exception e) { Debug.LogError("DalkoWebRequest Exception  path = " + path + "\n" + e); }
+        }
+    }
+
+    void Complete(LoaderInfo record, BundleRequest request, bool enciphered, Reply reply)
     {
         var name = record.name ?? "";
-        var eCall = record.eCall;
-        var param = record.param;
         if (request.Error != null)
         {
-            DebugLog("DalkoWebRequest Error: " + name + " DalkoWebRequestAssetBundle is null. DalkoWebRequest.error: " + request.Error, LogType.Error);
-            eCall?.Invoke(name, null, param);
+            Debug.LogError("DalkoWebRequest Error: " + name + " DalkoWebRequestAssetBundle is null. DalkoWebRequest.error: " + request.Error);
+            reply.Send(null);
             return;
         }
         BundleFile? bundle;
@@ -248,17 +273,19 @@ public class CLoaderManager : Behaviour
 
         if (record.loadType == LoadType.Sce)
         {
-            eCall?.Invoke(name, bundle, param);
+            if (bundle == null) Debug.LogError("LoaderInfo Error : bundle is null for path " + record.path);
+            reply.Send(bundle);
             return;
         }
         if (bundle == null)
         {
-            DebugLog("LoaderInfo Error : bundle is null for path " + record.path, LogType.Error);
-            eCall?.Invoke(name, null, param);
+            Debug.LogError("LoaderInfo Error : bundle is null for path " + record.path);
+            reply.Send(null);
             return;
         }
         var obj = PoolMainAsset(bundle, name, record.isDontDestroy, record.isClone);
-        eCall?.Invoke(name, obj, param);
+        if (obj == null) Debug.LogError("LoaderInfo Error : no main asset \"" + name + "\" in " + record.path);
+        reply.Send(obj);
     }
 
     // Stores the bundle's main asset under the name, unloads the bundle (keeping the asset) and
@@ -333,7 +360,7 @@ public class CLoaderManager : Behaviour
         {
             var file = CLoaderPath.ToFilePath(path);
             BundleFile? bundle = null;
-            if (file.Length > 0 && File.Exists(file))
+            if (file.Length > 0 && FileKind.CheckRegularFile(file, "CLoaderManager: the bundle"))
             {
                 if (IsEncipheredShipped(path))
                 {
@@ -344,15 +371,15 @@ public class CLoaderManager : Behaviour
             }
             if (bundle == null)
             {
-                DebugLog("LoadSync(); AssetBundle at path: " + path + "is null", LogType.Error);
+                Debug.LogError("LoadSync(); AssetBundle at path: " + path + "is null");
                 return null;
             }
             return PoolMainAsset(bundle, assetName, isCache, isClone);
         }
         catch (Exception e)
         {
-            DebugLog("LoadSync(); AssetBundle at path: " + path + "is can not be load", LogType.Error);
-            DebugLog(e.ToString(), LogType.Error);
+            Debug.LogError("LoadSync(); AssetBundle at path: " + path + "is can not be load");
+            Debug.LogError(e.ToString());
             return null;
         }
     }
@@ -390,7 +417,7 @@ public class CLoaderManager : Behaviour
     public object? ResourcesLoad(string pathName)
     {
         var o = Resources.Load(pathName, typeof(object));
-        if (o == null) DebugLog("ResourcesLoad(); Asset at path: " + pathName + " is null", LogType.Error);
+        if (o == null) Debug.LogError("ResourcesLoad(); Asset at path: " + pathName + " is null");
         return o;
     }
 
@@ -402,7 +429,7 @@ public class CLoaderManager : Behaviour
         var bytes = Resources.LoadBytes(pathName);
         if (bytes == null)
         {
-            DebugLog("ResourcesLoad(); Asset at path: " + pathName + " is null", LogType.Error);
+            Debug.LogError("ResourcesLoad(); Asset at path: " + pathName + " is null");
             return null;
         }
         return new TextAsset(Path.GetFileName(pathName), bytes);
@@ -413,7 +440,7 @@ public class CLoaderManager : Behaviour
         var go = Resources.Load<GameObject>(pathName);
         if (go == null)
         {
-            DebugLog("ResourcesLoad(); Asset at path: " + pathName + " is null", LogType.Error);
+            Debug.LogError("ResourcesLoad(); Asset at path: " + pathName + " is null");
             return null;
         }
         return EngineObject.Instantiate(go);
@@ -425,10 +452,10 @@ public class CLoaderManager : Behaviour
 
     public byte[]? IOLoad(string pathName)
     {
-        try { return File.Exists(pathName) ? File.ReadAllBytes(pathName) : null; }
+        try { return FileKind.CheckRegularFile(pathName, "IOLoad(); the file") ? File.ReadAllBytes(pathName) : null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            DebugLog("IOLoad(); " + pathName + ": " + e.Message, LogType.Error);
+            Debug.LogError("IOLoad(); " + pathName + ": " + e.Message);
             return null;
         }
     }

@@ -4,6 +4,7 @@
 // "UsingGoContainer", which belongs to the current scene. Every lookup applies the engine's
 // liveness test, so an entry whose object was destroyed reads as absent.
 using Engine;
+using Client.Core.Logging;
 
 namespace CLoader;
 

@@ -1,5 +1,9 @@
 // The asset loader facade among the start-up's managers; its re-login drop forgets the facade,
 // the default assets and the dependency table.
+using Client.Core.Services;
+
+namespace Client.Assets;
+
 public sealed class LoaderFacadeManager : IClientManager
 {
     public string Name => "CLoaderManager";

@@ -1,4 +1,5 @@
 // One request of the load queue; records are recycled through the queue's free list.
+using Client.Core.Utilities;
 namespace CLoader;
 
 public enum LoadType

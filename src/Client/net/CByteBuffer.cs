@@ -8,6 +8,8 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 
+namespace Client.Net;
+
 public class CByteBuffer
 {
     const int MinCapacity = 256;
@@ -58,6 +60,17 @@ public class CByteBuffer
     internal int Length => m_length;
     internal ReadOnlySpan<byte> Contents => Usable(out var d) ? d.AsSpan(0, m_length) : default;
     internal bool IsReadOnly => m_readOnly;
+    /// <summary>Bytes the buffer's storage holds room for.</summary>
+    internal int Capacity => m_data?.Length ?? 0;
+
+    /// <summary>Drops storage grown past <paramref name="keepBytes"/> (the pool calls it on a
+    /// cleared buffer, so that one large message does not stay pooled).</summary>
+    internal void TrimStorage(int keepBytes)
+    {
+        if (m_readOnly || m_data == null || m_data.Length <= keepBytes || m_length > 0) return;
+        m_data = [];
+        m_pos = 0;
+    }
 
     public void Reset() { if (Usable(out _)) m_pos = 0; }
 

@@ -2,6 +2,9 @@
 // a write to a read-only buffer, any use of a closed buffer, a decimal text that does not parse,
 // or a value its length field cannot carry. A script that made the call receives it as a Lua
 // error.
+
+namespace Client.Net;
+
 public sealed class CByteBufferException : Exception
 {
     public CByteBufferException(string message) : base(message) { }

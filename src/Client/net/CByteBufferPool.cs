@@ -1,5 +1,13 @@
 // Ready-made message buffers and packages, shared by the main, network and heartbeat threads.
 // Each operation runs under the pool's own lock, the last lock of the connection's lock order.
+// What the pool grew beyond its working size goes back to the runtime: objects beyond twice
+// POOL_SIZE are not kept, and a returned object whose storage grew past PoolBufferKeepBytes drops
+// that storage when keeping it would take the pool's pooled storage past PoolRetainMaxBytes (so
+// a steady run of large messages still reuses its buffers, but a burst does not stay resident).
+using Client.Core.Configuration;
+
+namespace Client.Net;
+
 public class CByteBufferPool
 {
     public static int POOL_SIZE = 100;
@@ -9,6 +17,11 @@ public class CByteBufferPool
     readonly object m_lock = new();
     Stack<CByteBuffer>? m_buffers;
     Stack<CDataPackage>? m_packages;
+    readonly int m_keepBytes = (int)Math.Min(DeploymentSettings.PoolBufferKeepBytes, int.MaxValue);
+    readonly long m_retainMax = DeploymentSettings.PoolRetainMaxBytes;
+    long m_retained; // storage held by pooled objects, guarded by m_lock
+
+    int MaxKept => Math.Max(POOL_SIZE, 1) * 2;
 
     public static CByteBufferPool getInstance()
     {
@@ -44,6 +57,7 @@ public class CByteBufferPool
         {
             if (m_buffers == null || m_buffers.Count == 0) Fill();
             var b = m_buffers!.Count > 0 ? m_buffers.Pop() : new CByteBuffer();
+            m_retained -= b.Capacity;
             b.m_inPool = false;
             return b;
         }
@@ -55,6 +69,7 @@ public class CByteBufferPool
         {
             if (m_packages == null || m_packages.Count == 0) Fill();
             var p = m_packages!.Count > 0 ? m_packages.Pop() : new CDataPackage();
+            m_retained -= p.Capacity;
             p.m_inPool = false;
             return p;
         }
@@ -67,8 +82,11 @@ public class CByteBufferPool
         lock (m_lock)
         {
             if (cbf.m_inPool) { Refused(cbf); return; }
+            var stack = m_buffers ??= new Stack<CByteBuffer>();
+            if (stack.Count >= MaxKept) return; // beyond the working size: left to the collector
+            Keep(cbf);
             cbf.m_inPool = true;
-            (m_buffers ??= new Stack<CByteBuffer>()).Push(cbf);
+            stack.Push(cbf);
         }
     }
 
@@ -79,10 +97,23 @@ public class CByteBufferPool
         lock (m_lock)
         {
             if (cdp.m_inPool) { Refused(cdp); return; }
+            var stack = m_packages ??= new Stack<CDataPackage>();
+            if (stack.Count >= MaxKept) return; // beyond the working size: left to the collector
+            Keep(cdp);
             cdp.m_inPool = true;
-            (m_packages ??= new Stack<CDataPackage>()).Push(cdp);
+            stack.Push(cdp);
         }
     }
+
+    // Counts the object's storage as pooled, dropping storage past the working size first when
+    // the pool holds as much as it may.
+    void Keep(CByteBuffer b)
+    {
+        if (b.Capacity > m_keepBytes && m_retained + b.Capacity > m_retainMax) b.TrimStorage(m_keepBytes);
+        m_retained += b.Capacity;
+    }
+
+    internal long RetainedBytes { get { lock (m_lock) return m_retained; } }
 
     // A second push of an object already in the pool would hand it to two takers at once.
     static void Refused(CByteBuffer b) =>

@@ -1,5 +1,8 @@
 // One received message or connection event: the body in the buffer's contents and the values of
 // the server frame's header beside it. Only serialno, servantname and size are ever filled.
+
+namespace Client.Net;
+
 public class CDataPackage : CByteBuffer
 {
     public uint magic = 0xC0074346;

@@ -1,8 +1,11 @@
 // One HTTP request of the client layer: GET or POST, a whole-request time-out, an outcome, and a
 // completion callback that always runs on the main thread (posted through the engine's
 // main-thread queue, so it arrives during the next frame).
+using Client.Core.Configuration;
 using System.Net;
 using System.Net.Sockets;
+
+namespace Client.Net;
 
 public enum CHttpRequestState
 {
@@ -57,6 +60,13 @@ public sealed class CHttpRequest
 
     async Task Run(Action<CHttpRequest>? onDone)
     {
+        if (Engine.NameGuard.HasControlCharacters(Url))
+        {
+            ErrorText = "refused address with a control character: " + Engine.NameGuard.Printable(Url);
+            Engine.Debug.LogError("CHttpRequest: " + ErrorText);
+            Finish(onDone, CHttpRequestState.Error);
+            return;
+        }
         using var timeout = new CancellationTokenSource(Timeout);
         using var both = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, m_abort.Token);
         CHttpRequestState state;
@@ -64,9 +74,9 @@ public sealed class CHttpRequest
         {
             using var req = new HttpRequestMessage(Method, Url);
             if (Method == HttpMethod.Post) req.Content = new ByteArrayContent([]);
-            using var resp = await s_client.SendAsync(req, both.Token).ConfigureAwait(false);
+            using var resp = await s_client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, both.Token).ConfigureAwait(false);
             StatusCode = (int)resp.StatusCode;
-            ResponseBytes = await resp.Content.ReadAsByteArrayAsync(both.Token).ConfigureAwait(false);
+            ResponseBytes = await ReadBody(resp.Content, DeploymentSettings.HttpMaxBodyBytes, both.Token).ConfigureAwait(false);
             ResponseText = DecodeText(ResponseBytes, resp.Content.Headers.ContentType?.CharSet);
             state = CHttpRequestState.Finished;
         }
@@ -84,17 +94,44 @@ public sealed class CHttpRequest
             state = CHttpRequestState.ConnectionTimedOut;
             ErrorText = e.Message;
         }
+        catch (HttpBodyTooLargeException e)
+        {
+            state = CHttpRequestState.Error;
+            ErrorText = e.Message;
+            Engine.Debug.LogError("CHttpRequest: " + Url + ": " + e.Message);
+        }
         catch (Exception e)
         {
             state = CHttpRequestState.Error;
             ErrorText = e.Message;
         }
+        Finish(onDone, state);
+    }
+
+    void Finish(Action<CHttpRequest>? onDone, CHttpRequestState state) =>
         Engine.MainThreadQueue.Post(() =>
         {
             if (m_abort.IsCancellationRequested) state = CHttpRequestState.Aborted;
             State = state;
             onDone?.Invoke(this);
         });
+
+    // The body, refused once it passes the bound: an announced length over it is refused before
+    // anything is read, an unannounced body as soon as it grows past it.
+    static async Task<byte[]> ReadBody(HttpContent content, long maxBytes, CancellationToken token)
+    {
+        long? announced = content.Headers.ContentLength;
+        if (announced > maxBytes) throw new HttpBodyTooLargeException(maxBytes);
+        using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var body = new MemoryStream(announced is > 0 and < 1 << 20 ? (int)announced : 0);
+        var buffer = new byte[16384];
+        int n;
+        while ((n = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + n > maxBytes) throw new HttpBodyTooLargeException(maxBytes);
+            body.Write(buffer, 0, n);
+        }
+        return body.ToArray();
     }
 
     // The body as text the way the framework's own reader decodes it: the charset the answer

@@ -5,6 +5,9 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using Client.Core.Logging;
+
+namespace Client.Net;
 
 public class CHttpWebResponseUtility : Engine.Behaviour
 {

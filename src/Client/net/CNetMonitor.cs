@@ -3,6 +3,9 @@
 // move), and HTTP GET requests with retries whose answers go to the scripts as events.
 // Everything here runs on the main thread.
 using Engine;
+using Client.Core.Services;
+
+namespace Client.Net;
 
 public class CNetMonitor : CNet.CNetMonitor
 {

@@ -1,6 +1,12 @@
 // Start-up step reports: each step of the first start is reported once per device, ever. The
 // local data store remembers the steps already sent; the mark is saved before the request goes
 // out, so a failed report is never repeated.
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+
+namespace Client.Net;
+
 public class CSendPoint
 {
     public enum POINT_TYPE
@@ -20,6 +26,16 @@ public class CSendPoint
 
     public CSendPoint() { }
 
+    /// <summary>The link as the log shows it: the device identity's value withheld.</summary>
+    public static string WithoutDeviceId(string link)
+    {
+        const string key = "device_id=";
+        int at = link.IndexOf(key, StringComparison.Ordinal);
+        if (at < 0) return link;
+        int start = at + key.Length, end = link.IndexOf('&', start);
+        return link[..start] + "(withheld)" + (end < 0 ? "" : link[end..]);
+    }
+
     public static void SendPointData(POINT_TYPE pStep) => SendPointData((int)pStep);
 
     public static void SendPointData(int pStep)
@@ -34,6 +50,6 @@ public class CSendPoint
         string? link = GlobalPath.GetPointLink(pStep);
         if (string.IsNullOrEmpty(link)) return;
         services.StepReports.Send(link);
-        DB.Log("CSendPoint SendPointData link: " + link);
+        DB.Log("CSendPoint SendPointData link: " + WithoutDeviceId(link));
     }
 }

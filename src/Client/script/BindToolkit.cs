@@ -4,6 +4,8 @@
 using Scripting;
 using Toolkit;
 
+namespace Client.Script;
+
 public static class BindToolkit
 {
     static readonly Action<ScriptRuntime>[] s_list =

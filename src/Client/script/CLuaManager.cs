@@ -8,8 +8,15 @@
 using System.Collections;
 using Engine;
 using Scripting;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
 
-public class CLuaManager : Behaviour
+namespace Client.Script;
+
+public class CLuaManager : Behaviour, IFrameTick
 {
     public const string NoStateWarning = NoScriptGate.NoStateWarning;
     public const string MissingFunctionError = "Can not find the lua function :";
@@ -81,16 +88,23 @@ public class CLuaManager : Behaviour
     }
 
     void InitProgress(int percent) =>
-        CLoginManager.getInstance().SetTransTxt(ClientServices.Current.HotUpdate.IsCanHotfix ? "正在进入游戏中..." + percent + "%" : "");
+        ClientServices.Current.StartupView.SetTransTxt(ClientServices.Current.HotUpdate.IsCanHotfix ? "正在进入游戏中..." + percent + "%" : "");
 
     void InitComplete(ScriptRuntime runtime)
     {
-        CLoginManager.getInstance().SetTransTxt(ClientServices.Current.HotUpdate.IsCanHotfix ? "载入游戏完毕，获取服务器列表中，请耐心等待..." : "");
+        ClientServices.Current.StartupView.SetTransTxt(ClientServices.Current.HotUpdate.IsCanHotfix ? "载入游戏完毕，获取服务器列表中，请耐心等待..." : "");
         runtime.AddSearcher(LoadScript);
         m_LuaState = runtime;
         // Through require, so a missing module is reported by the runtime (and reaches the hook).
         var require = runtime.GetFunction("require");
-        if (require == null || !require.Call(m_strLua)) return;
+        if (require == null || !require.Call(m_strLua))
+        {
+            // Without its main script the game cannot run: say so in the error window, in every
+            // build kind, rather than go on with no scripts.
+            DB.LogError("CLuaManager: the main script \"" + m_strLua + "\" cannot be loaded; the game does not start");
+            ClientServices.Current.StartupView.ShowAlertUIError(MainScriptFailedText + m_strLua, "确定");
+            return;
+        }
         callFunction("main", null);
     }
 
@@ -105,9 +119,14 @@ public class CLuaManager : Behaviour
 
     // ---- script loader ---------------------------------------------------------------------
 
+    /// <summary>The error window's text when the main script cannot be loaded (+ its name).</summary>
+    public const string MainScriptFailedText = "游戏脚本无法载入，请重新安装游戏：";
+
     /// <summary>The chunk of a module given in dotted form: the persistent script file (plain, or
     /// a password zip holding one entry named like the file), else the built-in "luaScript/" entry;
-    /// null when neither has it.</summary>
+    /// null when neither has it, or when the file is there but cannot be read or unzipped. Only a
+    /// regular file counts as the script file.</summary>
+
     public static byte[]? LoadScript(string moduleName)
     {
         if (string.IsNullOrEmpty(moduleName)) return null;
@@ -118,13 +137,19 @@ public class CLuaManager : Behaviour
             DB.LogError("CLuaManager: the module name \"" + moduleName + "\" leaves the script folder; refused");
             return null;
         }
-        if (File.Exists(path))
+        if (File.Exists(path) && !FileKind.IsRegularFile(path))
+        {
+            // A FIFO or device is no script file (reading it could wait for ever): it counts as
+            // absent, so the built-in script serves.
+            DB.LogError("CLuaManager: " + path + " is not a regular file; the built-in script is used");
+        }
+        else if (File.Exists(path))
         {
             byte[] bytes;
             try { bytes = File.ReadAllBytes(path); }
             catch (Exception e) { DB.LogError("CLuaManager: cannot read " + path + ": " + e.Message); return null; }
             if (!GlobalPath.is_lua_encry) return bytes;
-            return UtilityZip.UnzipByte(bytes, Path.GetFileName(path), GlobalPath.lua_encry_key);
+            return ClientServices.Current.Archives.UnzipByte(bytes, Path.GetFileName(path), GlobalPath.lua_encry_key);
         }
         return Resources.LoadBytes("luaScript/" + name);
     }
@@ -151,7 +176,7 @@ public class CLuaManager : Behaviour
                 text = ProtocolBanner + text;
             foreach (var ignored in DB.ignoreList)
                 if (!string.IsNullOrEmpty(ignored) && text.Contains(ignored, StringComparison.Ordinal)) return;
-            CLoginManager.getInstance().ShowAlertUIError(text, "确定", null);
+            ClientServices.Current.StartupView.ShowAlertUIError(text, "确定");
         }
         if (DB.IsActiveHttp) DB.getInstance().SendLogByHttp("lua errorReport", text);
     }
@@ -223,6 +248,12 @@ public class CLuaManager : Behaviour
 
     /// <summary>Delivers exactly the events queued before this pass, oldest first; events queued
     /// meanwhile wait for the next pass. Called late in each frame by the per-frame driver.</summary>
+    /// <summary>The per-frame driver's late tick: delivers the queued events while this host lives.</summary>
+    void IFrameTick.Tick()
+    {
+        if (this) onUpdate();
+    }
+
     public void onUpdate()
     {
         m_len = m_lstUILuaCall.Count;

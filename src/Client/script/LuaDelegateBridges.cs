@@ -2,6 +2,10 @@
 // script function passed for it becomes a protected delegate. Types that belong to classes not
 // written yet are added here when their class lands.
 using Scripting;
+using Client.Core.Scheduling;
+using Client.Core.Utilities;
+
+namespace Client.Script;
 
 public static class LuaDelegation
 {
@@ -16,7 +20,6 @@ public static class LuaDelegation
         ScriptRegistry.Bridge<EVENT_ELEMENT_ASSETS_ERROR>(),
         ScriptRegistry.Bridge<EVENT_EFX_ELEMENT>(),
         ScriptRegistry.Bridge<ScheduleCallback>(),
-        ScriptRegistry.Bridge<Client.UI.DelegateHandler>(),
         // system delegates
         ScriptRegistry.Bridge<Action>(),
         ScriptRegistry.Bridge<Action<object>>(),

@@ -7,6 +7,12 @@ using System.Collections;
 using System.Net.Http;
 using CSubpackageRequest;
 using Engine;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+
+namespace Client.Update;
 
 public class CAssetLoaderManager : Behaviour
 {

@@ -7,6 +7,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Client.Core.Logging;
 
 namespace CSubpackageRequest;
 
@@ -331,7 +332,8 @@ public sealed class CSubPackageRequest
     public int fileLength => mSocket?.fileLength ?? 0;
     public bool isDone => mSocket?.isDone ?? false;
     public bool isLoading => mIsLoading;
-    public string error => mSocket?.error ?? "";
+    public string error => mRefused ?? mSocket?.error ?? "";
+    string? mRefused;
     public string url => mUrl;
 
     /// <summary>The host part of an address: its third field split at "/"; empty when it has none.</summary>
@@ -350,7 +352,16 @@ public sealed class CSubPackageRequest
     {
         mIsLoading = true;
         mUrl = url ?? "";
+        mRefused = null;
         var socket = mSocket;
+        // A control character (a CR/LF above all) would end the request line and smuggle in a
+        // header or a second request: such an address is refused, not sent.
+        if (Engine.NameGuard.HasControlCharacters(mUrl))
+        {
+            mRefused = "refused address with a control character: " + Engine.NameGuard.Printable(mUrl);
+            DB.LogError("CSubPackageRequest: " + mRefused);
+            socket = null;
+        }
         if (socket is not null && socket.RequestDownload(GetRequest(mUrl, HostOf(mUrl))))
         {
             while (socket.isLoading) yield return null;

@@ -1,9 +1,16 @@
 // Zip packing and unpacking for content and scripts: deflate at level 6 and, with a non-empty
 // password, the zip format's traditional password encryption. Failures are logged and reported
 // by the result; nothing is raised to the caller. Entries whose path would leave the target
-// folder are refused.
+// folder are refused. Unpacking is bounded (UnpackBudget: total output and expansion ratio, from
+// the deployment settings) and every entry's CRC is checked by the reader, so a zip bomb or a
+// damaged archive ends in a logged failure and never in a report of success. Downloads unpack
+// through UnzipFileAsync, which works on a pool thread and reports on the main thread.
 using Engine;
 using ICSharpCode.SharpZipLib.Zip;
+using Client.Core.Logging;
+using Client.Core.Utilities;
+
+namespace Client.Update;
 
 public static class UtilityZip
 {
@@ -170,6 +177,12 @@ public static class UtilityZip
             unzipCallback?.OnFinished(false);
             return false;
         }
+        if (File.Exists(filePathName) && !FileKind.IsRegularFile(filePathName))
+        {
+            DB.LogError("[ZipUtility.UnzipFile]: \"" + filePathName + "\" is not a regular file");
+            unzipCallback?.OnFinished(false);
+            return false;
+        }
         Stream input;
         try { input = File.OpenRead(filePathName); }
         catch (Exception e)
@@ -210,7 +223,9 @@ public static class UtilityZip
         try
         {
             if (!Directory.Exists(outputPath)) Directory.CreateDirectory(outputPath);
-            using var zis = new ZipInputStream(inputStream);
+            var counted = new CountingReadStream(inputStream);
+            var budget = UnpackBudget.ForDisk(counted);
+            using var zis = new ZipInputStream(counted);
             if (!string.IsNullOrEmpty(password)) zis.Password = password;
             var buffer = new byte[1024];
             ZipEntry? entry;
@@ -227,7 +242,7 @@ public static class UtilityZip
                 }
                 else
                 {
-                    WriteEntry(zis, target, buffer);
+                    WriteEntry(zis, target, buffer, budget);
                     unzipCallback?.OnPostUnzip(entry);
                 }
             }
@@ -246,6 +261,39 @@ public static class UtilityZip
         return true;
     }
 
+    /// <summary>Unpacks the archive file like <see cref="UnzipFile(string?, string?, string?, UnzipCallback?)"/>
+    /// on a pool thread, so that a large download does not hold up the frames; the callback's
+    /// hooks run on that thread, <paramref name="onDone"/> (and <see cref="UnzipCallback.OnFinished"/>)
+    /// on the main thread.</summary>
+    public static void UnzipFileAsync(string? filePathName, string? outputPath, string? password,
+        Action<bool>? onDone, UnzipCallback? unzipCallback = null)
+    {
+        var worker = new MainThreadFinish(unzipCallback);
+        Task.Run(() =>
+        {
+            bool ok;
+            try { ok = UnzipFile(filePathName, outputPath, password, worker); }
+            catch (Exception e)
+            {
+                DB.LogError("[ZipUtility.UnzipFile]: " + e.Message);
+                ok = false;
+            }
+            MainThreadQueue.Post(() =>
+            {
+                unzipCallback?.OnFinished(ok);
+                onDone?.Invoke(ok);
+            });
+        });
+    }
+
+    // Passes the entry hooks through on the worker and holds OnFinished back for the main thread.
+    sealed class MainThreadFinish(UnzipCallback? inner) : UnzipCallback
+    {
+        public override bool OnPreUnzip(ZipEntry entry) => inner == null || inner.OnPreUnzip(entry);
+        public override void OnPostUnzip(ZipEntry entry) => inner?.OnPostUnzip(entry);
+        public override void OnFinished(bool result) { }
+    }
+
     /// <summary>The content of the first entry named exactly <paramref name="outFileName"/>; null
     /// when there is none, for missing input, or (logged) for a wrong password or damaged archive.</summary>
     public static byte[]? UnzipByte(byte[]? inBytes, string? outFileName, string? password)
@@ -253,14 +301,23 @@ public static class UtilityZip
         if (inBytes == null || outFileName == null) return null;
         try
         {
-            using var zis = new ZipInputStream(new MemoryStream(inBytes, false));
+            var counted = new CountingReadStream(new MemoryStream(inBytes, false));
+            var budget = UnpackBudget.ForMemory(counted);
+            using var zis = new ZipInputStream(counted);
             if (!string.IsNullOrEmpty(password)) zis.Password = password;
             ZipEntry? entry;
             while ((entry = zis.GetNextEntry()) != null)
             {
                 if (string.IsNullOrEmpty(entry.Name) || entry.Name != outFileName) continue;
-                var ms = new MemoryStream(entry.Size > 0 ? (int)entry.Size : 0);
-                zis.CopyTo(ms);
+                // The header's size is not trusted for anything: the buffer grows with what is read.
+                var ms = new MemoryStream();
+                var buffer = new byte[16384];
+                int n;
+                while ((n = zis.Read(buffer, 0, buffer.Length)) > 0)
+                {
+                    budget.Add(n);
+                    ms.Write(buffer, 0, n);
+                }
                 return ms.ToArray();
             }
             return null;
@@ -292,7 +349,7 @@ public static class UtilityZip
     // The entry goes to a temporary file that then replaces the target, so a failure half-way
     // (a wrong password, a damaged entry) leaves no partial file. As with a plain file create,
     // the entry's folder must exist already.
-    static void WriteEntry(Stream source, string target, byte[] buffer)
+    static void WriteEntry(Stream source, string target, byte[] buffer, UnpackBudget budget)
     {
         string? folder = Path.GetDirectoryName(target);
         if (folder != null && !Directory.Exists(folder))
@@ -300,7 +357,11 @@ public static class UtilityZip
         AtomicFile.Write(target, output =>
         {
             int n;
-            while ((n = source.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, n);
+            while ((n = source.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                budget.Add(n);
+                output.Write(buffer, 0, n);
+            }
         });
     }
 }

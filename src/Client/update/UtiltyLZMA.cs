@@ -1,6 +1,11 @@
 // LZMA packing of files and byte arrays in the LZMA-alone layout: the coder's 5 property bytes,
 // the uncompressed length as a signed 64-bit little-endian integer, then the LZMA stream.
-// Failures of the coder and the file system reach the caller.
+// A length of -1 (unknown) is read up to the stream's end marker. Decoding is bounded (see
+// UnpackBudget) and a decoded file replaces its target only when complete. Failures of the coder,
+// the bounds and the file system reach the caller.
+
+namespace Client.Update;
+
 public static class UtiltyLZMA
 {
     public static void CompressFileLZMA(string inFile, string outFile)
@@ -13,8 +18,7 @@ public static class UtiltyLZMA
     public static void DecompressFileLZMA(string inFile, string outFile)
     {
         using var input = File.OpenRead(inFile);
-        using var output = File.Create(outFile);
-        LzmaAlone.Decompress(input, output);
+        LzmaAlone.DecompressToFile(input, outFile);
     }
 
     public static byte[] CompressByteLZMA(byte[] inFile)
@@ -27,7 +31,7 @@ public static class UtiltyLZMA
     public static byte[] DecompressByteLZMA(byte[] inFile)
     {
         var output = new MemoryStream();
-        LzmaAlone.Decompress(new MemoryStream(inFile, false), output);
+        LzmaAlone.Decompress(new MemoryStream(inFile, false), output, toMemory: true);
         return output.ToArray();
     }
 }

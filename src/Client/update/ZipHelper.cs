@@ -4,6 +4,9 @@
 using Engine;
 using ICSharpCode.SharpZipLib.Checksum;
 using ICSharpCode.SharpZipLib.Zip;
+using Client.Core.Utilities;
+
+namespace Client.Update;
 
 public static class ZipHelper
 {
@@ -106,7 +109,9 @@ public static class ZipHelper
         {
             if (!File.Exists(fileToUnZip)) return false;
             if (!Directory.Exists(zipedFolder)) Directory.CreateDirectory(zipedFolder);
-            using var zis = new ZipInputStream(File.OpenRead(fileToUnZip));
+            var counted = new CountingReadStream(File.OpenRead(fileToUnZip));
+            var budget = UnpackBudget.ForDisk(counted);
+            using var zis = new ZipInputStream(counted);
             if (!string.IsNullOrEmpty(password)) zis.Password = password;
             var buffer = new byte[2048];
             ZipEntry? entry;
@@ -124,7 +129,11 @@ public static class ZipHelper
                 AtomicFile.Write(target, output =>
                 {
                     int n;
-                    while ((n = zis.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, n);
+                    while ((n = zis.Read(buffer, 0, buffer.Length)) > 0)
+                    {
+                        budget.Add(n);
+                        output.Write(buffer, 0, n);
+                    }
                 });
             }
             return true;

@@ -64,7 +64,7 @@ public sealed class BundleFile
         if (entries == null) return null;
         foreach (var e in entries)
         {
-            if (Crc32.Compute(data.AsSpan((int)e.Offset, (int)e.Length)) != e.Crc32)
+            if (System.IO.Hashing.Crc32.HashToUInt32(data.AsSpan((int)e.Offset, (int)e.Length)) != e.Crc32)
             {
                 Debug.LogError($"Bundle '{(name.Length > 0 ? name : "<memory>")}': checksum mismatch in entry '{e.Name}'");
                 return null;
@@ -91,11 +91,17 @@ public sealed class BundleFile
     internal static BundleFile? ReadFileChecked(string path, Action<float>? progress)
     {
         if (!File.Exists(path)) { Debug.LogError($"Bundle '{path}': file not found"); return null; }
+        if (!FileKind.IsRegularFile(path)) { Debug.LogError($"Bundle '{path}': not a regular file"); return null; }
         using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         long length = RandomAccess.GetLength(handle);
         Span<byte> head = stackalloc byte[BundleFormat.HeaderSize];
         int headRead = length >= BundleFormat.HeaderSize ? RandomAccess.Read(handle, head, 0) : 0;
         int manifestLength = headRead >= BundleFormat.HeaderSize ? BinaryPrimitives.ReadInt32LittleEndian(head[12..]) : 0;
+        if (manifestLength > ContentLimits.MaxManifestBytes)
+        {
+            Debug.LogError($"Bundle '{path}': the manifest of {manifestLength} bytes exceeds the limit of {ContentLimits.MaxManifestBytes}");
+            return null;
+        }
         long prefix = BundleFormat.HeaderSize + (long)Math.Max(0, manifestLength);
         var start = new byte[Math.Min(length, prefix)];
         RandomAccess.Read(handle, start, 0);
@@ -106,20 +112,21 @@ public sealed class BundleFile
         foreach (var e in entries) { total += e.Length; largest = Math.Max(largest, e.Length); }
         // The checksum pass reads through one pooled chunk, so opening a bundle costs its manifest only.
         var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Clamp(largest, 1, ChunkSize));
+        var hash = new System.IO.Hashing.Crc32();
         try
         {
             foreach (var e in entries)
             {
-                uint crc = 0;
+                hash.Reset();
                 for (long at = 0; at < e.Length;)
                 {
                     int n = RandomAccess.Read(handle, buffer.AsSpan(0, (int)Math.Min(ChunkSize, Math.Min(buffer.Length, e.Length - at))), e.Offset + at);
                     if (n <= 0) { Debug.LogError($"Bundle '{path}': truncated in entry '{e.Name}'"); return null; }
-                    crc = Crc32.Append(crc, buffer.AsSpan(0, n));
+                    hash.Append(buffer.AsSpan(0, n));
                     at += n; done += n;
                     progress?.Invoke(total > 0 ? (float)done / total : 1f);
                 }
-                if (crc != e.Crc32) { Debug.LogError($"Bundle '{path}': checksum mismatch in entry '{e.Name}'"); return null; }
+                if (hash.GetCurrentHashAsUInt32() != e.Crc32) { Debug.LogError($"Bundle '{path}': checksum mismatch in entry '{e.Name}'"); return null; }
             }
         }
         finally { ArrayPool<byte>.Shared.Return(buffer); }
@@ -141,10 +148,12 @@ public sealed class BundleFile
         int count = BinaryPrimitives.ReadInt32LittleEndian(s[8..]);
         int manifestLength = BinaryPrimitives.ReadInt32LittleEndian(s[12..]);
         uint manifestCrc = BinaryPrimitives.ReadUInt32LittleEndian(s[16..]);
+        if (count > ContentLimits.MaxEntries) return Fail(source, $"{count} entries exceed the limit of {ContentLimits.MaxEntries}");
+        if (manifestLength > ContentLimits.MaxManifestBytes) return Fail(source, $"the manifest of {manifestLength} bytes exceeds the limit of {ContentLimits.MaxManifestBytes}");
         if (manifestLength < 0 || count < 0 || BundleFormat.HeaderSize + (long)manifestLength > Math.Min(fileLength, data.Length))
             return Fail(source, "truncated (manifest outside the file)");
         var manifest = s.Slice(BundleFormat.HeaderSize, manifestLength);
-        if (Crc32.Compute(manifest) != manifestCrc) return Fail(source, "manifest checksum mismatch");
+        if (System.IO.Hashing.Crc32.HashToUInt32(manifest) != manifestCrc) return Fail(source, "manifest checksum mismatch");
 
         long dataStart = BundleFormat.HeaderSize + (long)manifestLength;
         var entries = new List<BundleEntry>(Math.Min(count, 4096));
@@ -165,10 +174,17 @@ public sealed class BundleFile
             if (!Enum.IsDefined(type)) return Fail(source, $"entry '{name}' has unknown type tag {(byte)type}");
             if (offset < dataStart || len < 0 || offset > fileLength || len > fileLength - offset || len > int.MaxValue)
                 return Fail(source, $"entry '{name}' lies outside the file (truncated or damaged)");
+            if (len > ContentLimits.MaxEntryBytes) return Fail(source, $"entry '{name}' of {len} bytes exceeds the limit of {ContentLimits.MaxEntryBytes}");
             if (!keys.Add((name, type))) return Fail(source, $"duplicate entry '{name}' of type {type}");
             entries.Add(new BundleEntry(name, type, offset, len, crc, deps));
         }
         if (p != manifest.Length) return Fail(source, "damaged manifest (trailing bytes)");
+        // Entries may not share bytes: a forged manifest could otherwise make one small file
+        // stand for many large entries.
+        var byOffset = entries.Where(e => e.Length > 0).OrderBy(e => e.Offset).ToList();
+        for (int i = 1; i < byOffset.Count; i++)
+            if (byOffset[i].Offset < byOffset[i - 1].Offset + byOffset[i - 1].Length)
+                return Fail(source, $"entries '{byOffset[i - 1].Name}' and '{byOffset[i].Name}' overlap");
         return entries;
     }
 
@@ -244,7 +260,7 @@ public sealed class BundleFile
                 return null;
             }
         }
-        if (Crc32.Compute(data) != e.Crc32)
+        if (System.IO.Hashing.Crc32.HashToUInt32(data) != e.Crc32)
         {
             Debug.LogError($"Bundle '{Name}': checksum mismatch in entry '{e.Name}'");
             return null;
@@ -400,7 +416,9 @@ public sealed class BundleFile
         {
             obj = e.Type switch
             {
-                AssetType.Template or AssetType.Scene => TemplateDocument.Parse(Encoding.UTF8.GetString(data), e.Name),
+                AssetType.Template or AssetType.Scene => data.Length > ContentLimits.MaxTemplateBytes
+                    ? throw new InvalidDataException($"the template of {data.Length} bytes exceeds the limit of {ContentLimits.MaxTemplateBytes}")
+                    : TemplateDocument.Parse(Encoding.UTF8.GetString(data), e.Name),
                 AssetType.Texture => TextureSerializer.Read(e.Name, data),
                 AssetType.Mesh => Named(MeshSerializer.Read(data), e.Name),
                 AssetType.SkinnedMesh => SkinnedMeshSerializer.Read(data),
@@ -413,8 +431,9 @@ public sealed class BundleFile
                 _ => new TextAsset(e.Name, data),
             };
         }
-        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException or FormatException or ArgumentException or InvalidOperationException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            // Whatever a hostile entry makes a reader throw ends here: the entry is refused.
             Debug.LogError($"Bundle '{Name}': entry '{e.Name}' ({e.Type}) is damaged: {ex.Message}");
             return null;
         }

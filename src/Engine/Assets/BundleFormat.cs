@@ -5,23 +5,6 @@
 // where str is a u16 byte length followed by UTF-8.
 namespace Engine;
 
-public sealed class BundleEntry
-{
-    public string Name { get; }
-    public AssetType Type { get; }
-    public long Offset { get; }
-    public long Length { get; }
-    public uint Crc32 { get; }
-    public IReadOnlyList<string> Dependencies { get; }
-
-    internal BundleEntry(string name, AssetType type, long offset, long length, uint crc, IReadOnlyList<string> deps)
-    {
-        Name = name; Type = type; Offset = offset; Length = length; Crc32 = crc; Dependencies = deps;
-    }
-
-    public override string ToString() => $"{Name} ({Type}, {Length} bytes)";
-}
-
 internal static class BundleFormat
 {
     public static ReadOnlySpan<byte> Magic => "GCAB"u8;

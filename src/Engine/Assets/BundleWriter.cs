@@ -63,7 +63,7 @@ public sealed class BundleWriter
             mw.Write((byte)i.Type);
             mw.Write(offset);
             mw.Write((long)i.Data.Length);
-            mw.Write(Crc32.Compute(i.Data));
+            mw.Write(System.IO.Hashing.Crc32.HashToUInt32(i.Data));
             mw.Write((ushort)i.Deps.Length);
             foreach (var d in i.Deps) WriteStr(mw, d);
             offset += i.Data.Length;
@@ -77,7 +77,7 @@ public sealed class BundleWriter
         BinaryPrimitives.WriteUInt16LittleEndian(s[6..], 0);
         BinaryPrimitives.WriteInt32LittleEndian(s[8..], _items.Count);
         BinaryPrimitives.WriteInt32LittleEndian(s[12..], m.Length);
-        BinaryPrimitives.WriteUInt32LittleEndian(s[16..], Crc32.Compute(m));
+        BinaryPrimitives.WriteUInt32LittleEndian(s[16..], System.IO.Hashing.Crc32.HashToUInt32(m));
         m.CopyTo(s[BundleFormat.HeaderSize..]);
         int at = BundleFormat.HeaderSize + m.Length;
         foreach (var i in _items) { i.Data.CopyTo(s[at..]); at += i.Data.Length; }

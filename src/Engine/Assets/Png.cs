@@ -11,6 +11,8 @@ public static class Png
     /// <summary>Largest image accepted, in pixels (a 8192 × 8192 texture).</summary>
     public const long MaxPixels = 1L << 26;
 
+    static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10];
+
     /// <summary>Encodes 8-bit RGBA pixels, rows bottom first, as a PNG file.</summary>
     public static byte[] Encode(int width, int height, ReadOnlySpan<uint> rgbaBottomUp)
     {
@@ -45,6 +47,12 @@ public static class Png
                 if (ImageInfo.FromStream(probe) is not { } info) { error = "not an image of a known kind (PNG, JPEG, TGA, BMP)"; return false; }
                 if (info.Width <= 0 || info.Height <= 0 || (long)info.Width * info.Height > MaxPixels)
                 { error = $"bad image size {info.Width}x{info.Height}"; return false; }
+                if ((long)info.Width * info.Height > ContentLimits.MaxImagePixels)
+                { error = $"image size {info.Width}x{info.Height} exceeds the limit of {ContentLimits.MaxImagePixels} pixels"; return false; }
+                // Deflate expands at most about 1032 times: a PNG too short for its size is refused
+                // before its pixels are allocated.
+                if (bytes.AsSpan().StartsWith(PngSignature) && (long)info.Width * info.Height * 4 > bytes.LongLength * 1100 + 4096)
+                { error = $"truncated image data for {info.Width}x{info.Height}"; return false; }
             }
             image = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         }

@@ -5,6 +5,7 @@ using System.Buffers.Binary;
 
 namespace Engine;
 
+[TemplateAsset]
 public sealed class AudioClip : EngineObject
 {
     float[]? _data;

@@ -175,7 +175,3 @@ public abstract class EngineObject
         return [.. list];
     }
 }
-
-/// <summary>Marks a non-public field as copied by Instantiate (public fields are copied anyway).</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class SerializeFieldAttribute : Attribute;

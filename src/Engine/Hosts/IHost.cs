@@ -1,3 +1,4 @@
+// What runs the frame loop: the window host or the headless host.
 namespace Engine;
 
 /// <summary>Drives the frame loop: a window with real devices, or no window for tests and servers.</summary>

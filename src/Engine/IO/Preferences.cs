@@ -81,16 +81,19 @@ public static class Preferences
         s_dirty = false;
         s_loadedFrom = path;
         if (!File.Exists(path)) return s_values;
+        if (!FileKind.CheckRegularFile(path, "Preferences: the file")) return s_values;
         try
         {
-            Parse(File.ReadAllBytes(path), s_values);
+            int dropped = Parse(File.ReadAllBytes(path), s_values, path);
+            // Keep the file with the dropped values aside before a save rewrites it without them.
+            if (dropped > 0) DamagedFile.KeepAside(path);
         }
         catch (Exception e)
         {
             // Keep the unreadable file aside rather than overwrite it on the next save.
             s_values.Clear();
-            Debug.LogError($"Preferences: \"{path}\" is unreadable ({e.Message}); starting empty, the file is kept as {FileName}.bad");
-            try { File.Copy(path, path + ".bad", overwrite: true); } catch { /* best effort */ }
+            Debug.LogError($"Preferences: \"{path}\" is unreadable ({e.Message}); starting empty, the file is kept as a .bad copy");
+            DamagedFile.KeepAside(path);
         }
         return s_values;
     }
@@ -126,22 +129,50 @@ public static class Preferences
         return ms.ToArray();
     }
 
-    static void Parse(byte[] json, Dictionary<string, Entry> into)
+    // Reads every value it can; a value of the wrong kind is dropped with a logged error and
+    // counted. A file that is not JSON at all throws.
+    static int Parse(byte[] json, Dictionary<string, Entry> into, string path)
     {
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the file does not hold a JSON object");
-        foreach (var p in Section(root, "ints"))
-            into[p.Name] = new Entry(Kind.Int, p.Value.GetInt64(), 0, null);
-        foreach (var p in Section(root, "floats"))
+        int dropped = 0;
+        foreach (var (section, kind) in new[] { ("ints", Kind.Int), ("floats", Kind.Float), ("strings", Kind.String) })
         {
-            float f = p.Value.ValueKind == JsonValueKind.String
-                ? float.Parse(p.Value.GetString()!, System.Globalization.CultureInfo.InvariantCulture)
-                : p.Value.GetSingle();
-            into[p.Name] = new Entry(Kind.Float, 0, f, null);
+            foreach (var p in Section(root, section))
+            {
+                if (TryRead(p.Value, kind, out var entry)) { into[p.Name] = entry; continue; }
+                dropped++;
+                Debug.LogError($"Preferences: the value of \"{p.Name}\" in \"{path}\" is not a valid {section[..^1]}; it is dropped");
+            }
         }
-        foreach (var p in Section(root, "strings"))
-            into[p.Name] = new Entry(Kind.String, 0, 0, p.Value.GetString() ?? "");
+        return dropped;
+    }
+
+    static bool TryRead(JsonElement value, Kind kind, out Entry entry)
+    {
+        entry = default;
+        switch (kind)
+        {
+            case Kind.Int:
+                if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt64(out long l)) return false;
+                entry = new Entry(Kind.Int, l, 0, null);
+                return true;
+            case Kind.Float:
+                float f;
+                if (value.ValueKind == JsonValueKind.String)
+                {
+                    if (!float.TryParse(value.GetString(), System.Globalization.NumberStyles.Float,
+                            System.Globalization.CultureInfo.InvariantCulture, out f)) return false;
+                }
+                else if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out f)) return false;
+                entry = new Entry(Kind.Float, 0, f, null);
+                return true;
+            default:
+                if (value.ValueKind != JsonValueKind.String) return false;
+                entry = new Entry(Kind.String, 0, 0, value.GetString() ?? "");
+                return true;
+        }
     }
 
     static IEnumerable<JsonProperty> Section(JsonElement root, string name) =>

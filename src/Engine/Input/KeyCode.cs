@@ -1,3 +1,4 @@
+// The key and mouse-button codes of the input layer.
 namespace Engine;
 
 /// <summary>Keys and mouse buttons. Printable keys carry their ASCII code.</summary>

@@ -1,3 +1,4 @@
+// One touch of the touch list and its phases.
 using System.Numerics;
 
 namespace Engine;

@@ -1,3 +1,4 @@
+// A ray for physics queries and camera picking.
 using System.Numerics;
 
 namespace Engine;

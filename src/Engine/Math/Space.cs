@@ -1,3 +1,4 @@
+// Local or world space, for moves and turns of a transform.
 namespace Engine;
 
 /// <summary>Which frame a translation or rotation is expressed in.</summary>

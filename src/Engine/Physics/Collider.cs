@@ -7,7 +7,7 @@ using System.Numerics;
 
 namespace Engine;
 
-public abstract class Collider : Component
+public abstract class Collider : Component, ISwitchableComponent
 {
     [SerializeField] bool _enabled = true;
     [SerializeField] bool _isTrigger;

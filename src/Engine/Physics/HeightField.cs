@@ -6,6 +6,7 @@ using System.Numerics;
 
 namespace Engine;
 
+[TemplateAsset(WrittenAs = "TextAsset")] // stored as the bytes of a text asset
 public sealed class HeightField
 {
     readonly float[] _heights;

@@ -18,6 +18,8 @@ public sealed record DeviceInfo
     public string GraphicsDeviceName { get; init; } = "";
     public string ProcessorType { get; init; } = "";
     public int ProcessorCount { get; init; } = 1;
+    /// <summary>Processor frequency in megahertz (0 when unknown).</summary>
+    public int ProcessorFrequencyMHz { get; init; }
     public string UniqueIdentifier { get; init; } = "";
     /// <summary>0..1, or -1 when the device has no battery or it cannot be read.</summary>
     public float BatteryLevel { get; init; } = -1f;
@@ -36,6 +38,7 @@ public sealed record DeviceInfo
         GraphicsDeviceName = "OpenGL",
         ProcessorType = ProcessorName(),
         ProcessorCount = Environment.ProcessorCount,
+        ProcessorFrequencyMHz = ProcessorFrequency(),
         UniqueIdentifier = MachineIdentifier(),
         BatteryLevel = Battery(),
         NetworkReachability = DetectReachability(),
@@ -84,6 +87,20 @@ public sealed record DeviceInfo
             if (colon > 0) return line[(colon + 1)..].Trim();
         }
         return RuntimeInformation.ProcessArchitecture.ToString();
+    }
+
+    static int ProcessorFrequency()
+    {
+        // "cpu MHz		: 2995.196"
+        foreach (var line in ReadLines("/proc/cpuinfo"))
+        {
+            if (!line.StartsWith("cpu MHz", StringComparison.Ordinal)) continue;
+            int colon = line.IndexOf(':');
+            if (colon > 0 && double.TryParse(line[(colon + 1)..].Trim(), System.Globalization.NumberStyles.Float,
+                    System.Globalization.CultureInfo.InvariantCulture, out var mhz))
+                return (int)mhz;
+        }
+        return 0;
     }
 
     static float Battery()

@@ -34,4 +34,14 @@ public static class QualitySettings
     /// <summary>0 = no vertical sync; 1 = every vertical blank; 2 = every second one. The window
     /// host paces frames by Application.TargetFrameRate and does not apply this.</summary>
     public static int VSyncCount { get; set; }
+
+    internal static void Reset()
+    {
+        Names = ["Fastest", "Fast", "Simple", "Good", "Beautiful", "Fantastic"];
+        s_level = 3;
+        AntiAliasing = 0;
+        AnisotropicFiltering = AnisotropicFiltering.Enable;
+        MasterTextureLimit = 0;
+        VSyncCount = 0;
+    }
 }

@@ -1,3 +1,4 @@
+// The editions the program can run as.
 namespace Engine;
 
 /// <summary>The edition the program runs as. The desktop program runs as the Windows edition
@@ -10,19 +11,3 @@ public enum RuntimePlatform
     IPhone,
 }
 
-/// <summary>How the device reaches the network.</summary>
-public enum NetworkReachability
-{
-    NotReachable,
-    ReachableViaCarrierDataNetwork,
-    ReachableViaLocalAreaNetwork,
-}
-
-/// <summary>The kind of device.</summary>
-public enum DeviceType
-{
-    Unknown,
-    Handheld,
-    Console,
-    Desktop,
-}

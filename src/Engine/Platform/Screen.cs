@@ -20,6 +20,16 @@ public static class Screen
 
     public static int SleepTimeout { get; set; } = SystemSetting;
 
+    static ScreenOrientation? s_orientation;
+
+    /// <summary>How the device is held: what the platform profile (or a test) says, else landscape
+    /// left when the screen is at least as wide as it is high and portrait otherwise.</summary>
+    public static ScreenOrientation Orientation
+    {
+        get => s_orientation ?? (Width >= Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait);
+        set => s_orientation = value == ScreenOrientation.Unknown ? null : value;
+    }
+
     /// <summary>Full-screen state; setting it asks the host to switch.</summary>
     public static bool FullScreen
     {
@@ -69,5 +79,6 @@ public static class Screen
         s_fullScreen = false;
         s_request = null;
         SleepTimeout = SystemSetting;
+        s_orientation = null;
     }
 }

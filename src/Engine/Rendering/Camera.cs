@@ -10,23 +10,6 @@ namespace Engine;
 
 public enum CameraClearFlags { Skybox = 1, SolidColor = 2, Depth = 3, Nothing = 4 }
 
-/// <summary>Called on components of a camera's object around its rendering.</summary>
-public interface ICameraRenderHooks
-{
-    /// <summary>Before the camera culls and draws.</summary>
-    void OnPreRender();
-    /// <summary>After the camera has drawn (before image effects).</summary>
-    void OnPostRender();
-}
-
-/// <summary>An image effect on a camera's object: receives the camera's image in `source` and
-/// must write `destination` (null is the camera's own target: the screen or its target texture).
-/// Several effects on one camera run in component order, each feeding the next.</summary>
-public interface IImageEffect
-{
-    void OnRenderImage(RenderTexture source, RenderTexture? destination);
-}
-
 [ComponentType]
 public sealed class Camera : Behaviour
 {

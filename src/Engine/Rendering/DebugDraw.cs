@@ -7,9 +7,6 @@ using System.Runtime.InteropServices;
 
 namespace Engine;
 
-/// <summary>One debug line in world space.</summary>
-public readonly record struct DebugLine(Vector3 From, Vector3 To, Color Color);
-
 public static class DebugDraw
 {
     static readonly List<DebugLine> s_lines = new(1024);

@@ -4,6 +4,7 @@ using System.Numerics;
 
 namespace Engine;
 
+[TemplateAsset]
 public sealed class Material : EngineObject
 {
     /// <summary>Queues below this draw opaque (front to back); from it on transparent (back to front).</summary>

@@ -5,6 +5,7 @@ using System.Numerics;
 
 namespace Engine;
 
+[TemplateAsset]
 public sealed class Mesh : EngineObject
 {
     Vector3[] _vertices = [];

@@ -6,24 +6,6 @@ using System.Numerics;
 
 namespace Engine;
 
-public struct CombineInstance
-{
-    public Mesh Mesh;
-    public int SubMeshIndex;
-    public Matrix4x4 Transform;
-
-    public CombineInstance(Mesh mesh, int subMeshIndex = 0) { Mesh = mesh; SubMeshIndex = subMeshIndex; Transform = Matrix4x4.Identity; }
-    public CombineInstance(Mesh mesh, int subMeshIndex, Matrix4x4 transform) { Mesh = mesh; SubMeshIndex = subMeshIndex; Transform = transform; }
-}
-
-/// <summary>One skinned part for <see cref="MeshCombiner.CombineSkinned{TBone}"/>: its mesh and its bones in bind-pose order.</summary>
-public sealed class SkinnedPart<TBone>
-{
-    public Mesh Mesh { get; }
-    public IReadOnlyList<TBone> Bones { get; }
-    public SkinnedPart(Mesh mesh, IReadOnlyList<TBone> bones) { Mesh = mesh; Bones = bones; }
-}
-
 public static class MeshCombiner
 {
     /// <summary>

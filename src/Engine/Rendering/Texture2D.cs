@@ -5,6 +5,7 @@ namespace Engine;
 public enum FilterMode { Point, Bilinear, Trilinear }
 public enum TextureWrapMode { Repeat, Clamp, Mirror }
 
+[TemplateAsset("Texture2D", "Texture")]
 public sealed class Texture2D : Texture
 {
     uint[] _pixels;
@@ -74,6 +75,19 @@ public sealed class Texture2D : Texture
         Color c00 = GetPixel(Wrap(x0, Width), Wrap(y0, Height)), c10 = GetPixel(Wrap(x0 + 1, Width), Wrap(y0, Height));
         Color c01 = GetPixel(Wrap(x0, Width), Wrap(y0 + 1, Height)), c11 = GetPixel(Wrap(x0 + 1, Width), Wrap(y0 + 1, Height));
         return Color.Lerp(Color.Lerp(c00, c10, tx), Color.Lerp(c01, c11, tx), ty);
+    }
+
+    /// <summary>Copies RGBA bytes given top row first (as decoders write them) into the pixels and
+    /// marks them changed; false when the size does not match.</summary>
+    public bool LoadRawRgbaTopDown(ReadOnlySpan<byte> rgba)
+    {
+        int row = _width * 4;
+        if (rgba.Length != row * _height) return false;
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        for (int y = 0; y < _height; y++)
+            pixels.Slice((_height - 1 - y) * _width, _width).CopyTo(_pixels.AsSpan(y * _width, _width));
+        Version++;
+        return true;
     }
 
     /// <summary>Marks the pixels changed.</summary>

@@ -14,56 +14,6 @@ using System.Text.Json.Nodes;
 
 namespace Engine;
 
-public sealed class TemplateComponent
-{
-    public string Type { get; set; } = "";
-    /// <summary>Optional local id, for references to this component.</summary>
-    public string? Id { get; set; }
-    public bool Enabled { get; set; } = true;
-    public Dictionary<string, JsonNode?> Fields { get; } = [];
-
-    public TemplateComponent() { }
-    public TemplateComponent(string type) { Type = type; }
-
-    public TemplateComponent Set(string field, JsonNode? value) { Fields[field] = value; return this; }
-}
-
-public sealed class TemplateObject
-{
-    public string Name { get; set; } = "GameObject";
-    public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
-    public bool Active { get; set; } = true;
-    /// <summary>Optional local id, for "#id" references.</summary>
-    public string? Id { get; set; }
-    public Vector3 LocalPosition { get; set; }
-    public Vector3 LocalEulerAngles { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
-    public List<TemplateComponent> Components { get; } = [];
-    public List<TemplateObject> Children { get; } = [];
-
-    public TemplateObject() { }
-    public TemplateObject(string name) { Name = name; }
-
-    public TemplateObject AddChild(TemplateObject child) { Children.Add(child); return this; }
-    public TemplateObject AddComponent(TemplateComponent c) { Components.Add(c); return this; }
-
-    /// <summary>Finds a descendant by "a/b/c" path ("" is this object).</summary>
-    public TemplateObject? Find(string path)
-    {
-        if (path.Length == 0) return this;
-        var o = this;
-        foreach (var part in path.Split('/'))
-        {
-            TemplateObject? next = null;
-            foreach (var c in o.Children) if (c.Name == part) { next = c; break; }
-            if (next == null) return null;
-            o = next;
-        }
-        return o;
-    }
-}
-
 public sealed class TemplateDocument
 {
     public string Name { get; set; } = "";
@@ -95,8 +45,9 @@ public sealed class TemplateDocument
                 foreach (var o in arr) doc.Roots.Add(ReadObject(o as JsonObject ?? throw new FormatException("an object entry is not a JSON object")));
             return doc;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Also a duplicate key (ArgumentException) or a hostile value of any other kind.
             Debug.LogError($"Template '{sourceName}': {e.Message}");
             return null;
         }

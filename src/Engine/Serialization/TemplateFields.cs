@@ -11,39 +11,10 @@ using System.Text.Json.Nodes;
 
 namespace Engine;
 
-/// <summary>One serialised member of a component type.</summary>
-public sealed class TemplateMember
-{
-    readonly FieldInfo? _field;
-    readonly PropertyInfo? _property;
-
-    internal TemplateMember(FieldInfo field) { _field = field; Name = field.Name; Type = field.FieldType; }
-    internal TemplateMember(PropertyInfo property) { _property = property; Name = property.Name; Type = property.PropertyType; }
-
-    /// <summary>The member's C# name.</summary>
-    public string Name { get; }
-    public Type Type { get; }
-    public bool IsProperty => _property != null;
-
-    public object? Get(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
-
-    public void Set(object target, object? value)
-    {
-        if (_field != null) _field.SetValue(target, value);
-        else _property!.SetValue(target, value);
-    }
-}
-
 public static class TemplateFields
 {
     static readonly Dictionary<Type, Dictionary<string, TemplateMember>> s_byType = new();
     static readonly Dictionary<Type, TemplateMember[]> s_written = new();
-    static readonly Dictionary<(Type From, Type To), Func<object, object?>> s_conversions = new();
-
-    static TemplateFields()
-    {
-        RegisterAssetConversion<TextAsset, HeightField>(t => HeightField.FromBytes(t.Bytes));
-    }
 
     /// <summary>The key a field name is matched by: lower case, without a leading "m_" or "_".</summary>
     public static string Key(string name)
@@ -98,37 +69,13 @@ public static class TemplateFields
         t == typeof(object) || t == typeof(EngineObject) || t == typeof(Component) || t == typeof(Behaviour);
 
     /// <summary>Lets an asset of one type stand for a member of another (height-field bytes for a height field).</summary>
-    public static void RegisterAssetConversion<TFrom, TTo>(Func<TFrom, TTo?> convert) where TFrom : class where TTo : class
-    {
-        lock (s_conversions) s_conversions[(typeof(TFrom), typeof(TTo))] = o => convert((TFrom)o);
-    }
+    public static void RegisterAssetConversion<TFrom, TTo>(Func<TFrom, TTo?> convert) where TFrom : class where TTo : class =>
+        TemplateAssetTypes.RegisterConversion(convert);
 
-    internal static Func<object, object?>? Conversion(Type from, Type to)
-    {
-        lock (s_conversions)
-        {
-            foreach (var kv in s_conversions)
-                if (kv.Key.From.IsAssignableFrom(from) && to.IsAssignableFrom(kv.Key.To)) return kv.Value;
-        }
-        return null;
-    }
+    internal static Func<object, object?>? Conversion(Type from, Type to) => TemplateAssetTypes.Conversion(from, to);
 
     /// <summary>The asset type an asset-reference "type" text names, for members not typed as an asset.</summary>
-    public static Type? AssetTypeByName(string? name) => name switch
-    {
-        "Texture2D" or "Texture" => typeof(Texture2D),
-        "Mesh" => typeof(Mesh),
-        "Material" => typeof(Material),
-        "AnimationClip" => typeof(AnimationClip),
-        "AnimatorController" or "RuntimeAnimatorController" => typeof(AnimatorController),
-        "SpriteAtlas" => typeof(SpriteAtlas),
-        "FontAsset" or "Font" => typeof(FontAsset),
-        "AudioClip" => typeof(AudioClip),
-        "TextAsset" => typeof(TextAsset),
-        "GameObject" => typeof(GameObject),
-        "SkinnedMeshData" => typeof(SkinnedMeshData),
-        _ => null,
-    };
+    public static Type? AssetTypeByName(string? name) => TemplateAssetTypes.ByName(name);
 
     internal static bool IsSupported(Type t, int depth = 0)
     {
@@ -136,7 +83,7 @@ public static class TemplateFields
         if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal)) return true;
         if (t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color) || t == typeof(Color32) || t == typeof(Rect)) return true;
         if (t == typeof(AnimationCurve)) return true;
-        if (typeof(EngineObject).IsAssignableFrom(t) || t == typeof(Mesh) || t == typeof(Texture2D) || t == typeof(Material) || t == typeof(HeightField)) return true;
+        if (TemplateAssetTypes.IsAsset(t)) return true;
         if (Nullable.GetUnderlyingType(t) is { } inner) return IsSupported(inner, depth + 1);
         if (t.IsArray) return t.GetArrayRank() == 1 && IsSupported(t.GetElementType()!, depth + 1);
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsSupported(t.GetGenericArguments()[0], depth + 1);

@@ -16,7 +16,6 @@ namespace Engine;
 public static class TemplateInstantiator
 {
     static readonly Scene s_assets = new("Templates");
-    static Dictionary<string, Type>? s_engineTypes;
 
     /// <summary>Where component type names are looked up first.</summary>
     public static ComponentTypeRegistry Registry { get; set; } = ComponentTypeRegistry.Default;
@@ -59,15 +58,7 @@ public static class TemplateInstantiator
     public static bool IsTemplate(GameObject go) => go.Transform.Root.GameObject._isAsset;
 
     /// <summary>The component type a template names, or null.</summary>
-    public static Type? ResolveType(string name)
-    {
-        var t = Registry.Resolve(name);
-        if (t != null) return t;
-        s_engineTypes ??= typeof(Component).Assembly.GetTypes()
-            .Where(x => x.IsPublic && x.IsClass && !x.IsAbstract && typeof(Component).IsAssignableFrom(x) && x != typeof(Transform))
-            .ToDictionary(x => x.Name, StringComparer.Ordinal);
-        return s_engineTypes.GetValueOrDefault(name);
-    }
+    public static Type? ResolveType(string name) => Registry.ResolveComponent(name);
 
     sealed class Context
     {
@@ -97,6 +88,15 @@ public static class TemplateInstantiator
                 if (asAsset) MoveToAssets(root);
                 else if (parent is not null && !parent.IsDestroyed) root.Transform.SetParent(parent, false);
             }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A field that no reader handles (an abstract type, a value of a kind nobody expects)
+            // refuses the whole template: what was built of it is taken down before it wakes.
+            var why = (e as TargetInvocationException)?.InnerException?.Message ?? e.Message;
+            Debug.LogError($"Template '{ctx.Source}' is refused: {e.GetType().Name}: {why}");
+            foreach (var root in ctx.Roots) EngineObject.DestroyImmediate(root);
+            ctx.Roots.Clear();
         }
         finally
         {
@@ -151,7 +151,7 @@ public static class TemplateInstantiator
             switch (component)
             {
                 case Behaviour b: b._enabled = c.Enabled; break;
-                case Collider col: col.Enabled = c.Enabled; break;
+                case ISwitchableComponent s: s.Enabled = c.Enabled; break;
             }
             if (c.Id is { Length: > 0 } cid) ctx.ComponentIds.TryAdd(cid, component);
             ctx.Components.Add((c, component, path));
@@ -246,15 +246,14 @@ public static class TemplateInstantiator
         throw new FormatException($"cannot read {type.Name} from {node.ToJsonString()}");
     }
 
-    static bool IsAssetType(Type t) =>
-        typeof(EngineObject).IsAssignableFrom(t) || t == typeof(Mesh) || t == typeof(Texture2D) || t == typeof(Material) || t == typeof(HeightField);
+    static bool IsAssetType(Type t) => TemplateAssetTypes.IsAsset(t);
 
     static bool TryAsset(string name, string? typeName, Type memberType, Context ctx, string what, out object? value)
     {
         value = null;
         if (name.Length == 0) return true;
         Type wanted = memberType;
-        if (!IsAssetType(memberType) || memberType == typeof(HeightField) || memberType == typeof(EngineObject) || memberType == typeof(object))
+        if (!IsAssetType(memberType) || TemplateAssetTypes.IsConverted(memberType) || memberType == typeof(EngineObject) || memberType == typeof(object))
             wanted = TemplateFields.AssetTypeByName(typeName) ?? memberType;
         object? found = null;
         if (ctx.Resolver is { } resolve)

@@ -34,7 +34,7 @@ public static class TemplateWriter
             if (c is Transform || c._destroyed) continue;
             var tc = new TemplateComponent(ComponentTypeRegistry.NameOf(c.GetType()))
             {
-                Enabled = c switch { Behaviour b => b.Enabled, Collider col => col.Enabled, _ => true },
+                Enabled = c switch { Behaviour b => b.Enabled, ISwitchableComponent s => s.Enabled, _ => true },
             };
             foreach (var m in TemplateFields.Written(c.GetType()))
             {
@@ -75,7 +75,7 @@ public static class TemplateWriter
         if (value is Transform tr && InTree(tr.GameObject, root)) return TemplateValues.ObjectRef(PathOf(tr.GameObject, root));
         if (value is Component comp && comp._gameObject is { } owner && InTree(owner, root))
             return TemplateValues.ComponentRef(PathOf(owner, root), comp.GetType().Name);
-        if (value is EngineObject || value is Mesh || value is Texture2D || value is Material || value is HeightField)
+        if (TemplateAssetTypes.IsAsset(type))
         {
             if (value is EngineObject { IsDestroyed: true }) return null;
             var name = assetName?.Invoke(value) ?? (value as EngineObject)?.Name ?? type.GetProperty("Name")?.GetValue(value) as string;
@@ -106,7 +106,7 @@ public static class TemplateWriter
         return null;
     }
 
-    static string AssetTypeName(Type t) => t == typeof(HeightField) ? "TextAsset" : t.Name;
+    static string AssetTypeName(Type t) => TemplateAssetTypes.WrittenName(t);
 
     static bool InTree(GameObject go, GameObject root)
     {

@@ -1,10 +1,9 @@
 // A TrueType font rasterised on demand. Glyphs are made per (code point, pixel size) the first
-// time text asks for them, through raylib's CPU-side font loader (stb_truetype; no window needed),
-// and packed on shelves into one RGBA atlas (white, coverage in alpha). When the atlas is full it
+// time text asks for them, by the rasterizer the host provides (Rasterizer), and packed on
+// shelves into one RGBA atlas (white, coverage in alpha). When the atlas is full it
 // doubles its height, keeps what it holds, recomputes every UV and raises TextureRebuilt.
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Raylib_cs;
 
 namespace Engine;
 
@@ -54,7 +53,7 @@ public sealed class DynamicFont : Font
     }
 
     /// <summary>A dynamic font over TrueType (or OpenType) bytes; null with a logged error when the
-    /// bytes are not a font raylib can read (collections, truncated data).</summary>
+    /// bytes are not a TrueType or OpenType font (collections, truncated data).</summary>
     public static DynamicFont? FromBytes(string name, byte[] ttf)
     {
         ArgumentNullException.ThrowIfNull(ttf);
@@ -68,6 +67,9 @@ public sealed class DynamicFont : Font
 
     public static DynamicFont? FromFile(string path) =>
         File.Exists(path) ? FromBytes(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path)) : null;
+
+    /// <summary>Makes the glyph bitmaps; the engine's hosts install theirs (raylib's loader).</summary>
+    public static IFontRasterizer? Rasterizer { get; set; }
 
     /// <summary>Used for code points that neither this font nor its own fallbacks have (a Latin
     /// face for a CJK-only font, say); set by the host at start-up.</summary>
@@ -162,59 +164,48 @@ public sealed class DynamicFont : Font
         if (rebuilt) RaiseTextureRebuilt();
     }
 
-    unsafe void RasteriseFrom(DynamicFont source, int[] codepoints, int size, ref bool rebuilt)
+    void RasteriseFrom(DynamicFont source, int[] codepoints, int size, ref bool rebuilt)
     {
         int count = codepoints.Length;
-        byte[] ttf = source._ttf;
         float baselineShift = Ascent(size) - source.Ascent(size);
-        GlyphInfo* infos;
-        fixed (byte* data = ttf)
-        fixed (int* cps = codepoints)
-            infos = Raylib.LoadFontData(data, ttf.Length, size, cps, count, FontType.Default);
-        if (infos == null)
+        var infos = new RasterGlyph[count];
+        if (Rasterizer is not { } rasterizer || !rasterizer.Rasterise(source._ttf, codepoints, size, infos))
         {
             Debug.LogError($"Font '{source.Name}': the glyphs could not be rasterised at size {size}.");
             foreach (int cp in codepoints) _glyphs.TryAdd(Key(cp, size), new Entry { Glyph = new FontGlyph { Codepoint = cp } });
             return;
         }
-        try
+        for (int i = 0; i < count; i++)
         {
-            for (int i = 0; i < count; i++)
+            var info = infos[i];
+            int cp = codepoints[i];
+            int w = info.Width, h = info.Height;
+            bool present = cp == ' ' ? info.Advance > 0 : w > 0 && h > 0 && info.Advance > 0;
+            if (!present && source != this) continue; // keep the primary's (missing) entry
+            var e = new Entry
             {
-                var info = infos[i];
-                int cp = codepoints[i];
-                int w = info.Image.Width, h = info.Image.Height;
-                bool present = cp == ' ' ? info.AdvanceX > 0 : w > 0 && h > 0 && info.AdvanceX > 0;
-                if (!present && source != this) continue; // keep the primary's (missing) entry
-                var e = new Entry
+                Present = present,
+                W = w, H = h,
+                Glyph = new FontGlyph
                 {
-                    Present = present,
-                    W = w, H = h,
-                    Glyph = new FontGlyph
-                    {
-                        Codepoint = cp,
-                        Advance = info.AdvanceX,
-                        BearingX = info.OffsetX,
-                        BearingY = info.OffsetY + baselineShift,
-                        Width = w,
-                        Height = h,
-                    },
-                };
-                if (present && w > 0 && h > 0 && info.Image.Data != null)
+                    Codepoint = cp,
+                    Advance = info.Advance,
+                    BearingX = info.OffsetX,
+                    BearingY = info.OffsetY + baselineShift,
+                    Width = w,
+                    Height = h,
+                },
+            };
+            if (present && w > 0 && h > 0 && info.Coverage is { } coverage && coverage.Length >= w * h)
+            {
+                if (!Place(w, h, out e.X, out e.Y, ref rebuilt))
                 {
-                    if (!Place(w, h, out e.X, out e.Y, ref rebuilt))
-                    {
-                        Debug.LogWarning($"Font '{Name}': the glyph atlas is full; code point {cp} is left out.");
-                        e.Present = false;
-                    }
-                    else Blit((byte*)info.Image.Data, info.Image.Format, w, h, e.X, e.Y);
+                    Debug.LogWarning($"Font '{Name}': the glyph atlas is full; code point {cp} is left out.");
+                    e.Present = false;
                 }
-                _glyphs[Key(cp, size)] = e;
+                else Blit(coverage, w, h, e.X, e.Y);
             }
-        }
-        finally
-        {
-            Raylib.UnloadFontData(infos, count);
+            _glyphs[Key(cp, size)] = e;
         }
     }
 
@@ -255,26 +246,14 @@ public sealed class DynamicFont : Font
         _texture.SetPixels32(pixels);
     }
 
-    unsafe void Blit(byte* src, PixelFormat format, int w, int h, int x, int yTop)
+    void Blit(byte[] coverage, int w, int h, int x, int yTop)
     {
-        int bpp = format switch
-        {
-            PixelFormat.UncompressedGrayscale => 1,
-            PixelFormat.UncompressedGrayAlpha => 2,
-            PixelFormat.UncompressedR8G8B8A8 => 4,
-            _ => 0,
-        };
-        if (bpp == 0) return;
         int texH = _texture.Height;
         for (int r = 0; r < h; r++)
         {
             int row = texH - 1 - (yTop + r);
             for (int c = 0; c < w; c++)
-            {
-                byte* p = src + (r * w + c) * bpp;
-                byte a = bpp == 1 ? p[0] : bpp == 2 ? p[1] : p[3];
-                _texture.SetPixel32(x + c, row, 0x00FFFFFFu | ((uint)a << 24));
-            }
+                _texture.SetPixel32(x + c, row, 0x00FFFFFFu | ((uint)coverage[r * w + c] << 24));
         }
     }
 

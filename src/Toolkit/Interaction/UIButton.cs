@@ -8,10 +8,6 @@ namespace Toolkit;
 
 public class UIButton : UIButtonColor
 {
-    /// <summary>Hook run before a click is handled: (object, eventID, btnKey); false ends the
-    /// click there. The interface layer asks its click gate and sends its event here.</summary>
-    public static Func<GameObject, string?, string?, bool>? beforeClick;
-
     /// <summary>The button whose onClick runs right now.</summary>
     public static UIButton? current;
 
@@ -117,7 +113,7 @@ public class UIButton : UIButtonColor
 
     protected virtual void OnClick()
     {
-        if (beforeClick is { } gate && !gate(GameObject, eventID, btnKey)) return;
+        if (!UIToolkit.Hooks.BeforeClick(GameObject, eventID, btnKey)) return;
         if (current is not null || !isEnabled) return;
         int id = UICamera.CurrentTouchId;
         if (id == -2 || id == -3) return; // right and middle button

@@ -15,13 +15,6 @@ public class UIButtonColor : UIWidgetContainer
         Disabled,
     }
 
-    /// <summary>Hook run before a pressed-counting button changes state: (object, entering the
-    /// pressed state, eventID, btnKey, ref IsPressedNow); false vetoes the change.</summary>
-    public delegate bool PressStateHook(GameObject go, bool pressed, string? eventID, string? btnKey, ref bool isPressedNow);
-
-    /// <summary>Installed by the interface layer (press counting and its gate).</summary>
-    public static PressStateHook? beforePressState;
-
     /// <summary>The object whose widget is tinted (this object when unset).</summary>
     public GameObject? tweenTarget;
     public Color hover = new(225f / 255f, 200f / 255f, 150f / 255f, 1f);
@@ -163,11 +156,8 @@ public class UIButtonColor : UIWidgetContainer
     public virtual void SetState(State state, bool instant)
     {
         if (!mInitDone) OnInit();
-        if (IsPressCount && beforePressState is { } hook)
-        {
-            if (!hook(GameObject, state == State.Pressed, eventID, btnKey, ref IsPressedNow)) return;
-        }
-        else if (IsPressCount) IsPressedNow = state == State.Pressed;
+        if (IsPressCount && !UIToolkit.Hooks.BeforePressState(GameObject, state == State.Pressed, eventID, btnKey, ref IsPressedNow))
+            return;
         if (mState == state) return;
         mState = state;
         UpdateColor(instant);

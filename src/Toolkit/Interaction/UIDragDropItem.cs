@@ -234,23 +234,3 @@ public class UIDragDropItem : Behaviour
         if (mDragging) StopDragging(null);
     }
 }
-
-/// <summary>Marks an object that takes dropped items (they move under reparentTarget or it).</summary>
-public class UIDragDropContainer : Behaviour
-{
-    public Transform? reparentTarget;
-}
-
-/// <summary>Dragged items hang under the object with this while they are dragged (so that they
-/// draw above the lists they come from).</summary>
-public class UIDragDropRoot : Behaviour
-{
-    public static Transform? root;
-
-    protected override void OnEnable() => root = Transform;
-
-    protected override void OnDisable()
-    {
-        if (ReferenceEquals(root, Transform)) root = null;
-    }
-}

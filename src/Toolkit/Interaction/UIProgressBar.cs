@@ -219,12 +219,3 @@ public class UIProgressBar : UIWidgetContainer
 
     protected bool started => mStarted;
 }
-
-/// <summary>A widget that can show part of itself (a filled sprite).</summary>
-public interface IFillable
-{
-    void SetFill(float amount, UIProgressBar.FillDirection direction);
-}
-
-/// <summary>Base of the widgets' controllers (bars, buttons...), for type checks.</summary>
-public abstract class UIWidgetContainer : Behaviour { }

@@ -16,13 +16,6 @@ public class UIToggle : UIWidgetContainer
     /// <summary>The toggle whose onChange runs right now.</summary>
     public static UIToggle? current;
 
-    /// <summary>Hook run before the value setter: (object, new value); false leaves the toggle
-    /// as it is. The interface layer asks its click gate here when switching on.</summary>
-    public static Func<GameObject, bool, bool>? beforeSet;
-
-    /// <summary>Hook run after the value setter: (object, eventID, targetKey).</summary>
-    public static Action<GameObject, string?, string?>? afterSet;
-
     /// <summary>Toggles of the same non-zero group switch each other off.</summary>
     public int group;
     /// <summary>Shown (alpha 1) while on, hidden while off.</summary>
@@ -49,10 +42,11 @@ public class UIToggle : UIWidgetContainer
         get => mStarted ? mIsActive : startsActive;
         set
         {
-            if (beforeSet is { } gate && !gate(GameObject, value)) return;
+            var hooks = UIToolkit.Hooks;
+            if (!hooks.BeforeToggle(GameObject, value)) return;
             if (!mStarted) startsActive = value;
             else if (group == 0 || value || optionCanBeNone) Set(value);
-            afterSet?.Invoke(GameObject, eventID, targetKey);
+            hooks.AfterToggle(GameObject, eventID, targetKey);
         }
     }
 

@@ -168,6 +168,37 @@ public class LoadQueueTests : IDisposable
     }
 
     [Fact]
+    public void Every_failed_load_is_logged_without_the_debug_switch_and_answered_with_null()
+    {
+        _queue.isDebugMode = false; // as in a release build
+        var made = _gates.Factory;
+        _queue.RequestFactory = (address, raw) => address.Contains("throws", StringComparison.Ordinal)
+            ? throw new IOException("no request") : made(address, raw);
+        // A bundle whose only entry is a material with a null colour, which its reader refuses.
+        var w = new BundleWriter();
+        w.Add("hostile", AssetType.Material, System.Text.Encoding.UTF8.GetBytes("{\"colors\":{\"_Color\":null}}"));
+        Directory.CreateDirectory(Path.GetDirectoryName(_env.Local("hostile.asset"))!);
+        File.WriteAllBytes(_env.Local("hostile.asset"), w.ToArray());
+        File.WriteAllText(_env.Local("damaged.asset"), "not a bundle");
+
+        foreach (var name in new[] { "throws", "missing", "damaged", "hostile" }) Request(name, param: name);
+        for (int i = 0; i < 4; i++)
+        {
+            _env.Driver.Step();
+            _gates.ReleaseAll();
+            _env.Driver.Step(2);
+        }
+
+        Assert.Equal(new[] { "damaged", "hostile", "missing", "throws" }, _calls.List.Select(c => c.Name).Order()); // each once
+        Assert.All(_calls.List, c => Assert.Null(c.Obj));
+        Assert.True(_env.Logged(LogType.Error, "DalkoWebRequest Exception  path = "));
+        Assert.True(_env.Logged(LogType.Error, "DalkoWebRequest Error: missing"));
+        Assert.True(_env.Logged(LogType.Error, "LoaderInfo Error : bundle is null for path"));
+        Assert.True(_env.Logged(LogType.Error, "LoaderInfo Error : no main asset \"hostile\""));
+        Assert.Equal(0, _queue.m_curLoading);
+    }
+
+    [Fact]
     public void Clones_of_a_loaded_template_are_live_copies_named_after_the_asset()
     {
         var w = new BundleWriter();

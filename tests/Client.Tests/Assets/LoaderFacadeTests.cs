@@ -1,6 +1,7 @@
 using Engine;
 using CLoader;
 using Queue = CLoader.CLoaderManager;
+using CLoaderManager = Client.Assets.CLoaderManager;
 
 namespace Client.Tests.Assets;
 

@@ -43,6 +43,7 @@ sealed class CoreTestEnv : IDisposable
         ServerConfig.m_market = 0;
         DeploymentSettings.Reload();
         ClientComposition.Compose();
+        Client.PlatformServices.PlatformWiring.ResetState();
         DB.IsActive = true;
         DB.IsActiveHttp = false;
         DB.HTTP_INTERVAL = 1;

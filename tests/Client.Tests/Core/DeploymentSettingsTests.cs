@@ -33,6 +33,20 @@ public sealed class DeploymentSettingsTests : IDisposable
         Assert.Equal("set.in.code", DeploymentSettings.CdnHost);
     }
 
+    [Theory]
+    [InlineData("1000", 1000L, false)]
+    [InlineData(" 1000 ", 1000L, false)]
+    [InlineData("0", 67108864L, true)]
+    [InlineData("-5", 67108864L, true)]
+    [InlineData("lots", 67108864L, true)]
+    [InlineData("99999999999999999999", 67108864L, true)]
+    public void ABoundThatIsNotAPositiveWholeNumberFallsBackToItsDefault(string value, long expected, bool logged)
+    {
+        DeploymentSettings.Set(DeploymentSettings.KeyHttpMaxBodyBytes, value);
+        Assert.Equal(expected, DeploymentSettings.HttpMaxBodyBytes);
+        Assert.Equal(logged, _env.Logged(LogType.Error, "Deployment setting HttpMaxBodyBytes is not a positive whole number; 67108864 is used."));
+    }
+
     [Fact]
     public void AnUnreadableFileFallsBackToTheDefaultsWithoutLoggingItsContent()
     {

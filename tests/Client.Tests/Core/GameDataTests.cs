@@ -128,6 +128,8 @@ public sealed class GameDataTests : IDisposable
     [InlineData("{\"bigVersion\": ")]
     [InlineData("[1,2]")]
     [InlineData("")]
+    [InlineData("{\"bigVersion\":\"5\",\"miniVersion\":\"1\",\"bigVersion\":\"6\"}")] // a duplicate key
+    [InlineData("{\"bigVersion\":{\"a\":1,\"a\":2}}")] // a duplicate key one level down
     public void AnUnreadableLocalFileIsTreatedAsMissingAndKeptAside(string content)
     {
         CoreTestEnv.WriteFile(LocalFile, content);
@@ -138,6 +140,38 @@ public sealed class GameDataTests : IDisposable
         Assert.Equal("3", data.GetLocalValue("bigVersion"));
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(BuiltIn), ReadObject(LocalFile)));
         Assert.Equal(content, File.ReadAllText(LocalFile + ".bad"));
+    }
+
+    [Fact]
+    public void ADamagedStoreOnEveryStartKeepsEachCopyAndAnswersEveryLookup()
+    {
+        const string first = "{\"bigVersion\":\"5\",\"bigVersion\":\"6\"}";
+        const string second = "{\"miniVersion\":\"2\",\"miniVersion\":\"2\"}";
+        foreach (var content in new[] { first, second })
+        {
+            CoreTestEnv.WriteFile(LocalFile, content);
+            GameData.ResetForTests();
+            var data = GameData.getInstance();
+            data.Init(null);
+            foreach (var key in new[] { "bigVersion", "miniVersion", "auditVersion", "packgeType" })
+                Assert.Equal(data.GetSourceValue(key), data.GetLocalValue(key)); // no lookup throws
+        }
+        Assert.Equal(first, File.ReadAllText(LocalFile + ".bad"));
+        Assert.Equal(second, File.ReadAllText(LocalFile + ".bad.1"));
+    }
+
+    [Fact]
+    public void AFifoInPlaceOfTheStoreIsNotOpened()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(LocalFile)!);
+        System.Diagnostics.Process.Start("mkfifo", LocalFile)!.WaitForExit();
+        var data = GameData.getInstance();
+        data.Init(null); // would wait for a writer if it opened the FIFO
+
+        Assert.True(_env.Logged(LogType.Error, "is not a regular file"));
+        Assert.Equal("3", data.GetLocalValue("bigVersion"));
+        Assert.True(FileKind.IsRegularFile(LocalFile)); // replaced by the written defaults
     }
 
     [Fact]

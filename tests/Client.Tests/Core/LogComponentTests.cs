@@ -39,6 +39,26 @@ public sealed class LogComponentTests : IDisposable
     }
 
     [Fact]
+    public void AFailingLogWriteIsReportedOnceNotOnEveryMessage()
+    {
+        Directory.CreateDirectory(LogPath); // the file cannot be opened while a folder holds its name
+        _env.ClearLog();
+        DB.Log("lost");
+        for (int i = 0; i < 20; i++) Debug.LogError("line " + i); // nothing throws
+        Assert.Single(_env.Log, l => l.Message.StartsWith("DB: the log file cannot be written", StringComparison.Ordinal));
+
+        Directory.Delete(LogPath);
+        Debug.Log("works again");
+        Assert.Contains("works again", LogText);
+        File.Delete(LogPath);
+        Directory.CreateDirectory(LogPath);
+        _env.ClearLog();
+        Debug.Log("fails again");
+        Assert.Single(_env.Log, l => l.Message.StartsWith("DB: the log file cannot be written", StringComparison.Ordinal)); // a new run of failures is news
+        Directory.Delete(LogPath);
+    }
+
+    [Fact]
     public void WithTheSwitchOffOnlyErrorsAndExceptionsAreWritten()
     {
         DB.IsActive = false;
@@ -72,18 +92,6 @@ public sealed class LogComponentTests : IDisposable
         Assert.Equal(expected, DB.LOG_FILE_PATH);
         if (folder != null) Assert.Contains("-> Log: where", File.ReadAllText(expected));
         else Assert.False(File.Exists(LogPath));
-    }
-
-    [Fact]
-    public void AnUnwritableFileIsReportedOnceAndNothingThrows()
-    {
-        Directory.CreateDirectory(LogPath); // a folder where the file should be
-        _env.ClearLog();
-
-        DB.Log("lost");
-        Debug.LogError("also lost");
-
-        Assert.Equal(2, _env.Log.Count(l => l.Message.StartsWith("DB: the log file cannot be written", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -76,4 +76,39 @@ public sealed class LogFileTests : IDisposable
     [InlineData(" -> Warning: ", "12/27/2026 14:37:36 -> Warning: hello\n")]
     [InlineData(" -> Error: 打印信息，不是报错： ", "12/27/2026 14:37:36 -> Error: 打印信息，不是报错： hello\n")]
     public void LineFormat(string prefix, string line) => Assert.Equal(line, DB.FormatLine(When, prefix, "hello"));
+
+    [Fact]
+    public void OnlyTheNewestRotatedFilesAreKept()
+    {
+        // Seven older rotations, one of them numbered; the one made now is the newest.
+        string[] older = ["20200101000000", "20210101000000", "20220101000000", "20230101000000", "20240101000000", "20250101000000", "20250101000000-1"];
+        foreach (var stamp in older) File.WriteAllText(Path.Combine(_env.Persistent, "output_log-" + stamp + ".txt"), stamp);
+        File.WriteAllText(Path.Combine(_env.Persistent, "output_log-notes.txt"), "not a rotation");
+        using (var fs = File.Create(LogPath)) fs.SetLength(Limit);
+        DBLogFile.ReloadSettings();
+
+        DBLogFile.Append(LogPath, "Log", "m", "", Limit, When);
+
+        var left = Directory.GetFiles(_env.Persistent, "output_log-*").Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(new[] { "output_log-20230101000000.txt", "output_log-20240101000000.txt", "output_log-20250101000000-1.txt",
+            "output_log-20250101000000.txt", "output_log-20261227143736.txt", "output_log-notes.txt" }, left);
+    }
+
+    [Fact]
+    public void A_link_or_fifo_in_the_log_files_place_is_replaced_not_followed()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var outside = Path.Combine(_env.Root, "outside.txt");
+        File.WriteAllText(outside, "kept");
+        File.CreateSymbolicLink(LogPath, outside);
+        DBLogFile.Append(LogPath, "Log", "m", "", Limit, When);
+        Assert.Equal("kept", File.ReadAllText(outside));
+        Assert.True(Engine.FileKind.IsRegularFileNotLink(LogPath));
+        Assert.EndsWith("\nLog m:", File.ReadAllText(LogPath));
+
+        File.Delete(LogPath);
+        System.Diagnostics.Process.Start("mkfifo", LogPath)!.WaitForExit();
+        DBLogFile.Append(LogPath, "Log", "n", "", Limit, When); // would wait for a reader if it opened the FIFO
+        Assert.True(Engine.FileKind.IsRegularFileNotLink(LogPath));
+    }
 }

@@ -7,12 +7,11 @@ namespace Client.Tests.Core;
 [Collection(nameof(UtilCMathXTests))]
 public class UtilCMathXTests : IDisposable
 {
-    public void Dispose()
-    {
-        CMathX.FloorY = static (_, _) => 0f;
-        CMathX.FloorYByHeight = static (_, _, _) => 0f;
-        CMathX.IsWalkable = static (_, _) => false;
-    }
+    readonly WalkGroundFake _ground = new();
+
+    public UtilCMathXTests() => ClientComposition.Compose().WalkGround = _ground;
+
+    public void Dispose() => ClientComposition.Compose();
 
     static Vector3 V(float x, float y, float z) => new(x, y, z);
 
@@ -64,7 +63,7 @@ public class UtilCMathXTests : IDisposable
     [InlineData(3f, 13.5f, 4.5f)]
     public void PositionNextGrid_steps_from_the_cell_centre(float grid, float x, float z)
     {
-        CMathX.FloorY = static (x, z) => x + z / 10f;
+        _ground.Floor = static (x, z) => x + z / 10f;
         var p = CMathX.PositionNextGrid(V(10.3f, 0, 4.9f), V(20, 0, 4.9f), grid);
         Assert.Equal(V(x, x + z / 10f, z), p);
     }
@@ -81,7 +80,7 @@ public class UtilCMathXTests : IDisposable
     public void PositionDirGrid_moves_along_the_direction_without_snapping()
     {
         float seenHeight = 0;
-        CMathX.FloorYByHeight = (_, _, h) => { seenHeight = h; return 7f; };
+        _ground.FloorByHeight = (_, _, h) => { seenHeight = h; return 7f; };
         Assert.Equal(V(3, 7, 6), CMathX.PositionDirGrid(V(0, 0, 2), V(6, 0, 10), 5));
         Assert.Equal(-9999f, seenHeight);
         CMathX.PositionDirGrid(V(0, 0, 0), V(1, 0, 0), 1, 2.5f);
@@ -98,8 +97,8 @@ public class UtilCMathXTests : IDisposable
     public void WalkableNextGrid_takes_only_walkable_low_steps(float floor, bool walkable, float grid, bool moves)
     {
         var cells = new List<(int, int)>();
-        CMathX.FloorY = (_, _) => floor;
-        CMathX.IsWalkable = (x, z) => { cells.Add((x, z)); return walkable; };
+        _ground.Floor = (_, _) => floor;
+        _ground.Walkable = (x, z) => { cells.Add((x, z)); return walkable; };
         var from = V(10.3f, 0, 4.9f);
         var result = CMathX.WalkableNextGrid(from, V(1, 0, 0), grid);
         Assert.Equal(moves ? V(11.5f, floor, 4.5f) : from, result);
@@ -112,13 +111,13 @@ public class UtilCMathXTests : IDisposable
         var to = V(5.5f, 2, 5.5f);
         Assert.Equal(to, CMathX.GetNearWalkablePoint(V(0, 0, 0), to));     // nothing walkable
 
-        CMathX.IsWalkable = static (_, _) => true;
+        _ground.Walkable = static (_, _) => true;
         Assert.Equal(V(4, 2, 4), CMathX.GetNearWalkablePoint(V(0, 2, 0), to));
         Assert.Equal(V(6, 2, 6), CMathX.GetNearWalkablePoint(V(9, 2, 9), to));
         // From (5, 2, 5): (4,5), (5,4), (5,6) and (6,5) are all 1 away; the last tried wins.
         Assert.Equal(V(6, 2, 5), CMathX.GetNearWalkablePoint(V(5, 2, 5), to));
 
-        CMathX.IsWalkable = static (x, z) => x == 4 && z == 6;
+        _ground.Walkable = static (x, z) => x == 4 && z == 6;
         Assert.Equal(V(4, 2, 6), CMathX.GetNearWalkablePoint(V(9, 2, 0), to));
     }
 

@@ -232,7 +232,7 @@ public sealed class NetFacadeTests : IDisposable
             StepFor(200);
             Assert.Equal(2, http.Requests.Count);
             Assert.All(storedWhenSent, Assert.True);
-            Assert.Equal(1, Logged("CSendPoint SendPointData link: " + Link(10)));
+            Assert.Equal(1, Logged("CSendPoint SendPointData link: " + Link(10).Replace("device_id=dev1", "device_id=(withheld)")));
 
             store.Save("dev1_step_10", ""); // a deleted mark reports the step again, once
             CSendPoint.SendPointData(10);

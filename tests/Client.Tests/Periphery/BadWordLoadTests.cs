@@ -18,7 +18,11 @@ public class BadWordLoadTests
     readonly BadWordSources m_sources = new();
 
     // Routines run on the default host; the list records what was started.
-    public BadWordLoadTests() => m_sources.StartRoutine = r => { var t = new Tracked(r); m_started.Add(t); CBadWordLoader.Run(t); };
+    public BadWordLoadTests()
+    {
+        ClientComposition.Compose();
+        m_sources.StartRoutine = r => { var t = new Tracked(r); m_started.Add(t); CBadWordLoader.Run(t); };
+    }
 
     /// <summary>A routine that tells when it has ended.</summary>
     sealed class Tracked(IEnumerator inner) : IEnumerator

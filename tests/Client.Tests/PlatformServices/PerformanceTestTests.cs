@@ -14,6 +14,7 @@ public class PerformanceTestTests : IDisposable
     public PerformanceTestTests()
     {
         FrameLoop.RenderHook = RenderPipeline.RenderFrame;
+        Client.Core.Services.ClientServices.Current.LoginShell = new Client.Startup.FirstSceneLoginShell();
         var shell = new GameObject("Login_Init");
         _login = shell.AddComponent<CLogin>();
         _login.Enabled = false;
@@ -101,5 +102,28 @@ public class PerformanceTestTests : IDisposable
         var test = Place(1, isCheck: true);
         _driver.Step(12);
         Assert.Equal(2, test.State);
+    }
+}
+
+[Collection("Engine")]
+public class FirstStartBenchmarkTests
+{
+    [Fact]
+    public void The_first_start_measures_the_device_before_the_login_and_later_starts_do_not()
+    {
+        using (var env = new Client.Tests.Startup.StartupEnv(RuntimePlatform.Android, benchmarked: false))
+        {
+            FrameLoop.RenderHook = RenderPipeline.RenderFrame;
+            Assert.True(env.RunToMain(120));
+            Assert.True(env.Logged(LogType.Log, "Performance\u00A0test\u00A0begin"));
+            Assert.True(env.Logged(LogType.Log, "手机性能(1高2中3低)："));
+            Assert.Equal(1, Preferences.GetInt(PerformanceTest.IS_CHECK));
+            FrameLoop.RenderHook = null;
+        }
+        using (var again = new Client.Tests.Startup.StartupEnv(RuntimePlatform.Android))
+        {
+            Assert.True(again.RunToMain());
+            Assert.False(again.Logged(LogType.Log, "Performance\u00A0test\u00A0begin"));
+        }
     }
 }

@@ -162,7 +162,7 @@ public sealed class ScriptFacingTests : IDisposable
         // The core services' script questions go through the same host.
         Lua("ava_myself = { GetTrueLevel = function() return 12 end }");
         Assert.Equal(12, RoleFacts.RoleLevel());
-        Assert.Equal(Platform.Device.UniqueIdentifier, ClientServices.Current.Device.DeviceId);
+        Assert.Equal(Client.PlatformServices.PhoneInfo.Instance.GetDeviceID(), ClientServices.Current.Device.DeviceId);
         Assert.Equal(GlobalPath.BadWordUrl, new BadWordSources().ListUrl());
     }
 }

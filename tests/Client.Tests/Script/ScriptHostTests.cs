@@ -206,4 +206,39 @@ public sealed class ScriptHostTests : IDisposable
         Assert.Null(Lua("return marker"));
         Assert.Equal(true, Lua("return started"));
     }
+
+    [Theory]
+    [InlineData(4, false)] // a channel build, whose error hook shows no alert
+    [InlineData(1, false)]
+    public void A_main_script_that_cannot_be_read_shows_the_error_window_instead_of_running_without_scripts(int kind, bool external)
+    {
+        GlobalPath.m_package_type = kind;
+        GlobalPath.m_external_test = external;
+        GlobalPath.is_lua_encry = true;
+        // The persistent main script is a damaged archive; the loader gives nothing for it (the
+        // built-in copy serves only when no file is there).
+        StartupEnv.WriteFile(Path.Combine(_env.Persistent, "lua", "testmain.lua"), "PK damaged");
+        _host.initLua("testmain");
+        Assert.True(_env.StepUntil(() => _host.m_LuaState != null, 30));
+
+        Assert.Null(Lua("return started"));
+        // A test build's hook has shown the runtime's own report already; a channel build shows ours.
+        var shown = Views.GetText(Views.Child(CLoginManager.AlertErrorView, "ui_noticeLb"));
+        Assert.Contains("testmain", shown);
+        if (kind == 4) Assert.Equal(CLuaManager.MainScriptFailedText + "testmain", shown);
+        Assert.Equal(1, _env.Count("CLuaManager: the main script \"testmain\" cannot be loaded"));
+    }
+
+    [Fact]
+    public void A_fifo_in_place_of_the_main_script_falls_back_to_the_built_in_one()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var file = Path.Combine(_env.Persistent, "lua", "testmain.lua");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        System.Diagnostics.Process.Start("mkfifo", file)!.WaitForExit();
+        Start(); // would wait for a writer if it opened the FIFO
+        Assert.Equal(true, Lua("return started"));
+        Assert.Equal(1, _env.Count("is not a regular file; the built-in script is used"));
+        Assert.False(Views.Exists(CLoginManager.AlertErrorView));
+    }
 }

@@ -60,7 +60,10 @@ public sealed class DemoServicesTests
         DeploymentSettings.Set(DeploymentSettings.KeyGameServer, "127.0.0.1:" + services.GamePort);
         DeploymentSettings.Set(DeploymentSettings.KeyTestHost, "127.0.0.1:" + services.WebPort);
         ClientServices.Current.StepReports = new HttpStepReports();
-        Platform.Device = Platform.Device with { UniqueIdentifier = "dev-wiring" };
+        // The phone's activity answers the device identity.
+        var host = new Client.PlatformServices.StandInNativeHost(new Client.PlatformServices.StandInSdkSettings());
+        host.Settings.Answers["GetDeviceID"] = "dev-wiring";
+        Client.PlatformServices.NativeBridge.Host = host;
 
         Assert.True(env.RunToFirstView());
         PressStart(env);

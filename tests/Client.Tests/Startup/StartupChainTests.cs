@@ -70,7 +70,7 @@ public sealed class StartupChainTests
             "CMainwork.Awake", "CMainwork.Start", "GameData.Init", "CMainwork.LoadFileFinish", "CMainwork.InitSDK",
             "Q4SDKCallback.OnInitSuc", "CMainwork.CheckHotfix", "local bundleVersionCode : 100, streaming bundleVersionCode : 100",
             "local big version: 1, streaming big version: 1", "CMainwork.InitGame", "CMainwork.InitGameReal",
-            "start-up: CAvatarManager", "start-up: CRayCastManager", "main: the scripts are running",
+            "start-up: CBattleManager", "main: the scripts are running",
         ];
         var lines = env.Log.Select(l => l.Message).ToList();
         int at = -1;
@@ -80,7 +80,8 @@ public sealed class StartupChainTests
             Assert.True(next > at, "missing or out of order: " + step);
             at = next;
         }
-        Assert.Equal(["10", "20", "25", "40"], env.StepLinks.Select(l => l.Split("&step=")[1].Split('&')[0]));
+        // The SDK reports that it is up from inside its start, so step 25 comes before step 20.
+        Assert.Equal(["10", "25", "20", "40"], env.StepLinks.Select(l => l.Split("&step=")[1].Split('&')[0]));
 
         // A second start on the same device reports nothing again.
         env.StepLinks.Clear();

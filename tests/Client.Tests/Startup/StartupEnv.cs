@@ -22,7 +22,10 @@ sealed class StartupEnv : IDisposable
     readonly ConcurrentQueue<(LogType Type, string Message)> _log = new();
     public readonly List<string> StepLinks = [];
 
-    public StartupEnv(RuntimePlatform platform = RuntimePlatform.Android, string? dataGame = null, bool demoScripts = true)
+    /// <param name="benchmarked">The device ran the first-start graphics benchmark before (so the
+    /// first scene goes straight on to the login).</param>
+    public StartupEnv(RuntimePlatform platform = RuntimePlatform.Android, string? dataGame = null, bool demoScripts = true,
+        bool benchmarked = true)
     {
         FrameLoop.Reset();
         foreach (var d in new[] { Persistent, Streaming, Store, Path.Combine(Root, "data") }) Directory.CreateDirectory(d);
@@ -32,11 +35,16 @@ sealed class StartupEnv : IDisposable
         Folders.DataPath = Path.Combine(Root, "data");
         Platform.Current = platform;
         ResetStatics();
+        if (benchmarked) Preferences.SetInt(Client.PlatformServices.PerformanceTest.IS_CHECK, 1);
+        // The built-in store here ships no movies: no intro before the login view.
+        DeploymentSettings.Set(DeploymentSettings.KeyIntroMovie, "none");
         if (demoScripts) CopyFolder(Path.Combine(RepoContent, "luaScript"), Path.Combine(Store, "luaScript"));
         // the start-up views with their font and textures
         foreach (var folder in new[] { "ui", "font", "texture" })
             CopyFolder(Path.Combine(RepoContent, folder), Path.Combine(Store, folder));
         WriteFile(Path.Combine(Store, "txt", "data_game.txt"), dataGame ?? DataGame(kind: 1));
+        // the shipped SDK configuration (no SDK)
+        File.Copy(Path.Combine(RepoContent, "txt", "sdkConfig.txt"), Path.Combine(Store, "txt", "sdkConfig.txt"), true);
         // the dependency table the start-up reads before the managers are made
         File.Copy(Path.Combine(RepoContent, "txt", "tb_asset_dependency_data.json"),
             Path.Combine(Store, "txt", "tb_asset_dependency_data.json"), true);
@@ -102,6 +110,7 @@ sealed class StartupEnv : IDisposable
         CNetMonitor.g_instance?.Release();
         CNetMonitor.g_instance = null;
         CSendPoint.m_deviceID = "";
+        Client.PlatformServices.PlatformWiring.ResetState();
         Preferences.DeleteAll();
     }
 

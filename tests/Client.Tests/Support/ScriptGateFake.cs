@@ -10,6 +10,13 @@ sealed class ScriptGateFake : IScriptGate
     public readonly List<(string Name, object?[] Args)> Calls = [];
     public readonly List<(string Id, object? Value)> Queued = [];
     public ScriptRuntime? Runtime { get; set; }
+    public Engine.GameObject? HostObject { get; set; }
+    public readonly List<string> Started = [];
+    public IFrameTick EventQueue { get; set; } = new ActionTick(() => { });
+
+    public void Start(string mainModule) => Started.Add(mainModule);
+
+    public void Drop() { }
 
     public object? CallFunctionByName(string name, object? argument) => Answer(name, argument);
 

@@ -26,7 +26,7 @@ sealed class ToolkitUIScene : IDisposable
         cam.Transform.SetParent(S.UiRoot.Transform, false);
         cam.AddComponent<UICamera>();
         S.UiRoot.AddComponent<UIPanel>();
-        UIToolkitHooks.Install();
+        InterfaceWidgetHooks.Install();
         S.Driver.Step();
     }
 
@@ -58,7 +58,7 @@ sealed class ToolkitUIScene : IDisposable
 
     public void Dispose()
     {
-        UIToolkitHooks.Uninstall();
+        InterfaceWidgetHooks.Uninstall();
         UILabel.replaceWordDic.Clear();
         FrameLoop.InputSampler = null;
         InputFeed.Reset();

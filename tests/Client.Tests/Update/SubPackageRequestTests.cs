@@ -109,6 +109,25 @@ public sealed class SubPackageRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_name_with_a_CR_LF_is_refused_and_injects_no_header_or_second_request()
+    {
+        Serve((s, req) =>
+        {
+            Write(s, "HTTP/1.1 200 OK\r\nContent-Length: 2\r\n\r\nok");
+            return true;
+        });
+        var hostile = Download(Base + "/files/a.bin HTTP/1.1\r\nHost: evil\r\n\r\nGET /files/b.bin");
+        Assert.False(hostile.done);
+        Assert.StartsWith("refused address with a control character", hostile.error);
+        Assert.Contains(m_errors, e => e.Contains("\\u000d\\u000a"));
+
+        // The link is still good for a plain name, and it was the only request the peer saw.
+        var plain = Download(Base + "/files/c.bin");
+        Assert.Equal((true, 2), (plain.done, plain.length));
+        Assert.Equal(["GET " + Base + "/files/c.bin HTTP/1.1\r\nHost: 127.0.0.1:" + Port + "\r\n\r\n"], m_requests);
+    }
+
+    [Fact]
     public void Sends_the_exact_request_takes_a_body_over_several_writes_and_reuses_the_connection()
     {
         var first = new byte[150_000];

@@ -2,6 +2,9 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using CAStar;
+using CAPathFindPath = CAStar.CAPathFindPath;
+using CAPathGrid = CAStar.CAPathGrid;
+using Engine;
 using Xunit;
 
 public class PathFindingTests
@@ -210,15 +213,16 @@ public class WalkGridQueryTests
     [Fact]
     public void Shared_grid_answers_the_maths_walkability_query()
     {
+        var ground = ClientComposition.Compose().WalkGround;
         var grid = CAStar.CAPathGrid.GetInstance();
         var walk = new int[,] { { 1, 0 }, { 2, 1 } };
         Assert.Equal("", grid.InitGrid(2, 2, walk, new float[2, 2], new int[2, 2]));
         grid.ChangeItemWall(1, 1, true);
-        Assert.True(CMathX.IsWalkable(0, 0));
-        Assert.True(CMathX.IsWalkable(1, 0));
-        Assert.False(CMathX.IsWalkable(0, 1));   // static wall
-        Assert.False(CMathX.IsWalkable(1, 1));   // dynamic wall
-        Assert.False(CMathX.IsWalkable(2, 0));   // outside: neither walkable
+        Assert.True(ground.IsWalkable(0, 0));
+        Assert.True(ground.IsWalkable(1, 0));
+        Assert.False(ground.IsWalkable(0, 1));   // static wall
+        Assert.False(ground.IsWalkable(1, 1));   // dynamic wall
+        Assert.False(ground.IsWalkable(2, 0));   // outside: neither walkable
         Assert.False(grid.IsWall(2, 0));         // nor a wall
         Assert.True(grid.IsWall(1, 1));
     }

@@ -7,7 +7,7 @@ public class AnimationComponentTests : IDisposable
 {
     readonly FrameDriver _driver = new(0.1f);
 
-    public void Dispose() => FrameLoop.Reset();
+    public void Dispose() => EngineWorld.Reset();
 
     sealed class Receiver : Behaviour
     {

@@ -13,7 +13,7 @@ public class AssetObjectTests : IDisposable
     public void Dispose()
     {
         BundleFile.UnloadAllAssetBundles(true);
-        FrameLoop.Reset();
+        EngineWorld.Reset();
     }
 
     sealed class Loader : Behaviour

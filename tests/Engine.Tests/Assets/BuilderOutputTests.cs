@@ -11,7 +11,7 @@ public sealed class BuilderOutputTests : IDisposable
     {
         BuiltinAssets.Unregister();
         BundleFile.UnloadAllAssetBundles(true);
-        Folders.ResetToDefaults();
+        EngineWorld.Reset();
         try { Directory.Delete(_out, true); } catch (IOException) { }
     }
 

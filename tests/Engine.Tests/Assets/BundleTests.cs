@@ -246,7 +246,7 @@ public class BundleTests
         int at = 20 + 2 + nameLen + 1;
         BitConverter.GetBytes((long)c.Length + 100).CopyTo(c, at);
         int manifestLen = BitConverter.ToInt32(c, 12);
-        BitConverter.GetBytes(Crc32.Compute(c.AsSpan(20, manifestLen))).CopyTo(c, 16);
+        BitConverter.GetBytes(System.IO.Hashing.Crc32.HashToUInt32(c.AsSpan(20, manifestLen))).CopyTo(c, 16);
         return c;
     }
 

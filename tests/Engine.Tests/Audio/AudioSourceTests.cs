@@ -9,9 +9,7 @@ public class AudioSourceTests : IDisposable
 
     public void Dispose()
     {
-        AudioSystem.Device = null;
-        AudioListener.Pause = false;
-        FrameLoop.Reset();
+        EngineWorld.Reset();
     }
 
     static AudioClip OneSecond(string name = "beep") => AudioClip.FromWav(name, SoundAsset.EncodeWav16(new short[8000], 1, 8000))!;

@@ -7,12 +7,11 @@ public class ColliderComponentTests : IDisposable
 {
     readonly FrameDriver _driver = new();
 
-    public ColliderComponentTests() => Engine.Physics.Clear();
+    public ColliderComponentTests() => EngineWorld.Reset();
 
     public void Dispose()
     {
-        FrameLoop.Reset();
-        Engine.Physics.Clear();
+        EngineWorld.Reset();
     }
 
     static readonly Ray Forward = new(new Vector3(0, 0, -10), Vector3.UnitZ);

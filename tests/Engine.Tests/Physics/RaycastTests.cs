@@ -5,8 +5,8 @@ namespace Engine.Tests.Physics;
 [Collection("Engine")]
 public class RaycastTests : IDisposable
 {
-    public RaycastTests() => Engine.Physics.Clear();
-    public void Dispose() => Engine.Physics.Clear();
+    public RaycastTests() => EngineWorld.Reset();
+    public void Dispose() => EngineWorld.Reset();
 
     static T Add<T>(T c, int layer, Matrix4x4 at) where T : ColliderShape
     {

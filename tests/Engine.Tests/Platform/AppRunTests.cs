@@ -39,6 +39,7 @@ public class AppRunTests(ITestOutputHelper output)
     {
         using var dir = new TempFolder();
         var png = Path.Combine(dir.Path, "frame.png");
+        ClientData.MarkBenchmarked(Path.Combine(dir.Path, "data"));
         var (code, _, _) = RunApp("--uncapped", "--frames", "30", "--screenshot", png, "--data", Path.Combine(dir.Path, "data"));
         Assert.Equal(0, code);
         Assert.True(File.Exists(png), "no screenshot was saved");

@@ -14,21 +14,11 @@ public sealed class HeadlessHostTests : IDisposable
 
     public HeadlessHostTests()
     {
-        _ = new FrameDriver(); // a clean engine on the frame clock
-        AppStartup.Clear();
-        Screen.Reset();
-        InputFeed.Reset();
+        EngineWorld.Reset();
+        _ = new FrameDriver(); // on the frame clock
     }
 
-    public void Dispose()
-    {
-        FrameLoop.InputSampler = null;
-        AppStartup.Clear();
-        Screen.Reset();
-        InputFeed.Reset();
-        FrameLoop.Reset();
-        Folders.ResetToDefaults();
-    }
+    public void Dispose() => EngineWorld.Reset();
 
     [Fact]
     public void RunsStartUpOnceThenTheFramesAskedWithInputSampled()

@@ -14,21 +14,17 @@ public sealed class InputFrameTests : IDisposable
                      + $"{(Input.AnyKeyDown ? "a" : "-")}{(Input.AnyKey ? "k" : "-")}");
     }
 
-    readonly FrameDriver _driver = new(1f / 30f);
+    readonly FrameDriver _driver;
 
     public InputFrameTests()
     {
-        InputFeed.Reset();
+        EngineWorld.Reset();
+        _driver = new(1f / 30f);
         Platform.Current = RuntimePlatform.Windows;
         FrameLoop.InputSampler = Input.Sample;
     }
 
-    public void Dispose()
-    {
-        FrameLoop.InputSampler = null;
-        InputFeed.Reset();
-        FrameLoop.Reset();
-    }
+    public void Dispose() => EngineWorld.Reset();
 
     [Fact]
     public void TypedTextLastsOneFrameInOrderWithBackspaceInItsPlace()

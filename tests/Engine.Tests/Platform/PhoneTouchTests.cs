@@ -9,15 +9,11 @@ public sealed class PhoneTouchTests : IDisposable
 
     public PhoneTouchTests()
     {
-        InputFeed.Reset();
+        EngineWorld.Reset();
         Platform.Current = RuntimePlatform.Android;
     }
 
-    public void Dispose()
-    {
-        InputFeed.Reset();
-        Platform.Reset();
-    }
+    public void Dispose() => EngineWorld.Reset();
 
     static Touch Only()
     {

@@ -11,7 +11,7 @@ public sealed class PreferencesTests : IDisposable
 
     public void Dispose()
     {
-        Folders.ResetToDefaults();
+        EngineWorld.Reset();
         _a.Dispose();
         _b.Dispose();
     }
@@ -84,5 +84,39 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(5, Preferences.GetInt("init_width", 5));
         Assert.True(log.Any("unreadable"));
         Assert.Equal("{ not json", File.ReadAllText(file + ".bad"));
+    }
+
+    [Fact]
+    public void OneBadValueIsDroppedAloneAndTheFileIsKeptWithoutOverwritingAnEarlierCopy()
+    {
+        const string text = "{\"ints\":{\"w\":800,\"big\":1e40,\"t\":\"x\"},\"floats\":{\"v\":0.5,\"n\":\"NaN\",\"z\":[1]},\"strings\":{\"name\":\"kim\",\"s\":7}}";
+        var file = _a.File(Preferences.FileName, text);
+        File.WriteAllText(file + ".bad", "earlier");
+        Reload();
+        using var log = new ErrorLog();
+
+        Assert.Equal(800, Preferences.GetInt("w"));
+        Assert.Equal(0.5f, Preferences.GetFloat("v"));
+        Assert.True(float.IsNaN(Preferences.GetFloat("n")));
+        Assert.Equal("kim", Preferences.GetString("name"));
+        foreach (var dropped in new[] { "big", "t", "z", "s" })
+        {
+            Assert.False(Preferences.HasKey(dropped));
+            Assert.True(log.Any("\"" + dropped + "\""));
+        }
+        Assert.Equal("earlier", File.ReadAllText(file + ".bad"));
+        Assert.Equal(text, File.ReadAllText(file + ".bad.1"));
+    }
+
+    [Fact]
+    public void AFifoInPlaceOfTheFileIsNotOpened()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var file = Path.Combine(Folders.PersistentDataPath, Preferences.FileName);
+        System.Diagnostics.Process.Start("mkfifo", file)!.WaitForExit();
+        Reload();
+        using var log = new ErrorLog();
+        Assert.Equal(5, Preferences.GetInt("init_width", 5));
+        Assert.True(log.Any("not a regular file"));
     }
 }

@@ -23,7 +23,7 @@ public sealed class ResourcesTests : IDisposable
 
     public void Dispose()
     {
-        Folders.ResetToDefaults();
+        EngineWorld.Reset();
         _store.Dispose();
     }
 

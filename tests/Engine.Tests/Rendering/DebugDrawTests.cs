@@ -5,14 +5,7 @@ namespace Engine.Tests.Rendering;
 [Collection("Engine")]
 public class DebugDrawTests : RenderTestBase
 {
-    public DebugDrawTests() { DebugDraw.Clear(); DebugDraw.Enabled = true; }
-
-    public override void Dispose()
-    {
-        DebugDraw.Enabled = false;
-        DebugDraw.Clear();
-        base.Dispose();
-    }
+    public DebugDrawTests() => DebugDraw.Enabled = true;
 
     sealed class Drawer : Behaviour
     {

@@ -10,21 +10,13 @@ public abstract class RenderTestBase : IDisposable
 
     protected RenderTestBase()
     {
+        EngineWorld.Reset(); // no render hook: the tests render when they mean to
         Driver = new FrameDriver(0.1f);
-        FrameLoop.RenderHook = null; // the tests render when they mean to
         Screen.Feed(800, 600, 96f, false);
         Graphics.Device = Device;
-        RenderSettings.Reset();
-        RenderTexture.TrimPool(all: true);
     }
 
-    public virtual void Dispose()
-    {
-        FrameLoop.Reset();
-        RenderTexture.TrimPool(all: true);
-        Graphics.Device = new HeadlessGraphicsDevice();
-        Screen.Reset();
-    }
+    public virtual void Dispose() => EngineWorld.Reset();
 
     protected static Camera MakeCamera(Vector3 position, Vector3? lookAt = null)
     {

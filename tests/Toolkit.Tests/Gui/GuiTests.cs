@@ -6,23 +6,16 @@ namespace Toolkit.Tests.Gui;
 [Collection("Engine")]
 public class GuiTests : IDisposable
 {
-    readonly FrameDriver _driver = new();
+    readonly FrameDriver _driver;
 
     public GuiTests()
     {
-        Engine.Gui.Reset();
-        InputFeed.Reset();
-        Screen.Reset();
+        ToolkitState.Reset();
+        _driver = new();
         FrameLoop.InputSampler = Input.Sample;
     }
 
-    public void Dispose()
-    {
-        FrameLoop.Reset();
-        FrameLoop.InputSampler = null;
-        Engine.Gui.Reset();
-        InputFeed.Reset();
-    }
+    public void Dispose() => ToolkitState.Reset();
 
     sealed class Panel : GuiBehaviour
     {

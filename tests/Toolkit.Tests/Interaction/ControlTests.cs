@@ -109,7 +109,7 @@ public class ControlTests
         EventDelegate.Add(b.onClick, () => clicks++);
         var seen = new List<string>();
         bool allow = false;
-        UIButton.beforeClick = (go, id, key) => { seen.Add($"{go.Name}/{id}/{key}"); return allow; };
+        var hooks = new WidgetHooksFake { Click = (go, id, key) => { seen.Add($"{go.Name}/{id}/{key}"); return allow; } };
         try
         {
             s.Driver.Step();
@@ -123,7 +123,7 @@ public class ControlTests
             Assert.Equal(1, clicks);
             Assert.Equal(["b/ev/key", "b/ev/key"], seen);
         }
-        finally { UIButton.beforeClick = null; }
+        finally { hooks.Dispose(); }
     }
 
     [Fact]
@@ -132,10 +132,13 @@ public class ControlTests
         using var s = new UITestScene();
         var b = MakeButton(s, "b", Vector2.Zero);
         b.IsPressCount = true;
-        UIButtonColor.beforePressState = (GameObject go, bool pressed, string? id, string? key, ref bool now) =>
+        var hooks = new WidgetHooksFake
         {
-            now = pressed;
-            return !pressed; // veto entering the pressed state
+            Press = (GameObject go, bool pressed, string? id, string? key, ref bool now) =>
+            {
+                now = pressed;
+                return !pressed; // veto entering the pressed state
+            },
         };
         try
         {
@@ -146,7 +149,7 @@ public class ControlTests
             Assert.True(b.IsPressedNow);
             Assert.Equal(UIButtonColor.State.Hover, b.state);
         }
-        finally { UIButtonColor.beforePressState = null; }
+        finally { hooks.Dispose(); }
     }
 
     static UIToggle MakeToggle(UITestScene s, string name, Vector2 pos, int group, bool on, bool canBeNone = false)
@@ -206,25 +209,24 @@ public class ControlTests
         t.eventID = "ev";
         t.targetKey = "k";
         var after = new List<string>();
-        UIToggle.beforeSet = (_, v) => !v; // refuse on
-        UIToggle.afterSet = (go, id, key) => after.Add($"{go.Name}/{id}/{key}");
+        var hooks = new WidgetHooksFake
+        {
+            Toggle = (_, v) => !v, // refuse on
+            AfterToggled = (go, id, key) => after.Add($"{go.Name}/{id}/{key}"),
+        };
         try
         {
             s.Driver.Step();
             t.value = true;
             Assert.False(t.value);
             Assert.Empty(after);
-            UIToggle.beforeSet = null;
+            hooks.Toggle = null;
             t.value = true;
             t.value = true; // unchanged: still heard
             Assert.True(t.value);
             Assert.Equal(2, after.Count);
         }
-        finally
-        {
-            UIToggle.beforeSet = null;
-            UIToggle.afterSet = null;
-        }
+        finally { hooks.Dispose(); }
     }
 
     static UIGrid MakeGrid(UITestScene s, params string[] names)

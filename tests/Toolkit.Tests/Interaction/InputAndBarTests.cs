@@ -42,7 +42,7 @@ public class InputAndBarTests
         EventDelegate.Add(input.onChange, () => changes.Add(UIInput.current!.value));
         EventDelegate.Add(input.onSubmit, () => submits.Add(UIInput.current!.value));
         var sent = new List<string>();
-        UIEventHooks.sendEvent = (id, _, k, _) => sent.Add($"{id}:{k}");
+        var hooks = new WidgetHooksFake { Send = (id, _, k, _) => sent.Add($"{id}:{k}") };
         input.submitEventID = "SUBMIT";
         input.changeEventID = "CHANGE";
         try
@@ -68,7 +68,7 @@ public class InputAndBarTests
         }
         finally
         {
-            UIEventHooks.sendEvent = null;
+            hooks.Dispose();
         }
 
         // A new field with the same key starts from the kept value.

@@ -89,7 +89,7 @@ public class LayoutAndTriggerTests
         center.onCenter = g => centred.Add(g?.Name);
         center.onFinished = () => arrived++;
         var sent = new List<string>();
-        UIEventHooks.sendEvent = (id, obj, key, name) => sent.Add($"{id}/{key}/{name}");
+        var hooks = new WidgetHooksFake { Send = (id, obj, key, name) => sent.Add($"{id}/{key}/{name}") };
         try
         {
             center.eventID = "ev";
@@ -106,7 +106,7 @@ public class LayoutAndTriggerTests
             Assert.Equal(2, arrived); // the first centring (on i0, already there) arrived at once
             Assert.Equal(["ev/k/i0", "ev/k/i2"], sent);
         }
-        finally { UIEventHooks.sendEvent = null; }
+        finally { hooks.Dispose(); }
     }
 
     [Fact]

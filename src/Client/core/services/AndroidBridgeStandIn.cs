@@ -1,5 +1,9 @@
 // The Android bridge's stand-in: API level 30, plain-text traffic allowed, every permission
 // granted; notes go to the log.
+using Client.Core.Logging;
+
+namespace Client.Core.Services;
+
 public sealed class AndroidBridgeStandIn : IAndroidBridge
 {
     public int ApiLevel => 30;

@@ -1,6 +1,9 @@
 // The channel SDK's stand-in: no channel, push on, and a start that answers in the next frame as
 // if the SDK had come up; the back key goes to the scripts' "sdk_callback.OnBackPressed".
 using Engine;
+using Client.Core.Logging;
+
+namespace Client.Core.Services;
 
 public sealed class ChannelSdkStandIn : IChannelSdk
 {

@@ -2,6 +2,10 @@
 // interface. The composition root builds one and makes it current; a new one starts with the
 // stand-ins (a client of nothing but its foundation), and the composition puts each subsystem's
 // real class in its place. A subsystem that the client does not have keeps its stand-in.
+using Client.UI;
+
+namespace Client.Core.Services;
+
 public sealed class ClientServices
 {
     /// <summary>The composed services of the running client.</summary>
@@ -13,6 +17,8 @@ public sealed class ClientServices
     public IAndroidBridge Android { get; set; } = new AndroidBridgeStandIn();
     public IChannelSdk ChannelSdk { get; set; } = new ChannelSdkStandIn();
     public INotifications Notifications { get; set; } = new NotificationsStandIn();
+    public ILoginShell LoginShell { get; set; } = new LoginShellStandIn();
+    public IVideoViews VideoViews { get; set; } = new VideoViewsStandIn();
     public IFirstPackageUnpack FirstPackageUnpack { get; set; } = new FirstPackageUnpackStandIn();
     public IPcDownload PcDownload { get; set; } = new PcDownloadStandIn();
     public IHotUpdate HotUpdate { get; set; } = new HotUpdateStandIn();
@@ -20,9 +26,13 @@ public sealed class ClientServices
     public IDependencyTable DependencyTable { get; set; } = new DependencyTableStandIn();
     /// <summary>The single-file downloads; null while the client has none.</summary>
     public IAssetDownloads? AssetDownloads { get; set; }
-    public ITextAssets TextAssets { get; set; } = new BuiltInTextAssets();
+    public IAssetLoader Assets { get; set; } = new AssetLoaderStandIn();
+    public IWebRequests Web { get; set; } = new WebRequestsStandIn();
+    public IStartupView StartupView { get; set; } = new StartupViewStandIn();
+    public IArchives Archives { get; set; } = new ArchivesStandIn();
     public IStepReports StepReports { get; set; } = new StepReportsStandIn();
     public IUnitCensus UnitCensus { get; set; } = new UnitCensusStandIn();
+    public IWalkGround WalkGround { get; set; } = new FlatGroundStandIn();
 
     /// <summary>The managers made after the log and the connection monitor, in their order:
     /// unit registry, own-player stepper, asset loader facade, battle manager, window manager,

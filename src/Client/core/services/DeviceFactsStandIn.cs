@@ -3,6 +3,8 @@
 using System.Globalization;
 using Engine;
 
+namespace Client.Core.Services;
+
 public sealed class DeviceFactsStandIn : IDeviceFacts
 {
     public string DeviceId => Platform.Device.UniqueIdentifier;

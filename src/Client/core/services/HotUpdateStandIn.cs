@@ -1,5 +1,10 @@
 // The hot update's stand-in: it may not run, and a start logs that there is none and reports the
 // update finished at once.
+using Client.Core.Logging;
+using Client.Core.Utilities;
+
+namespace Client.Core.Services;
+
 public sealed class HotUpdateStandIn : IHotUpdate
 {
     public bool IsCanHotfix => false;

@@ -1,5 +1,8 @@
 // What the Android side of the application answers: its API level, the plain-text-traffic flag,
 // granted permissions, and short on-screen notes.
+
+namespace Client.Core.Services;
+
 public interface IAndroidBridge
 {
     int ApiLevel { get; }

@@ -1,5 +1,8 @@
 // The channel SDK as the start-up chain uses it: its channel id, the push switch, the callback
 // component, the start (answered through a callback once the SDK is up) and the back key.
+
+namespace Client.Core.Services;
+
 public interface IChannelSdk
 {
     string ChannelId { get; }

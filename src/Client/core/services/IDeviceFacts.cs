@@ -1,5 +1,8 @@
 // What the device-information provider answers: identity, model, system, free memory, the
 // build's version code and the device class.
+
+namespace Client.Core.Services;
+
 public interface IDeviceFacts
 {
     string DeviceId { get; }

@@ -1,5 +1,9 @@
 // The hot update of the content: whether it may run, and its start with progress and error
 // callbacks (progress 1 means finished).
+using Client.Core.Utilities;
+
+namespace Client.Core.Services;
+
 public interface IHotUpdate
 {
     /// <summary>Whether the hot update may run (`CHotfixManagerNew.isCanHotfix`).</summary>

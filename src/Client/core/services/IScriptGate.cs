@@ -2,6 +2,8 @@
 // queue of interface events for "HandleEvent", and the running state whose tables they fill.
 using Scripting;
 
+namespace Client.Core.Services;
+
 public interface IScriptGate
 {
     /// <summary>Calls a script function with exactly one argument (null passes nil); its first
@@ -19,4 +21,16 @@ public interface IScriptGate
 
     /// <summary>The running script state, or null while there is none.</summary>
     ScriptRuntime? Runtime { get; }
+
+    /// <summary>The script host's scene object, or null while there is no host.</summary>
+    Engine.GameObject? HostObject { get; }
+
+    /// <summary>Starts a new script state that runs <paramref name="mainModule"/> and its global `main`.</summary>
+    void Start(string mainModule);
+
+    /// <summary>The current host's delivery of queued events, for the per-frame driver's late tick.</summary>
+    IFrameTick EventQueue { get; }
+
+    /// <summary>Forgets the current host (re-login): the next use makes a new one.</summary>
+    void Drop();
 }

@@ -2,6 +2,8 @@
 // scene loads, found again or made on first use.
 using Engine;
 
+namespace Client.Core.Services;
+
 public sealed class KeptManagerHost : IManagerHost
 {
     public const string ObjectName = "CoreManagers";

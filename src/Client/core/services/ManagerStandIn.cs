@@ -1,4 +1,8 @@
 // A manager that the client does not have: making it logs so and goes on.
+using Client.Core.Logging;
+
+namespace Client.Core.Services;
+
 public sealed class ManagerStandIn(string name) : IClientManager
 {
     public string Name { get; } = name;

@@ -1,6 +1,9 @@
 // The script gate of a client without a script host: every call is answered as a host without a
 // state answers it (a warning, no result), and queued events are dropped.
 using Scripting;
+using Client.Core.Logging;
+
+namespace Client.Core.Services;
 
 public sealed class NoScriptGate : IScriptGate
 {
@@ -20,4 +23,17 @@ public sealed class NoScriptGate : IScriptGate
     public void QueueEvent(string eventId, object? value) => DB.LogWarning(NoStateWarning);
 
     public ScriptRuntime? Runtime => null;
+
+    public Engine.GameObject? HostObject => null;
+
+    public void Start(string mainModule) => DB.LogWarning("no script host: " + mainModule + " does not run");
+
+    public IFrameTick EventQueue { get; } = new NoEvents();
+
+    public void Drop() { }
+
+    sealed class NoEvents : IFrameTick
+    {
+        public void Tick() { }
+    }
 }

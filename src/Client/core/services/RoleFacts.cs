@@ -1,4 +1,8 @@
 // The own role's facts as the scripts answer them, for the error reports.
+using Client.Core.Utilities;
+
+namespace Client.Core.Services;
+
 public static class RoleFacts
 {
     /// <summary>The own role's id; throws when the scripts do not answer.</summary>

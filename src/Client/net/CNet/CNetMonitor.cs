@@ -7,6 +7,7 @@
 // never held while the receiver is called: the socket-list lock, a link's lock, the receive lock,
 // the buffer pool's lock.
 using System.Net.Sockets;
+using Client.Net;
 
 namespace CNet;
 
@@ -166,6 +167,7 @@ public class CNetMonitor : Engine.Behaviour
                 Engine.Debug.LogError("发协议：" + pServerName + " 数据包超过32K，不发送:" + n);
                 return;
             }
+            if (!link.CanQueueSend(pServerName)) return;
             var frame = CByteBufferPool.getInstance().popByteBuffer();
             frame.Clear();
             frame.WriteUInt((uint)(Interlocked.Increment(ref m_pac_idx) - 1));
@@ -293,7 +295,9 @@ public class CNetMonitor : Engine.Behaviour
             m_toClose.Add(s);
             return;
         }
-        if (sock.Poll(1, SelectMode.SelectRead))
+        // While the receive queues are full the socket stays unread: the kernel's window then
+        // holds the peer back until the main thread has taken messages out.
+        if (!m_recv.IsFull && sock.Poll(1, SelectMode.SelectRead))
         {
             int r = s.BeginReceiveBuffer();
             if (r == -1) return;
@@ -362,12 +366,16 @@ public class CNetMonitor : Engine.Behaviour
             {
                 var drain = recv.Flag ? recv.m_recvMsgs1 : recv.m_recvMsgs2;
                 if (!drain.TryDequeue(out e)) break;
+                recv.Taken(e.pack);
                 if (e.pack == null)
                 {
                     Engine.Debug.LogError("CNetMonitor 异常 网络包对象为空: " + e.key + " 时间：" + DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss"));
                     var pool = CByteBufferPool.getInstance();
                     while (drain.TryDequeue(out var rest))
+                    {
+                        recv.Taken(rest.pack);
                         if (rest.pack != null) pool.pushDp(rest.pack);
+                    }
                     break;
                 }
             }

@@ -1,9 +1,11 @@
 // One TCP link to a game server: the platform socket, its state, the receive cache that is cut
 // into server frames, and the queue of framed messages waiting to be sent. Everything here is
 // guarded by the link's own lock (SyncRoot), the second lock of the connection's lock order.
+using Client.Core.Configuration;
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
+using Client.Net;
 
 namespace CNet;
 
@@ -206,6 +208,28 @@ public class CSocket
     public void SaveSendBuffer(CByteBuffer cbb)
     {
         lock (SyncRoot) m_writeBuffers.Enqueue(cbb);
+    }
+
+    readonly long m_maxSendQueue = DeploymentSettings.SendQueueMaxMessages;
+    bool m_sendRefusing; // a refusal was logged and the queue has not drained since
+
+    /// <summary>False (logged once per episode) when the send queue holds its most messages: a
+    /// peer that stops reading cannot make the client's memory grow without end.</summary>
+    internal bool CanQueueSend(uint messageId)
+    {
+        lock (SyncRoot)
+        {
+            if (m_writeBuffers.Count < m_maxSendQueue)
+            {
+                m_sendRefusing = false;
+                return true;
+            }
+            if (!m_sendRefusing)
+                Engine.Debug.LogError("CSocket: the send queue to " + address + ":" + port + " holds " + m_writeBuffers.Count
+                    + " messages; message " + messageId + " and later ones are refused until it drains");
+            m_sendRefusing = true;
+            return false;
+        }
     }
 
     /// <summary>The send step: sends queued frames whole and in order. A frame the socket takes

@@ -3,6 +3,7 @@
 // instead of being handed over as a negative delay. It remembers the ids it registered, so that
 // ClearAll (called by the login shell at every start) cancels them one by one.
 using Engine;
+using Client.Core.Logging;
 
 namespace Client.PlatformServices;
 

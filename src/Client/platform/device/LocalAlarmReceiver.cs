@@ -2,6 +2,7 @@
 // keeps the registered reminders with their due wall-clock time and, checked once a frame, raises
 // each one that is due as a log line and a `Raised` event (a repeating one comes back a day later).
 using Engine;
+using Client.Core.Logging;
 
 namespace Client.PlatformServices;
 

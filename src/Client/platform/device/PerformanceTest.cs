@@ -8,6 +8,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
+using Client.Core.Logging;
+using Client.Core.Configuration;
+using Client.Core.Services;
 
 namespace Client.PlatformServices;
 
@@ -122,11 +125,5 @@ public class PerformanceTest : Behaviour, ICameraRenderHooks
         StartLogin();
     }
 
-    static void StartLogin()
-    {
-        var shell = GameObject.Find("Login_Init");
-        var login = shell == null ? null : shell.GetComponent<CLogin>();
-        if (login != null) login.Enabled = true;
-        else DB.LogError("PerformanceTest: no login shell on \"Login_Init\" to start");
-    }
+    static void StartLogin() => ClientServices.Current.LoginShell.Begin();
 }

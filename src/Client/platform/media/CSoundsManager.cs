@@ -4,6 +4,11 @@
 // It lives on the main camera's object; every player hangs under the scene light (`mLight`).
 using Engine;
 using Scripting;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Core.Logging;
+using Client.Core.Cameras;
+using Client.Assets;
 
 namespace Client.PlatformServices;
 

@@ -3,6 +3,7 @@
 // the manager's factor for its kind (background music: clips named "wav_1_…"; everything else), or,
 // in the manager's fade mode, turns it down by 0.03 a frame and has the manager drop it at silence.
 using Engine;
+using Client.Core.Logging;
 
 namespace Client.PlatformServices;
 

@@ -1,4 +1,7 @@
 // The value of an interface event as the scripts receive it in "HandleEvent"(id, value).
+
+namespace Client.UI;
+
 public class TEventData
 {
     /// <summary>The object that raised the event, or null.</summary>

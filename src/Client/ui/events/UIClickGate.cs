@@ -4,6 +4,9 @@
 // inside it) or true lets the action through; any other answer is a script fault taken as a veto.
 // The widgets of the toolkit call these from their click, state and value handlers.
 using Engine;
+using Client.Core.Services;
+
+namespace Client.UI;
 
 public static class UIClickGate
 {
@@ -23,7 +26,7 @@ public static class UIClickGate
     /// <summary>Asks the gate function; false when it vetoes.</summary>
     public static bool Allows(string? gateFunction, GameObject go)
     {
-        var answer = CLuaManager.getInstance().callFunctionByName(gateFunction ?? "", PathOf(go));
+        var answer = ClientServices.Current.Scripts.CallFunctionByName(gateFunction ?? "", PathOf(go));
         return answer switch
         {
             null => true,

@@ -5,6 +5,8 @@
 // applies it, so that scripts can reach it on either class.
 using Toolkit;
 
+namespace Client.UI;
+
 public static class UILabelWords
 {
     /// <summary>Word → replacement, in the order added.</summary>

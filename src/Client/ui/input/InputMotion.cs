@@ -12,6 +12,8 @@
 using System.Numerics;
 using Engine;
 
+namespace Client.UI;
+
 public class InputMotion
 {
     public static float deadZoom = 0.1f;

@@ -8,6 +8,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Client.Core.Logging;
 using Toolkit;
 
 namespace Client.UI;

@@ -4,6 +4,9 @@
 // the fallback for the letters it lacks), and the loading of texture widgets' textures by name.
 using Engine;
 using Toolkit;
+using Client.Core.Logging;
+
+namespace Client.UI;
 
 public static class InterfaceAssets
 {
@@ -20,7 +23,7 @@ public static class InterfaceAssets
         ComponentTypeRegistry.Default.Register<UILoadProgress>();
         ComponentTypeRegistry.Default.Register<Client.UI.CLoopScrollView>();
         Resources.RegisterLoader<Font>(LoadFont);
-        UITexture.textureLoader = UITextureLoader.Load;
+        UIToolkit.Textures = new UITextureLoader();
         InstallLatinFallback();
     }
 

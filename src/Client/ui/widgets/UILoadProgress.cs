@@ -4,6 +4,8 @@
 using Engine;
 using Toolkit;
 
+namespace Client.UI;
+
 public class UILoadProgress : Behaviour
 {
     /// <summary>Share of the distance to the target covered per frame.</summary>

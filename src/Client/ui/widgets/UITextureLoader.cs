@@ -8,10 +8,17 @@
 // Names come from scripts and templates: a file name that leaves the shipped folder is refused.
 using Engine;
 using Toolkit;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
 
-public static class UITextureLoader
+namespace Client.UI;
+
+public sealed class UITextureLoader : ITextureSource
 {
     public const string FailMessage = "!!!!!!!!!!!!!!!!! getTexture fail for name:";
+
+    void ITextureSource.Load(UITexture widget) => Load(widget);
 
     public static void Load(UITexture widget)
     {
@@ -28,7 +35,7 @@ public static class UITextureLoader
     {
         bool sync = widget.tuLoadType == UITexture.TULoadType.Sync
             || widget.tuLoadType == UITexture.TULoadType.GlobalSetting && GlobalPath.isSyncTU;
-        var loader = CLoaderManager.GetInstance();
+        var loader = ClientServices.Current.Assets;
         if (sync) Take(widget, loader.LoadSync<Texture2D>(name, false, false, false));
         else loader.LoadAsyn(name, (_, obj, _) => Take(widget, obj as Texture), false, false, null, true);
     }

@@ -10,6 +10,12 @@
 using System.Globalization;
 using System.Reflection;
 using Engine;
+using Client.Core.Cameras;
+using Client.Core.Logging;
+using Client.Core.Utilities;
+using Client.Core.Services;
+
+namespace Client.UI;
 
 public class CMonUIManager : ICViewBase
 {
@@ -105,7 +111,7 @@ public class CMonUIManager : ICViewBase
             DB.LogError("CMonUIManager.createUIByResource: refused the view asset name \"" + asset + "\"");
             return null;
         }
-        var go = CLoaderManager.GetInstance().LoadByResources(ResourceFolder + asset);
+        var go = ClientServices.Current.Assets.LoadByResources(ResourceFolder + asset);
         if (go == null) return null;
         initView(go, new TOptViewData(asset, view, strParentName, strEventID, view));
         return go;
@@ -116,7 +122,7 @@ public class CMonUIManager : ICViewBase
     {
         var record = Request(strAssestName, strViewName, strParentName, strEventID, strPoolName);
         if (record == null) return;
-        CLoaderManager.GetInstance().LoadAsyn(record.m_strAssestName, m_onLoaded, true, false, record, true);
+        ClientServices.Current.Assets.LoadAsyn(record.m_strAssestName, m_onLoaded, true, false, record, true);
     }
 
     /// <summary>Like createUI, loading at once.</summary>
@@ -124,7 +130,7 @@ public class CMonUIManager : ICViewBase
     {
         var record = Request(strAssestName, strViewName, strParentName, strEventID, strPoolName);
         if (record == null) return;
-        var go = CLoaderManager.GetInstance().LoadSync<GameObject>(record.m_strAssestName, true, false, true);
+        var go = ClientServices.Current.Assets.LoadSync<GameObject>(record.m_strAssestName, true, false, true);
         onAssestLoadedCallBack(record.m_strAssestName, go, record);
     }
 
@@ -191,7 +197,7 @@ public class CMonUIManager : ICViewBase
         if (go == null) return;
         go.SetActive(true);
         if (string.IsNullOrEmpty(strEventID)) return;
-        CLuaManager.getInstance().callFunction(HandleEventFunction, [strEventID, new TEventData(go, "", strViewName)]);
+        ClientServices.Current.Scripts.CallFunction(HandleEventFunction, [strEventID, new TEventData(go, "", strViewName)]);
     }
 
     public void closeUI(string? strViewName, string? strParentName, string? strEventID)
@@ -220,11 +226,11 @@ public class CMonUIManager : ICViewBase
     public void sendEvent(string? strEventID, EngineObject? objTarget, string? strTargetKey, string? strViewName)
     {
         if (string.IsNullOrEmpty(strEventID)) return;
-        CLuaManager.getInstance().callLuaFunc(strEventID, new TEventData(objTarget, strTargetKey, strViewName));
+        ClientServices.Current.Scripts.QueueEvent(strEventID, new TEventData(objTarget, strTargetKey, strViewName));
     }
 
     public Texture2D? GetTextureByResource(string? path) =>
-        CLoaderManager.GetInstance().LoadTextureByResources(path ?? "");
+        ClientServices.Current.Assets.LoadTextureByResources(path ?? "");
 
     // ---- helpers ----------------------------------------------------------------------------
 

@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Client.UI;
+
 /// <summary>A sender of interface events to the scripts.</summary>
 public interface ICViewBase
 {

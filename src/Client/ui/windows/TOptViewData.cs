@@ -1,4 +1,7 @@
 // One view-creation request, carried through the asset loader as the load's parameter.
+
+namespace Client.UI;
+
 public class TOptViewData
 {
     /// <summary>Asset name of the view template.</summary>

@@ -1,5 +1,8 @@
 // The names of the five containers under the interface root; the containers themselves are
 // objects of the main scene.
+
+namespace Client.UI;
+
 public static class UIContainer
 {
     public const string GAME = "Container_Game";

@@ -17,13 +17,12 @@ namespace CAStar
 
         public CAPathGrid(NodePool pool) { _pool = pool; }
 
-        /// <summary>The process-wide node grid; making it installs its walkability query for the maths helpers.</summary>
+        /// <summary>The process-wide node grid.</summary>
         public static CAPathGrid GetInstance()
         {
             if (g_Instance != null) return g_Instance;
             var grid = new CAPathGrid(NodePool.GetInstance());
             g_Instance = grid;
-            CMathX.IsWalkable = grid.IsWalkable;
             return grid;
         }
 
@@ -117,6 +116,20 @@ namespace CAStar
                 regionJumpPointDic[n.region] = list;
             }
             list.Add(n);
+        }
+
+        /// <summary>Drops every portal (the cells stay); the region lists start empty again.</summary>
+        public void ClearJumpPoints()
+        {
+            foreach (var list in regionJumpPointDic.Values)
+                foreach (var n in list)
+                {
+                    n.isJumpPoint = false;
+                    n.jumpTargetposX = 0;
+                    n.jumpTargetposY = 0;
+                    n.jCost = 0;
+                }
+            regionJumpPointDic.Clear();
         }
 
         public List<NodeItem> GetJumpPointByRegion(int region)

@@ -1,0 +1,19 @@
+// The client's namespaces, for every file of this project.
+global using Client.Composition;
+global using Client.Startup;
+global using Client.Core.Services;
+global using Client.Core.Configuration;
+global using Client.Core.Logging;
+global using Client.Core.Profiling;
+global using Client.Core.BadWords;
+global using Client.Core.Maths;
+global using Client.Core.DebugDrawing;
+global using Client.Core.Cameras;
+global using Client.Core.Scheduling;
+global using Client.Core.Utilities;
+global using Client.Script;
+global using Client.Assets;
+global using Client.Update;
+global using Client.Net;
+global using Client.World;
+global using Client.UI;

@@ -1,0 +1,88 @@
+// The composition root: the one place where the client is put together. The program and every
+// test fixture call Compose the same way; it makes a fresh services object with each subsystem's
+// class in its place (a subsystem the client does not have keeps its stand-in) and makes it
+// current. RegisterWithEngine gives the engine what the client brings to it (layer names, the
+// built-in store's assets, the interface's fonts and textures, the toolkit's hooks).
+using Engine;
+using CAStar;
+using Client.Assets;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Services;
+using Client.Net;
+using Client.Script;
+using Client.Startup;
+using Client.UI;
+using Client.Update;
+
+namespace Client.Composition;
+
+public static class ClientComposition
+{
+    /// <summary>A freshly composed client's services, made current.</summary>
+    public static ClientServices Compose()
+    {
+        var services = new ClientServices
+        {
+            Scripts = new ScriptHostGate(),
+            ManagerHost = new SkeletonManagerHost(),
+            DependencyTable = new DependencyTableLoader(),
+            AssetDownloads = new SingleFileDownloads(),
+            Assets = new LoaderFacadeAssets(),
+            Web = new HttpWebRequests(),
+            StartupView = new LoginViews(),
+            Archives = new ZipArchives(),
+            StepReports = new HttpStepReports(),
+            InputMotionTick = new InputMotionTick(),
+            WalkGround = new CAStar.PathGridGround(),
+            Notifications = new Client.PlatformServices.LocalNotifications(),
+            UnitCensus = new AvatarCensus(),
+            AvatarManagerTick = new AvatarManagerTick(),
+            PlayerStepTick = new PlayerStepTick(),
+            SceneManagerTick = new SceneManagerTick(),
+            LoginShell = new FirstSceneLoginShell(),
+            VideoViews = new Client.PlatformServices.VideoViews(),
+            ChannelSdk = new Client.PlatformServices.ChannelSdk(),
+            Device = new Client.PlatformServices.DeviceFacts(),
+        };
+        services.SetManager(new LoaderFacadeManager());
+        services.SetManager(new WindowManagerEntry());
+        services.SetManager(new Client.PlatformServices.SoundsManagerEntry());
+        services.SetManager(new AvatarManagerEntry());
+        services.SetManager(new PlayerStepEntry());
+        services.SetManager(new RayCastManagerEntry());
+        Client.World.WorldServices.Scripts = new WorldScriptsBridge();
+        Client.World.WorldServices.Assets = new WorldAssetsBridge();
+        ClientServices.Current = services;
+        return services;
+    }
+
+    /// <summary>What the client registers with the engine before anything is loaded (idempotent).</summary>
+    public static void RegisterWithEngine()
+    {
+        // The bounds on bundle content come from the deployment settings.
+        ContentBounds.Apply();
+        // The world's layer names, before anything looks a layer up by name.
+        WorldLayers.Define();
+        // The built-in store's assets (templates, textures, fonts, sounds); the views' widget
+        // types, the interface font and textures by name.
+        BuiltinAssets.Register();
+        ComponentTypeRegistry.Default.Register<Client.PlatformServices.SoundPlayer>();
+        ComponentTypeRegistry.Default.Register<Client.PlatformServices.CDownloadVideo>();
+        InterfaceAssets.Install();
+        // The widgets' click gate and events reach the scripts through the window manager.
+        InterfaceWidgetHooks.Install();
+    }
+
+    /// <summary>The program's start: compose, register with the engine, and load the first scene
+    /// when the host starts.</summary>
+    public static ClientServices Start()
+    {
+        var services = Compose();
+        RegisterWithEngine();
+        // On the Android profile the stand-in native side describes the phone.
+        Client.PlatformServices.PlatformWiring.ApplyDeviceProfile();
+        AppStartup.Add(ClientStartup.Start);
+        return services;
+    }
+}

@@ -1,5 +1,0 @@
-// Null-or-empty test for texts.
-public class UtilString
-{
-    public static bool IsNullOrEmpty(string? p_Str) => string.IsNullOrEmpty(p_Str);
-}

@@ -1,0 +1,91 @@
+// Server, user and channel parameters, filled by the channel-SDK layer at start-up and read by
+// downloads, the hot update, the error upload and the device information. The local-test
+// values come from the deployment settings.
+using Client.Core.Services;
+using Client.Core.Utilities;
+
+namespace Client.Core.Configuration;
+
+public static class ServerConfig
+{
+    public const string CheckSessionPath =
+        "/vrdo/api/check_session.php?r=telmark&platform={0}&channel={1}&timestamp={2}&openid={3}&sign={4}&flag={5}&v={6}";
+
+    public static string? IMEI;
+    public static string? switchingUserInfo;
+    public static int accID = -1;
+    public static int reg_sdk_type = -1;
+    public static int sdk_type = -1;
+    public static int fc_type = -1;
+    public static string adv_type = "";
+    public static string reg_area = "";
+    public static string clientPath = "";
+
+    public static string? m_sId;
+    public static string? m_serverURL;
+    public static string? m_key;
+    public static int m_market;
+    public static string? m_channel;
+    public static string? m_paltform;
+    public static string? m_sign;
+    public static int m_isp;
+    public static string? m_ip;
+    public static string? m_flag;
+    public static string? m_time;
+    public static int m_single_chatPort;
+    public static int m_single_port;
+    public static string? m_single_chatServer;
+    public static string? m_single_server;
+    public static string? m_cdn_server;
+    public static string? m_center_server;
+    public static string? m_userID;
+
+    /// <summary>Persistent preference holding the last user name.</summary>
+    public const string PrefLoginUserName = "login_username";
+
+    /// <summary>Sets the local-test values; the SDK configuration read afterwards overrides channel and market.</summary>
+    public static void initLocalTest()
+    {
+        m_userID = Engine.Preferences.GetString(PrefLoginUserName, DeploymentSettings.LocalTestUserName);
+        m_center_server = DeploymentSettings.LocalTestCenterServer;
+        m_cdn_server = DeploymentSettings.LocalTestCdnServer;
+        m_single_port = 8080;
+        m_time = "1234214";
+        m_flag = "hi";
+        m_ip = DeploymentSettings.LocalTestIp;
+        m_isp = 0;
+        m_sign = "test";
+        m_paltform = "test";
+        m_channel = "telmark";
+        m_market = 0;
+        m_key = DeploymentSettings.ServerKey;
+        m_serverURL = "http://" + m_center_server + CheckSessionPath;
+        m_sId = "";
+        clientPath = DeploymentSettings.LocalTestClientPath;
+    }
+
+    public static string? sId { get => m_sId; set => m_sId = value; }
+    public static string? serverURL { get => m_serverURL; set => m_serverURL = value; }
+    public static string? key { get => m_key; set => m_key = value; }
+    public static int market { get => m_market; set => m_market = value; }
+    public static string? channel { get => m_channel; set => m_channel = value; }
+    public static string? paltform { get => m_paltform; set => m_paltform = value; }
+    public static string? sign { get => m_sign; set => m_sign = value; }
+    public static int isp { get => m_isp; set => m_isp = value; }
+    public static string? ip { get => m_ip; set => m_ip = value; }
+    public static string? flag { get => m_flag; set => m_flag = value; }
+    public static string? time { get => m_time; set => m_time = value; }
+    public static int single_chatPort { get => m_single_chatPort; set => m_single_chatPort = value; }
+    public static int single_port { get => m_single_port; set => m_single_port = value; }
+    public static string? single_chatServer { get => m_single_chatServer; set => m_single_chatServer = value; }
+    public static string? single_server { get => m_single_server; set => m_single_server = value; }
+    public static string? cdn_server { get => m_cdn_server; set => m_cdn_server = value; }
+    public static string? center_server { get => m_center_server; set => m_center_server = value; }
+    public static string? userID { get => m_userID; set => m_userID = value; }
+
+    /// <summary>The current server's id as the scripts answer it; 0 when they answer nothing or no number.</summary>
+    public static int serverId => UtilObject.ToInt32(ClientServices.Current.Scripts.CallFunctionByName("biz_createRole_mgr.GetSerId", null));
+
+    /// <summary>The current server's name as the scripts answer it; "" when they answer nothing.</summary>
+    public static string serverName => ClientServices.Current.Scripts.CallFunctionByName("biz_createRole_mgr.GetSerNickName", null)?.ToString() ?? "";
+}

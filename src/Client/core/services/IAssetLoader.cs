@@ -1,0 +1,24 @@
+// The asset loader as the other subsystems use it: loads by name (asynchronous with a callback,
+// or at once), loads from the built-in resources, and text assets as bytes.
+using Engine;
+using Client.Core.Utilities;
+
+namespace Client.Core.Services;
+
+public interface IAssetLoader
+{
+    /// <summary>Loads an asset by name; <paramref name="eCall"/> gets it (or null) now or later.</summary>
+    void LoadAsyn(string assetName, EVENT_ELEMENT_LOAD? eCall, bool isClone = false, bool isCache = false, object? param = null, bool isShow = true);
+
+    /// <summary>Loads an asset by name at once; null when there is none.</summary>
+    T? LoadSync<T>(string assetName, bool isClone = false, bool isCache = false, bool isShow = true) where T : class;
+
+    /// <summary>An object template of the built-in resources, instantiated; null when there is none.</summary>
+    GameObject? LoadByResources(string pathName);
+
+    /// <summary>A texture of the built-in resources; null when there is none.</summary>
+    Texture2D? LoadTextureByResources(string pathName);
+
+    /// <summary>The bytes of a text asset by name and extension, or null.</summary>
+    byte[]? LoadTxtBytes(string name, string extension);
+}

@@ -1,0 +1,26 @@
+// Device information on Android: the activity's device id and the engine's and the SDK's facts.
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Core.Cameras;
+using Client.Startup;
+using Client.Net;
+
+namespace Client.PlatformServices;
+
+public class PhoneInfoAndroid : PhoneInfo
+{
+    public override string GetDeviceID() => NoteWithheld("GetDeviceID", DeviceIdOr(AndroidUtil.GetDeviceUID(), this));
+    public override string GetModel() => Note("GetModel", AndroidUtil.GetDeviceModel());
+    public override string GetNetworkCode() => Note("GetNetworkCode", "");
+    public override string GetNetworkType() => NetworkTypeOfDevice();
+    public override int GetWifiLevel() => Note("GetWifiLevel", SDKInfo.WifiLevel);
+    public override string GetResolution() => Note("GetResolution", ScreenResolution());
+    public override string GetOS() => Note("GetOS", AndroidUtil.GetOperatingSystem());
+    public override string GetTotalMemory() => Note("GetTotalMemory", SDKInfo.TotalMemory.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public override string GetAvailMemory() => Note("GetAvailMemory", SDKInfo.AvailMemory.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public override string GetProvidersName() => ProviderName(GetNetworkCode());
+    public override string GetAddressIP() => LocalIPv4();
+    public override string GetUuid() => NoteWithheld("GetUuid", ServerConfig.IMEI ?? "");
+}

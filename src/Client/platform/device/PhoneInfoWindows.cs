@@ -1,0 +1,26 @@
+// Device information where there is no phone: a generated device id, Wi-Fi level 1, the rest empty.
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Core.Cameras;
+using Client.Startup;
+using Client.Net;
+
+namespace Client.PlatformServices;
+
+public class PhoneInfoWindows : PhoneInfo
+{
+    public override string GetDeviceID() => NoteWithheld("GetDeviceID", GenDeviceID());
+    public override string GetModel() => Note("GetModel", "");
+    public override string GetNetworkCode() => Note("GetNetworkCode", "");
+    public override string GetNetworkType() => Note("GetNetworkType", "");
+    public override int GetWifiLevel() => Note("GetWifiLevel", 1);
+    public override string GetResolution() => Note("GetResolution", "");
+    public override string GetOS() => Note("GetOS", "");
+    public override string GetTotalMemory() => Note("GetTotalMemory", "");
+    public override string GetAvailMemory() => Note("GetAvailMemory", "");
+    public override string GetProvidersName() => ProviderName(GetNetworkCode());
+    public override string GetAddressIP() => LocalIPv4();
+    public override string GetUuid() => Note("GetUuid", "");
+}

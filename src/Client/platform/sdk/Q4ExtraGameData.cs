@@ -1,0 +1,24 @@
+// A role as the scripts report it to the channel SDK.
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Core.Cameras;
+using Client.Startup;
+using Client.Net;
+
+namespace Client.PlatformServices;
+
+public class Q4ExtraGameData
+{
+    public string? roleID { get; set; }
+    public string? roleName { get; set; }
+    public int roleLevel { get; set; }
+    public int moneyNum { get; set; }
+    public int vip { get; set; }
+    public string? guild { get; set; }
+    public int serverID { get; set; }
+    public string? serverName { get; set; }
+    public string? roleCTime { get; set; }
+    public uint power { get; set; }
+}

@@ -1,0 +1,28 @@
+// The bridge of the Android builds: every request goes to the native SDK link.
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Services;
+using Client.Core.Utilities;
+using Client.Core.Cameras;
+using Client.Startup;
+using Client.Net;
+
+namespace Client.PlatformServices;
+
+public class Q4SDKInterfaceAndroid : Q4SDKInterface
+{
+    const string Prefix = "SDKInterfaceAndroid";
+
+    public override int GetPlatformID() => SDKPlatform.CUR_PLATFORM;
+    public override string? GetChannelID() => ForwardChannelID();
+    public override void Init() => ForwardInit(Prefix);
+    public override void Login() => ForwardLogin(Prefix);
+    public override void Logout() => ForwardLogout(Prefix);
+    public override void CreateRole(Q4ExtraGameData? data) => ForwardCreateRole(Prefix, data);
+    public override void UpdatePlayerInfo(Q4ExtraGameData? data) => ForwardUpdatePlayerInfo(Prefix, data);
+    public override void UpdateLevel(Q4ExtraGameData? data) => ForwardUpdateLevel(Prefix, data);
+    public override void Pay(Q4Params? param) => ForwardPay(Prefix, param);
+    public override void QuitApplication() => ForwardQuit(Prefix);
+    public override int GetSDKPlatformType() => SDKPlatform.CUR_PLATFORM;
+    public override void ShowCenter() => ForwardShowCenter(Prefix);
+}

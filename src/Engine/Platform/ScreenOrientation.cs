@@ -1,0 +1,11 @@
+// Which way up the device's screen is held.
+namespace Engine;
+
+public enum ScreenOrientation
+{
+    Unknown = 0,
+    Portrait = 1,
+    PortraitUpsideDown = 2,
+    LandscapeLeft = 3,
+    LandscapeRight = 4,
+}

@@ -1,0 +1,4 @@
+// The widgets on their own: no gate, and events go nowhere.
+namespace Toolkit;
+
+public sealed class NoWidgetHooks : IWidgetHooks;
