@@ -1,5 +1,6 @@
--- The bag view "ui_bag": a recycling list of ten thousand items beside the login view. The list
--- keeps at most fifteen item objects and tells this script which entry each one shows now.
+-- The bag view "ui_bag": a recycling list of ten thousand items at the right of the screen. After
+-- login the B key opens and closes it (not while a text field has the keyboard). The list keeps
+-- at most fifteen item objects and tells this script which entry each one shows now.
 bag = bag or {}
 
 bag.VIEW = "ui_bag"
@@ -7,6 +8,25 @@ bag.EVENT_OPENED = "bag.opened"
 bag.COUNT = 10000
 
 local function ui() return CMonUIManager.getInstance() end
+
+-- From login on: the B key toggles the bag.
+function bag.WatchKey()
+  if bag.watching then return end
+  bag.watching = true
+  TimeManager.RunFrameEvery(1, function()
+    if Input.GetKeyDown(KeyCode.B) and UIInput.selection == nil then bag.Toggle() end
+  end, nil)
+end
+
+function bag.Toggle()
+  if bag.view ~= nil then
+    ui():destoryUI(bag.VIEW, bag.VIEW, nil)
+    bag.view = nil
+    DB.Log("bag: closed")
+  else
+    bag.Open()
+  end
+end
 
 function bag.Open()
   if bag.view ~= nil then return true end

@@ -94,7 +94,7 @@ function login.OnStart(data)
   if net_demo.state == "connecting" or net_demo.state == "connected" then return end
   local name = login.playerName ~= "" and login.playerName or "游客"
   DB.Log("login: " .. name .. " starts on " .. login.server.name)
-  bag.Open()
+  bag.WatchKey()
   net_demo.onStatus = login.ShowStatus
   net_demo.Connect(login.server.name .. " · " .. name)
 end

@@ -17,7 +17,7 @@ namespace Client.Assets;
 
 public class CLoaderManager
 {
-    public static CLoaderManager? m_instance;
+    public static CLoaderManager? m_instance { get => ClientState.Current.Get<CLoaderManager>(); set => ClientState.Current.Set(value); }
 
     public const string FallbackShader = "Mobile/Diffuse";
     public const string DefaultPostProfile = "post_default";

@@ -26,7 +26,7 @@ public class CLuaManager : Behaviour, IFrameTick
     public const string ConfigBanner = "================= 配置出错了，策划看一下\n";
     public const string ProtocolBanner = "================= 协议出错了，后端看一下\n";
 
-    public static CLuaManager? g_instance;
+    public static CLuaManager? g_instance { get => ClientState.Current.Get<CLuaManager>(); set => ClientState.Current.Set(value); }
 
     /// <summary>Exported classes registered per frame while the runtime starts.</summary>
     public static int RegistrationsPerFrame = 16;

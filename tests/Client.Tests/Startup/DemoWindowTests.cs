@@ -50,7 +50,7 @@ public sealed class DemoWindowTests(ITestOutputHelper output)
             var png = Path.Combine(dir, "frame.png");
             // The welcome window is closed by a click; the login view that follows leaves the sides free.
             var log = await ClientWindowRun.RunAsync(output,
-                ["--frames", "120", "--click", "ui_sure_alertWin_com/ui_btnOk@60", "--screenshot", png, "--data", Path.Combine(dir, "data"),
+                ["--frames", "220", "--click", "ui_sure_alertWin_com/ui_btnOk@150", "--screenshot", png, "--data", Path.Combine(dir, "data"),
                  "--width", Width.ToString(), "--height", Height.ToString()]);
             Assert.Contains("demo_assets: ground -> demo_ground", log);
             Assert.Contains("demo_assets: unit -> demo_unit", log);

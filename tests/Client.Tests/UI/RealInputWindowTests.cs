@@ -47,7 +47,8 @@ public class RealInputWindowTests(ITestOutputHelper output)
                 await client.XdotoolAsync("mousemove", "--window", "WINDOW", "640", "470", "click", "1");
                 await client.WaitForLogAsync("starts on");
 
-                // the bag beside the login view: the wheel and fast drags scroll its list
+                // after login the B key opens the bag: the wheel and fast drags scroll its list
+                await client.XdotoolAsync("key", "b");
                 await client.WaitForLogAsync("bag: the list holds 10000 items");
                 await client.XdotoolAsync("mousemove", "--window", "WINDOW", "1110", "300", "click", "--repeat", "20", "--delay", "30", "5");
                 for (int drag = 0; drag < 4; drag++)

@@ -8,6 +8,7 @@
 //
 // Secret values are never written to the log; a failure to read the file names the file only.
 using System.Text.Json;
+using Client.Core.Services;
 
 namespace Client.Core.Configuration;
 
@@ -96,7 +97,7 @@ public static class DeploymentSettings
     static readonly HashSet<string> s_secrets = new(StringComparer.OrdinalIgnoreCase) { KeyLuaZipPassword, KeyServerKey, KeyStringBlurKey, KeyHallPipeKey };
 
     static readonly object s_gate = new();
-    static Dictionary<string, string>? s_values;
+    static Dictionary<string, string>? s_values { get => States.s_values; set => States.s_values = value; }
 
     public static string TestHost => Get(KeyTestHost);
     public static string ServiceHost => Get(KeyServiceHost);
@@ -228,5 +229,13 @@ public static class DeploymentSettings
             // The message of a parse error may quote the file; name the file and the kind of failure only.
             Engine.Debug.LogError($"Deployment settings \"{file}\" cannot be read ({e.GetType().Name}); the built-in values are used.");
         }
+    }
+
+    static State States => ClientState.Current.Of<State>();
+
+    /// <summary>The start values of the settings above, one set per client state.</summary>
+    sealed class State
+    {
+        public Dictionary<string, string>? s_values;
     }
 }
