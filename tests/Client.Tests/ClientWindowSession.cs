@@ -95,12 +95,12 @@ sealed class ClientWindowSession : IAsyncDisposable
         return n;
     }
 
-    /// <summary>Runs xdotool with the client's window raised first; "WINDOW" in the arguments
+    /// <summary>Runs xdotool with the client's window raised and given the keyboard first; "WINDOW" in the arguments
     /// stands for the client's window id.</summary>
     public async Task XdotoolAsync(params string[] args)
     {
         _window ??= await FindWindowAsync();
-        var all = new List<string> { "windowraise", _window };
+        var all = new List<string> { "windowraise", _window, "windowfocus", _window };
         foreach (var a in args) all.Add(a == "WINDOW" ? _window : a);
         var (code, text) = await RunXdotoolAsync(all);
         Assert.True(code == 0, "xdotool " + string.Join(' ', all) + ": " + text);

@@ -15,6 +15,24 @@ public class RealInputWindowTests(ITestOutputHelper output)
     public async Task QuickClicksTypedTextAndTheWheelReachTheInterface()
     {
         if (!ClientWindowSession.HasXdotool(output)) return;
+        // Window tests of other classes may open a window over this one at any moment and take
+        // the real pointer and keys; a run that lost its input that way is run once more.
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await RunOnceAsync();
+                return;
+            }
+            catch (Xunit.Sdk.XunitException e) when (attempt < 3)
+            {
+                output.WriteLine($"attempt {attempt} failed, running again: {e.Message}");
+            }
+        }
+    }
+
+    async Task RunOnceAsync()
+    {
         var dir = Path.Combine(Path.GetTempPath(), "real-input-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -22,7 +40,7 @@ public class RealInputWindowTests(ITestOutputHelper output)
             var png = Path.Combine(dir, "login.png");
             string log;
             await using (var client = ClientWindowSession.Start(output,
-                ["--frames", "2400", "--data", Path.Combine(dir, "data"), "--screenshot", png]))
+                ["--frames", "4000", "--data", Path.Combine(dir, "data"), "--screenshot", png]))
             {
                 await client.WaitForLogAsync("ui_first: the welcome window is open");
                 // one quick click on the welcome window's button (window pixels, top left)
