@@ -88,6 +88,8 @@ public static class BindCustom
         ScriptNames.Entry(typeof(Client.PlatformServices.PhoneInfoDefault)),
         ScriptNames.Entry(typeof(Client.PlatformServices.PhoneInfoIOS)),
         ScriptNames.Entry(typeof(Client.PlatformServices.PhoneInfoWindows)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.PCChannalBase)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.PCChannalAPI)),
     ];
 
     public static Action<ScriptRuntime>[] GetBindList() => s_list;

@@ -199,7 +199,7 @@ public sealed class RaylibHost : IHost
 
     static void FeedKeys()
     {
-        foreach (var (rl, key) in s_keys)
+        foreach (var (rl, key) in KeyTable)
         {
             bool down = IsKeyDown(rl);
             // A press and release between two polls still counts as a press.
@@ -224,7 +224,9 @@ public sealed class RaylibHost : IHost
         }
     }
 
-    static readonly (KeyboardKey, KeyCode)[] s_keys = BuildKeyTable();
+    /// <summary>raylib's key codes to the engine's, the numbering the scripts see (printable keys
+    /// by their ASCII code, letters lower case: raylib's A (65) is 97, its Escape (256) is 27).</summary>
+    internal static readonly (KeyboardKey Raylib, KeyCode Key)[] KeyTable = BuildKeyTable();
 
     static (KeyboardKey, KeyCode)[] BuildKeyTable()
     {
