@@ -117,6 +117,33 @@ public sealed class PcChannelTests
         Assert.True(f.Env.Logged(LogType.Error, "PCChannalAPI.Pay: the pay text needs"));
     }
 
+    [Fact]
+    public void Word_filter_answers_reach_the_scripts_by_id_also_when_the_request_fails()
+    {
+        using var f = new PcChannelFixture();
+        using var runtime = new Scripting.ScriptRuntime();
+        f.Scripts.Runtime = runtime;
+        var answers = new List<Dictionary<object, object?>>();
+        f.Scripts.OnCall = (name, args) =>
+        {
+            if (name != PCChannalAPI.FilterAnswerFunction) return;
+            var t = ((Scripting.ScriptTable)args[0]!).ToDictionary();
+            if (t.TryGetValue("text_result_list_", out var list)) t["first"] = ((Scripting.ScriptTable)((Scripting.ScriptTable)list!)[1]!)["text"];
+            answers.Add(t);
+        };
+        Assert.Equal(100, f.Api.ZRReplaceBadWord("说坏话了", 1));
+        Assert.True(f.Until(() => answers.Count == 1));
+        DeploymentSettings.Set(DeploymentSettings.KeyPcPackageHost, "127.0.0.1:1");
+        Assert.Equal(101, f.Api.ZRReplaceBadWord("再来", 2));
+        Assert.True(f.Until(() => answers.Count == 2));
+
+        static string Text(Dictionary<object, object?> t, params string[] keys) =>
+            string.Join("|", keys.Select(k => Convert.ToString(t[k], System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal("1|说**了|说坏话了|1|100", Text(answers[0], "ret", "first", "orgMsg", "orgScene", "resultID"));
+        Assert.Equal("0|再来|2|101", Text(answers[1], "ret", "orgMsg", "orgScene", "resultID"));
+        Assert.Equal(PcChannelFixture.OpenKey, f.Web.Requests.Single(r => r.Path == PCChannalAPI.FilterPath).Fields["openkey"]);
+    }
+
     public static TheoryData<object?, bool> QuitAnswers => new()
     {
         { false, false }, { true, true }, { null, true },
