@@ -59,6 +59,24 @@ public sealed class PcChannelTests
     }
 
     [Fact]
+    public void A_peer_that_never_answers_ends_in_a_time_out_on_the_main_thread()
+    {
+        using var f = new PcChannelFixture();
+        var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start(); // the connection is taken by the system, and nothing is ever answered
+        try
+        {
+            f.Api.Transport = new PcWebTransport(null, TimeSpan.FromMilliseconds(50));
+            var outcomes = new List<(bool Failed, string Text, bool OnMain)>();
+            f.Api.HttpGet((failed, text) => outcomes.Add((failed, text, MainThreadQueue.IsMainThread)),
+                "http://127.0.0.1:" + ((System.Net.IPEndPoint)silent.LocalEndpoint).Port + "/x");
+            Assert.True(f.Until(() => outcomes.Count == 1));
+            Assert.Equal((true, "timed out after 50 ms", true), outcomes[0]);
+        }
+        finally { silent.Stop(); }
+    }
+
+    [Fact]
     public void A_new_account_is_reported_registered_and_reports_are_signed()
     {
         PcChannelService.Players.TryGetValue("hall-open-1002", out var player);
