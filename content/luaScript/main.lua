@@ -4,9 +4,11 @@ require "sdk_callback"
 require "ui_first"
 require "net_demo"
 require "demo_assets"
+require "demo_world"
 require "biz_open_sys"
 require "intro"
 require "ui.login"
+require "ui.settings"
 
 -- Interface events queued by the engine side (and by the scripts) arrive here once a frame.
 local handlers = {}

@@ -67,6 +67,9 @@ function net_demo.OnSocketData(key, pack)
       net_demo.state = "connected"
       CNetMonitor.getInstance():EnableHeartBeatsTimer(true)
       show("已连接服务器：" .. net_demo.greeting)
+      demo_world.Enter()
+    elseif pack.servantname == demo_world.MOVE_ID then
+      demo_world.OnMove(pack)
     elseif pack.servantname ~= net_demo.HEARTBEAT_ID then
       DB.Log("net_demo: message " .. pack.servantname .. " of " .. pack.size .. " bytes")
     end

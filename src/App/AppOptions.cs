@@ -15,6 +15,7 @@ sealed class AppOptions
     public RuntimePlatform Platform = RuntimePlatform.Windows;
     public int Width = 1280, Height = 720;
     public readonly List<ScriptedClicks.Click> Clicks = [];
+    public readonly List<ScriptedClicks.Tap> Taps = [];
 
     public const string Usage = """
         Usage: GameClient [options]
@@ -25,6 +26,7 @@ sealed class AppOptions
           --platform NAME        editor | windows | android | iphone (default windows)
           --width W --height H   window size in pixels (default 1280 x 720)
           --click VIEW/OBJECT@N  click an interface object at frame N (demos, window tests)
+          --tap X,Y@N            tap the screen at pixel X, Y (from the bottom left) at frame N
           --uncapped             draw frames as fast as possible, each one step of the target
                                  frame rate in game time (window tests)
           --help                 show this text
@@ -64,6 +66,10 @@ sealed class AppOptions
                 case "--data":
                     o.DataFolder = Value();
                     if (string.IsNullOrEmpty(o.DataFolder)) { error = "--data needs a folder"; return null; }
+                    break;
+                case "--tap":
+                    if (ScriptedClicks.ParseTap(Value()) is not { } tap) { error = "--tap needs X,Y@FRAME"; return null; }
+                    o.Taps.Add(tap);
                     break;
                 case "--click":
                     if (ScriptedClicks.Parse(Value()) is not { } click) { error = "--click needs VIEW/OBJECT@FRAME"; return null; }

@@ -29,6 +29,7 @@ if (options.DataFolder != null) Folders.PersistentDataPath = options.DataFolder;
 Screen.Feed(options.Width, options.Height, Screen.Dpi, false);
 ClientComposition.Start();
 ScriptedClicks.Install(options.Clicks);
+ScriptedClicks.InstallTaps(options.Taps);
 
 IHost host = options.Headless
     ? new HeadlessHost()

@@ -10,6 +10,41 @@ static class ScriptedClicks
 {
     public readonly record struct Click(string View, string Target, int Frame);
 
+    /// <summary>A tap on the screen at pixel (X, Y) from the bottom left, at a frame.</summary>
+    public readonly record struct Tap(float X, float Y, int Frame);
+
+    /// <summary>The script function a scripted tap is handed to, as a pointer tap would reach the scripts.</summary>
+    public const string TapFunction = "OnScriptedTap";
+
+    /// <summary>Parses "X,Y@FRAME"; null when the text is not of that form.</summary>
+    public static Tap? ParseTap(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        int at = text.LastIndexOf('@');
+        int comma = text.IndexOf(',');
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (at < 0 || comma <= 0 || comma > at) return null;
+        if (!float.TryParse(text.AsSpan(0, comma), System.Globalization.NumberStyles.Float, inv, out float x)
+            || !float.TryParse(text.AsSpan(comma + 1, at - comma - 1), System.Globalization.NumberStyles.Float, inv, out float y)
+            || !int.TryParse(text.AsSpan(at + 1), System.Globalization.NumberStyles.None, inv, out int frame) || frame <= 0)
+            return null;
+        return new Tap(x, y, frame);
+    }
+
+    public static void InstallTaps(IReadOnlyList<Tap> taps)
+    {
+        if (taps.Count == 0) return;
+        FrameLoop.AddCallback(FramePhase.Update, () =>
+        {
+            foreach (var t in taps)
+            {
+                if (t.Frame != Time.FrameCount) continue;
+                Debug.Log($"scripted tap: {t.X}, {t.Y} at frame {t.Frame}");
+                Client.Core.Services.ClientServices.Current.Scripts.CallFunction(TapFunction, [t.X, t.Y]);
+            }
+        });
+    }
+
     /// <summary>Parses "VIEW/OBJECT@FRAME" (the object as registered in the view's pool); null
     /// when the text is not of that form.</summary>
     public static Click? Parse(string? text)

@@ -1,7 +1,4 @@
 // How a script value is read for a parameter of a given C# type.
-using System.Globalization;
-using System.Linq.Expressions;
-using System.Reflection;
 using static Scripting.LuaNative;
 
 namespace Scripting;

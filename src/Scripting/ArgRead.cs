@@ -1,7 +1,4 @@
 // The readers behind ArgSpec.Read; each one assumes its value was accepted.
-using System.Globalization;
-using System.Linq.Expressions;
-using System.Reflection;
 using static Scripting.LuaNative;
 
 namespace Scripting;

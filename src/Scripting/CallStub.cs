@@ -1,7 +1,5 @@
 // A compiled call: self is the checked target (null for statics), the script's arguments start at
 // first; returns the number of results pushed.
-using System.Linq.Expressions;
-using System.Reflection;
 using static Scripting.LuaNative;
 
 namespace Scripting;

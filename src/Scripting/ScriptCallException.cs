@@ -1,7 +1,5 @@
 // A refusal of a script call (bad arguments, unknown member): becomes a script error with this
 // message as it stands.
-using System.Linq.Expressions;
-using System.Reflection;
 using static Scripting.LuaNative;
 
 namespace Scripting;

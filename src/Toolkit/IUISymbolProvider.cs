@@ -1,6 +1,4 @@
 // Decides which runs of a text are symbols.
-using System.Numerics;
-using System.Text;
 using Engine;
 
 namespace Toolkit;

@@ -1,7 +1,6 @@
 // A printed character's box (for look-ups by position): index in the processed text and rectangle
 // (x0, y0, x1, y1) in the label's space.
 using System.Numerics;
-using System.Text;
 using Engine;
 
 namespace Toolkit;

@@ -1,6 +1,5 @@
 // A picture standing in for a run of text (an emoji, say), at the label's size.
 using System.Numerics;
-using System.Text;
 using Engine;
 
 namespace Toolkit;

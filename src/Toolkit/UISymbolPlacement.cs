@@ -1,6 +1,5 @@
 // Where a symbol landed: its rectangle (x0, y0, x1, y1) in the label's space and its line.
 using System.Numerics;
-using System.Text;
 using Engine;
 
 namespace Toolkit;

@@ -40,6 +40,7 @@ public class EngineWorldTests : IDisposable
         DebugDraw.DrawLine(Vector3.Zero, Vector3.One);
         Engine.Gui.Enabled = false;
         AudioListener.Volume = 0.25f;
+        ContentLimits.MaxEntries = 3;
         FrameLoop.InputSampler = () => { };
         var device = new HeadlessGraphicsDevice();
         Graphics.Device = device;
@@ -67,6 +68,7 @@ public class EngineWorldTests : IDisposable
         Assert.Equal(0, DebugDraw.Count);
         Assert.True(Engine.Gui.Enabled);
         Assert.Equal(1f, AudioListener.Volume);
+        Assert.Equal(65_536, ContentLimits.MaxEntries);
         Assert.Null(FrameLoop.InputSampler);
         Assert.NotSame(device, Graphics.Device);
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Scripting;
 
 namespace Scripting.Tests;
@@ -20,14 +19,32 @@ public sealed class DispatchTests : IDisposable
 
     static (int Exit, string Output) RunChild(string scenario)
     {
-        var self = typeof(ChildProgram).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "exec", self, "--scenario", scenario }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); return (-1, "timed out"); }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        var run = ChildRun.RunAsync(null, typeof(ChildProgram).Assembly.Location, ["--scenario", scenario], timeout: TimeSpan.FromMinutes(2))
+            .GetAwaiter().GetResult();
+        return (run.ExitCode, run.Log);
+    }
+
+    [Fact]
+    public void FailedCallsAndAccessesRaiseAtTheScriptsPosition()
+    {
+        var r = Run("""
+            local o = FixtureDispatch()
+            local ok1, e1 = pcall(function() return o:TakeInt('x') end)
+            local ok2, e2 = pcall(function() return o.nothing end)
+            local ok3, e3 = pcall(function() o.ReadOnly = 4 end)
+            local ok4, e4 = pcall(FixtureDispatch.TakeUInt, {})
+            return ok1, e1, ok2, e2, ok3, e3, ok4, e4, o:TakeInt(4)
+            """);
+        Assert.Equal(false, r[0]);
+        Assert.StartsWith("test:2: bad argument #1 to 'FixtureDispatch.TakeInt'", (string)r[1]!);
+        Assert.Equal(false, r[2]);
+        Assert.StartsWith("test:3: 'nothing' is not a member", (string)r[3]!);
+        Assert.Equal(false, r[4]);
+        Assert.Contains("read-only", (string)r[5]!);
+        Assert.Equal(false, r[6]);
+        Assert.Contains("bad argument #1 to 'FixtureDispatch.TakeUInt'", (string)r[7]!);
+        Assert.Equal(8L, r[8]);
+        Assert.Empty(_errors);
     }
 
     [Fact]

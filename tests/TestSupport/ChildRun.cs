@@ -18,7 +18,7 @@ public static class ChildRun
     /// <summary>Runs <c>dotnet dll args</c> with the given environment overrides; fails the test
     /// when the program is not built or does not end within <paramref name="timeout"/>
     /// (three minutes unless given: several programs may start at once on a loaded machine).</summary>
-    public static async Task<Result> RunAsync(ITestOutputHelper output, string dll, IEnumerable<string> args,
+    public static async Task<Result> RunAsync(ITestOutputHelper? output, string dll, IEnumerable<string> args,
         IDictionary<string, string>? env = null, TimeSpan? timeout = null)
     {
         Assert.True(File.Exists(dll), "the program is not built at " + dll);
@@ -44,7 +44,7 @@ public static class ChildRun
             Assert.Fail($"{Path.GetFileName(dll)} did not end within {limit.TotalSeconds:0} s");
         }
         var result = new Result(p.ExitCode, await so, await se);
-        output.WriteLine($"exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
+        output?.WriteLine($"exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
         return result;
     }
 }

@@ -20,9 +20,10 @@ public static class DependencyScan
 
     /// <summary>The folder graph of <paramref name="dll"/>: for every type declared in a file under
     /// <paramref name="sourceFolder"/> (a path suffix such as "src/Engine"), the first folder below
-    /// it ("" for files directly in it); edges run from the folder of the code that names a type to
+    /// it ("" for files directly in it), or the unit <paramref name="unitOf"/> names for the file's
+    /// path below the source folder; edges run from the folder of the code that names a type to
     /// the folder that declares it.</summary>
-    public static FolderGraph Folders(string dll, string sourceFolder)
+    public static FolderGraph Folders(string dll, string sourceFolder, Func<string, string>? unitOf = null)
     {
         var parameters = new ReaderParameters { ReadSymbols = true, InMemory = true };
         using var asm = AssemblyDefinition.ReadAssembly(dll, parameters);
@@ -36,6 +37,8 @@ public static class DependencyScan
             int at = path.LastIndexOf(marker, StringComparison.Ordinal);
             if (at < 0) return null;
             var rest = path[(at + marker.Length)..];
+            if (rest.StartsWith("obj/", StringComparison.Ordinal) || rest.StartsWith("bin/", StringComparison.Ordinal)) return null; // generated
+            if (unitOf != null) return unitOf(rest);
             int slash = rest.IndexOf('/');
             return slash < 0 ? "" : rest[..slash];
         }
@@ -117,6 +120,29 @@ public static class DependencyScan
     }
 
     static IEnumerable<TypeReference> Attributes(TypeDefinition t) => t.CustomAttributes.Select(a => a.AttributeType);
+
+    /// <summary>Every top-level type of <paramref name="dll"/> that the compiler did not make,
+    /// with its kind ("enum", "delegate" or "type") and the source files it is written in.</summary>
+    public static IReadOnlyList<(string Name, string Kind, IReadOnlyList<string> Files)> TypeFiles(string dll)
+    {
+        using var asm = AssemblyDefinition.ReadAssembly(dll, new ReaderParameters { ReadSymbols = true, InMemory = true });
+        var typeDocs = TypeDocuments(dll);
+        var result = new List<(string, string, IReadOnlyList<string>)>();
+        foreach (var t in asm.MainModule.Types)
+        {
+            if (t.Name.StartsWith('<') || t.Name == "<Module>" || t.CustomAttributes.Any(a => a.AttributeType.Name == "CompilerGeneratedAttribute")) continue;
+            var files = new SortedSet<string>(StringComparer.Ordinal);
+            foreach (var m in t.Methods)
+                if (m.DebugInformation is { HasSequencePoints: true } d)
+                    foreach (var p in d.SequencePoints) files.Add(p.Document.Url.Replace('\\', '/'));
+            if (typeDocs.TryGetValue(t.MetadataToken.ToInt32(), out var docs))
+                foreach (var doc in docs) files.Add(doc.Replace('\\', '/'));
+            var name = t.Name.Split('`')[0];
+            string kind = t.IsEnum ? "enum" : t.BaseType?.FullName == "System.MulticastDelegate" ? "delegate" : "type";
+            result.Add((name, kind, [.. files]));
+        }
+        return result;
+    }
 
     // Types without method bodies (enums, interfaces, plain records of fields) have no sequence
     // points; the compiler names their files in a custom debug record of the type, a list of

@@ -12,6 +12,8 @@ public static class Output
         Directory.CreateDirectory(bundles);
         bool ok = DemoBundles.WriteAll(bundles);
         ok &= LoaderDemoBundles.WriteAll(bundles);
+        ok &= SoundBundles.WriteAll(bundles);
+        ok &= WorldDemoBundles.WriteAll(bundles);
         ok &= BuiltinResources.WriteAll(contentDir, resourceDir ?? Path.Combine(outputDir, ResourceFolder));
         return ok;
     }

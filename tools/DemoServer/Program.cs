@@ -3,7 +3,9 @@
 //   server frame: u32 serial, u32 message id, u32 body length, body   (all little-endian)
 // Each client that connects gets a greeting (GREETING_ID, body: a length-prefixed UTF-8 text as
 // the client's ReadString reads it). A heartbeat (id 10099, empty body) is answered with a
-// heartbeat; any other message is echoed back with its id and body.
+// heartbeat; any other message is echoed back with its id and body. Once a second the server walks
+// the demo's other units (WALKERS) back and forth: a move message (MOVE_ID, body: i32 uid, i32 x,
+// i32 z, the position in hundredths of a world unit).
 //
 //   dotnet run --project tools/DemoServer -- [--port N] [--greeting TEXT]
 using System.Buffers.Binary;
@@ -52,6 +54,14 @@ public sealed class GameServer(string greeting)
 {
     public const uint GREETING_ID = 1000;
     public const uint HEARTBEAT_ID = 10099;
+    public const uint MOVE_ID = 2001;
+    /// <summary>The units the server walks: uid and the two ends of its beat, in world units (x, z).</summary>
+    public static readonly (int Uid, float X0, float Z0, float X1, float Z1)[] WALKERS =
+    [
+        (2, 6.5f, 8.5f, 14.5f, 8.5f),
+        (3, 26.5f, 10.5f, 26.5f, 24.5f),
+        (4, 8.5f, 20.5f, 16.5f, 26.5f),
+    ];
     const int ClientHeader = 10;
 
     TcpListener? m_listener;
@@ -83,12 +93,14 @@ public sealed class GameServer(string greeting)
     {
         var who = client.Client.RemoteEndPoint?.ToString() ?? "?";
         Console.WriteLine("client connected: " + who);
-        using var _ = client;
+        using var connection = client;
         var stream = client.GetStream();
         var write = new SemaphoreSlim(1, 1);
         try
         {
             await SendAsync(stream, write, GREETING_ID, StringBody(greeting), ct);
+            using var stop = CancellationTokenSource.CreateLinkedTokenSource(ct);
+            _ = Task.Run(() => WalkAsync(stream, write, stop.Token), stop.Token);
             var head = new byte[ClientHeader];
             while (true)
             {
@@ -103,6 +115,36 @@ public sealed class GameServer(string greeting)
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException) { }
         Console.WriteLine("client gone: " + who);
+    }
+
+    /// <summary>Sends each walker to the other end of its beat every few seconds (staggered).</summary>
+    async Task WalkAsync(NetworkStream stream, SemaphoreSlim write, CancellationToken ct)
+    {
+        try
+        {
+            for (int tick = 0; !ct.IsCancellationRequested; tick++)
+            {
+                await Task.Delay(1000, ct);
+                for (int i = 0; i < WALKERS.Length; i++)
+                {
+                    var (uid, x0, z0, x1, z1) = WALKERS[i];
+                    if ((tick + i) % 4 != 0) continue;
+                    bool far = (tick + i) / 4 % 2 == 0;
+                    await SendAsync(stream, write, MOVE_ID, MoveBody(uid, far ? x1 : x0, far ? z1 : z0), ct);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException) { }
+    }
+
+    /// <summary>A move body: uid, x and z in hundredths of a world unit.</summary>
+    public static byte[] MoveBody(int uid, float x, float z)
+    {
+        var body = new byte[12];
+        BinaryPrimitives.WriteInt32LittleEndian(body, uid);
+        BinaryPrimitives.WriteInt32LittleEndian(body.AsSpan(4), (int)MathF.Round(x * 100f));
+        BinaryPrimitives.WriteInt32LittleEndian(body.AsSpan(8), (int)MathF.Round(z * 100f));
+        return body;
     }
 
     static async Task<bool> ReadExactlyAsync(NetworkStream s, byte[] buf, CancellationToken ct)

@@ -8,6 +8,8 @@ login.EVENT_OPENED = "login.opened"
 login.EVENT_START = "login.start"
 login.EVENT_SERVER = "login.server"
 login.EVENT_NAME = "login.name"
+login.EVENT_SETTINGS = "login.settings"
+login.MUSIC = "wav_1_login"
 
 -- Both demo servers are the demo game server that the deployment names.
 login.servers = {
@@ -24,6 +26,8 @@ function login.Open()
   RegisterEventHandler(login.EVENT_START, login.OnStart)
   RegisterEventHandler(login.EVENT_SERVER, login.OnServer)
   RegisterEventHandler(login.EVENT_NAME, login.OnName)
+  RegisterEventHandler(login.EVENT_SETTINGS, function() settings.Toggle() end)
+  CSoundsManager.getInstance():playSound(login.MUSIC)
   login.view = ui():createUIByResource(login.VIEW, login.VIEW, "", login.EVENT_OPENED)
   if login.view == nil then
     DB.LogError("login: the view ui/" .. login.VIEW .. " is missing")

@@ -14,6 +14,7 @@ using Client.Script;
 using Client.Startup;
 using Client.UI;
 using Client.Update;
+using Client.PlatformServices;
 
 namespace Client.Composition;
 
@@ -36,6 +37,10 @@ public static class ClientComposition
             InputMotionTick = new InputMotionTick(),
             WalkGround = new CAStar.PathGridGround(),
             Notifications = new Client.PlatformServices.LocalNotifications(),
+            UnitCensus = new AvatarCensus(),
+            AvatarManagerTick = new AvatarManagerTick(),
+            PlayerStepTick = new PlayerStepTick(),
+            SceneManagerTick = new SceneManagerTick(),
             LoginShell = new FirstSceneLoginShell(),
             VideoViews = new Client.PlatformServices.VideoViews(),
             ChannelSdk = new Client.PlatformServices.ChannelSdk(),
@@ -44,8 +49,23 @@ public static class ClientComposition
         services.SetManager(new LoaderFacadeManager());
         services.SetManager(new WindowManagerEntry());
         services.SetManager(new Client.PlatformServices.SoundsManagerEntry());
+        services.SetManager(new AvatarManagerEntry());
+        services.SetManager(new PlayerStepEntry());
+        services.SetManager(new RayCastManagerEntry());
+        Client.World.WorldServices.Scripts = new WorldScriptsBridge();
+        Client.World.WorldServices.Assets = new WorldAssetsBridge();
         ClientServices.Current = services;
         return services;
+    }
+
+    /// <summary>A fresh client: the live connection of the previous one closed, a new state (every
+    /// singleton forgotten, every setting at its start value) and freshly composed services.</summary>
+    public static ClientServices Fresh()
+    {
+        CNetMonitor.g_instance?.Release();
+        ClientState.Reset();
+        PlatformWiring.ResetState();
+        return Compose();
     }
 
     /// <summary>What the client registers with the engine before anything is loaded (idempotent).</summary>

@@ -1,6 +1,4 @@
 // An event of an animation clip: at a time in the clip, a named method is sent to the animated object.
-using System.Numerics;
-
 namespace Engine;
 
 public sealed class AnimationEvent

@@ -1,5 +1,4 @@
 // Delivers clip events to the behaviours of an object.
-using System.Collections;
 using System.Reflection;
 
 namespace Engine;

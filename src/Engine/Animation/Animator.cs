@@ -25,7 +25,7 @@ public sealed class Animator : Behaviour
 
     /// <summary>The hash that state information reports for a name (CRC-32 of its UTF-8 bytes).</summary>
     public static int StringToHash(string name) =>
-        string.IsNullOrEmpty(name) ? 0 : unchecked((int)Crc32.Compute(Encoding.UTF8.GetBytes(name)));
+        string.IsNullOrEmpty(name) ? 0 : unchecked((int)System.IO.Hashing.Crc32.HashToUInt32(Encoding.UTF8.GetBytes(name)));
 
     /// <summary>The controller played; setting one starts its default state.</summary>
     public RuntimeAnimatorController? RuntimeAnimatorController

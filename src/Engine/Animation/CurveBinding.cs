@@ -1,6 +1,4 @@
 // One curve of a clip and what it animates.
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>One curve of a clip and what it animates.</summary>

@@ -1,5 +1,4 @@
 // Animator controllers in bundles, as JSON: states with their clip names and speeds.
-using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;

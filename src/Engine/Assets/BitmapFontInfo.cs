@@ -1,6 +1,4 @@
 // A bitmap font as stored: its texture, line metrics and glyphs.
-using System.Numerics;
-
 namespace Engine;
 
 public sealed class BitmapFontInfo

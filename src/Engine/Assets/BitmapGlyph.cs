@@ -1,6 +1,4 @@
 // One glyph of a bitmap font: its rectangle in the font texture and its placement.
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>One glyph of a bitmap font: its rectangle in the font texture and its placement.</summary>

@@ -64,7 +64,7 @@ public sealed class BundleFile
         if (entries == null) return null;
         foreach (var e in entries)
         {
-            if (Crc32.Compute(data.AsSpan((int)e.Offset, (int)e.Length)) != e.Crc32)
+            if (System.IO.Hashing.Crc32.HashToUInt32(data.AsSpan((int)e.Offset, (int)e.Length)) != e.Crc32)
             {
                 Debug.LogError($"Bundle '{(name.Length > 0 ? name : "<memory>")}': checksum mismatch in entry '{e.Name}'");
                 return null;
@@ -94,6 +94,7 @@ public sealed class BundleFile
         if (!FileKind.IsRegularFile(path)) { Debug.LogError($"Bundle '{path}': not a regular file"); return null; }
         using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         long length = RandomAccess.GetLength(handle);
+        if (length <= SmallBundleBytes) return ReadSmall(handle, (int)length, path, progress);
         Span<byte> head = stackalloc byte[BundleFormat.HeaderSize];
         int headRead = length >= BundleFormat.HeaderSize ? RandomAccess.Read(handle, head, 0) : 0;
         int manifestLength = headRead >= BundleFormat.HeaderSize ? BinaryPrimitives.ReadInt32LittleEndian(head[12..]) : 0;
@@ -112,20 +113,21 @@ public sealed class BundleFile
         foreach (var e in entries) { total += e.Length; largest = Math.Max(largest, e.Length); }
         // The checksum pass reads through one pooled chunk, so opening a bundle costs its manifest only.
         var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Clamp(largest, 1, ChunkSize));
+        var hash = new System.IO.Hashing.Crc32();
         try
         {
             foreach (var e in entries)
             {
-                uint crc = 0;
+                hash.Reset();
                 for (long at = 0; at < e.Length;)
                 {
                     int n = RandomAccess.Read(handle, buffer.AsSpan(0, (int)Math.Min(ChunkSize, Math.Min(buffer.Length, e.Length - at))), e.Offset + at);
                     if (n <= 0) { Debug.LogError($"Bundle '{path}': truncated in entry '{e.Name}'"); return null; }
-                    crc = Crc32.Append(crc, buffer.AsSpan(0, n));
+                    hash.Append(buffer.AsSpan(0, n));
                     at += n; done += n;
                     progress?.Invoke(total > 0 ? (float)done / total : 1f);
                 }
-                if (crc != e.Crc32) { Debug.LogError($"Bundle '{path}': checksum mismatch in entry '{e.Name}'"); return null; }
+                if (hash.GetCurrentHashAsUInt32() != e.Crc32) { Debug.LogError($"Bundle '{path}': checksum mismatch in entry '{e.Name}'"); return null; }
             }
         }
         finally { ArrayPool<byte>.Shared.Return(buffer); }
@@ -134,6 +136,33 @@ public sealed class BundleFile
     }
 
     const int ChunkSize = 64 * 1024;
+
+    /// <summary>Bundles up to this size are read whole while they are checked and then served
+    /// from memory, so loading one of their assets does not open the file a second time.</summary>
+    public const int SmallBundleBytes = 1 << 20;
+
+    static BundleFile? ReadSmall(Microsoft.Win32.SafeHandles.SafeFileHandle handle, int length, string path, Action<float>? progress)
+    {
+        var data = new byte[length];
+        for (int at = 0; at < length;)
+        {
+            int n = RandomAccess.Read(handle, data.AsSpan(at), at);
+            if (n <= 0) { Debug.LogError($"Bundle '{path}': truncated"); return null; }
+            at += n;
+        }
+        var entries = ParseManifest(data, length, path);
+        if (entries == null) return null;
+        foreach (var e in entries)
+        {
+            if (System.IO.Hashing.Crc32.HashToUInt32(data.AsSpan((int)e.Offset, (int)e.Length)) != e.Crc32)
+            {
+                Debug.LogError($"Bundle '{path}': checksum mismatch in entry '{e.Name}'");
+                return null;
+            }
+        }
+        progress?.Invoke(1f);
+        return new BundleFile(Path.GetFileName(path), path, data, entries);
+    }
 
     // Checks the header and manifest; fileLength is the whole bundle's length, data holds at least the header and manifest.
     static List<BundleEntry>? ParseManifest(byte[] data, long fileLength, string source)
@@ -152,7 +181,7 @@ public sealed class BundleFile
         if (manifestLength < 0 || count < 0 || BundleFormat.HeaderSize + (long)manifestLength > Math.Min(fileLength, data.Length))
             return Fail(source, "truncated (manifest outside the file)");
         var manifest = s.Slice(BundleFormat.HeaderSize, manifestLength);
-        if (Crc32.Compute(manifest) != manifestCrc) return Fail(source, "manifest checksum mismatch");
+        if (System.IO.Hashing.Crc32.HashToUInt32(manifest) != manifestCrc) return Fail(source, "manifest checksum mismatch");
 
         long dataStart = BundleFormat.HeaderSize + (long)manifestLength;
         var entries = new List<BundleEntry>(Math.Min(count, 4096));
@@ -259,7 +288,7 @@ public sealed class BundleFile
                 return null;
             }
         }
-        if (Crc32.Compute(data) != e.Crc32)
+        if (System.IO.Hashing.Crc32.HashToUInt32(data) != e.Crc32)
         {
             Debug.LogError($"Bundle '{Name}': checksum mismatch in entry '{e.Name}'");
             return null;
@@ -394,6 +423,8 @@ public sealed class BundleFile
         [AssetType.Sound] = [typeof(AudioClip), typeof(SoundAsset)],
         [AssetType.Text] = [typeof(TextAsset), typeof(string)],
         [AssetType.Bytes] = [typeof(TextAsset), typeof(string)],
+        [AssetType.Shader] = [typeof(Shader)],
+        [AssetType.PostProcessingProfile] = [typeof(PostProcessingProfile)],
     };
 
     static bool Fits(AssetType t, Type type)
@@ -427,6 +458,8 @@ public sealed class BundleFile
                 AssetType.Atlas => AtlasSerializer.Read(data, Texture),
                 AssetType.Font => FontSerializer.Read(e.Name, data, Texture),
                 AssetType.Sound => AudioClip.FromWav(e.Name, data),
+                AssetType.Shader => ShaderSerializer.Read(e.Name, data),
+                AssetType.PostProcessingProfile => ShaderSerializer.ReadProfile(e.Name, data),
                 _ => new TextAsset(e.Name, data),
             };
         }

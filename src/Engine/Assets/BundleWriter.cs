@@ -45,6 +45,8 @@ public sealed class BundleWriter
     public bool AddAtlas(string name, SpriteAtlas a) => Add(name, AssetType.Atlas, AtlasSerializer.Write(a));
     public bool AddFont(string name, FontAsset f) => Add(name, AssetType.Font, FontSerializer.Write(f));
     public bool AddSound(string name, byte[] wavBytes) => Add(name, AssetType.Sound, wavBytes);
+    public bool AddShader(string name, Shader shader) => Add(name, AssetType.Shader, ShaderSerializer.Write(shader));
+    public bool AddPostProcessingProfile(string name, PostProcessingProfile profile) => Add(name, AssetType.PostProcessingProfile, ShaderSerializer.WriteProfile(profile));
 
     public byte[] ToArray()
     {
@@ -63,7 +65,7 @@ public sealed class BundleWriter
             mw.Write((byte)i.Type);
             mw.Write(offset);
             mw.Write((long)i.Data.Length);
-            mw.Write(Crc32.Compute(i.Data));
+            mw.Write(System.IO.Hashing.Crc32.HashToUInt32(i.Data));
             mw.Write((ushort)i.Deps.Length);
             foreach (var d in i.Deps) WriteStr(mw, d);
             offset += i.Data.Length;
@@ -77,7 +79,7 @@ public sealed class BundleWriter
         BinaryPrimitives.WriteUInt16LittleEndian(s[6..], 0);
         BinaryPrimitives.WriteInt32LittleEndian(s[8..], _items.Count);
         BinaryPrimitives.WriteInt32LittleEndian(s[12..], m.Length);
-        BinaryPrimitives.WriteUInt32LittleEndian(s[16..], Crc32.Compute(m));
+        BinaryPrimitives.WriteUInt32LittleEndian(s[16..], System.IO.Hashing.Crc32.HashToUInt32(m));
         m.CopyTo(s[BundleFormat.HeaderSize..]);
         int at = BundleFormat.HeaderSize + m.Length;
         foreach (var i in _items) { i.Data.CopyTo(s[at..]); at += i.Data.Length; }

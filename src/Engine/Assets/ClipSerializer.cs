@@ -1,8 +1,5 @@
 // Animation clips in bundles: binary little-endian curves, bindings and events.
-using System.Numerics;
 using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Engine;
 

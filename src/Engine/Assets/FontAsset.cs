@@ -1,6 +1,4 @@
 // A font: either TrueType bytes or a bitmap font description.
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>A font: either TrueType bytes or a bitmap font description.</summary>

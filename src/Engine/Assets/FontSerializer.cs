@@ -1,5 +1,4 @@
 // Fonts: a kind byte (0 TrueType bytes, 1 bitmap-font JSON) and the data.
-using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;

@@ -1,8 +1,6 @@
 // Meshes in bundles: binary little-endian vertices, attributes, submeshes and bind poses.
 using System.Numerics;
 using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Engine;
 

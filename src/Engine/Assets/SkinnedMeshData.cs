@@ -1,7 +1,5 @@
 // A skinned mesh as stored: the mesh plus the names of its bones in bind-pose order and its root
 // bone.
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>A skinned mesh as stored: the mesh plus the names of its bones in bind-pose order and its root bone.</summary>

@@ -1,8 +1,5 @@
 // Skinned meshes in bundles: the mesh followed by its bone names and root bone.
-using System.Numerics;
 using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Engine;
 

@@ -1,6 +1,4 @@
 // A sprite atlas: a texture and the named sprite rectangles cut from it.
-using System.Numerics;
-
 namespace Engine;
 
 [TemplateAsset]

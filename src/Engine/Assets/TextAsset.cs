@@ -1,6 +1,4 @@
 // A text or raw-bytes asset.
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>A text or raw-bytes asset.</summary>

@@ -1,8 +1,5 @@
 // Textures in bundles: PNG-encoded or raw RGBA32 pixels with their sampling settings.
-using System.Numerics;
 using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Engine;
 

@@ -8,6 +8,21 @@ public static class Application
     static bool s_paused;
     static bool s_focused = true;
 
+    /// <summary>The device runs short of memory (raised by the platform profile, on the main thread).</summary>
+    public static event Action? LowMemory;
+
+    /// <summary>Delivers a low-memory notification to its handlers; a failing handler is logged and the rest still run.</summary>
+    public static void RaiseLowMemory()
+    {
+        var handlers = LowMemory;
+        if (handlers is null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action)h)(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
     /// <summary>Asked by RequestClose; any handler returning false keeps the program running.</summary>
     public static event Func<bool>? WantsToQuit;
 
@@ -109,5 +124,6 @@ public static class Application
         RunInBackground = false;
         WantsToQuit = null;
         Quitting = null;
+        LowMemory = null;
     }
 }

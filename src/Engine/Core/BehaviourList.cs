@@ -1,7 +1,5 @@
 // The behaviours that take one kind of frame call (Update, LateUpdate, FixedUpdate), in order;
 // removals during a pass leave a gap that the next pass closes.
-using System.Reflection;
-
 namespace Engine;
 
 internal sealed class BehaviourList(DispatchKind kind)

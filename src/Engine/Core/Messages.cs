@@ -1,5 +1,4 @@
 // Named-method calls (SendMessage) through a per-type, per-name method cache.
-using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 

@@ -1,6 +1,5 @@
 // Maps objects of the original tree to their copies during Instantiate.
 using System.Collections;
-using System.Numerics;
 using System.Reflection;
 
 namespace Engine;

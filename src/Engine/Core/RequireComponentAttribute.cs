@@ -1,7 +1,5 @@
 // Declares components that AddComponent adds first when they are missing.
-using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
 
 namespace Engine;
 

@@ -1,6 +1,4 @@
 // Routines waiting in one phase. Entries added while a pass runs wait for the next pass.
-using System.Collections;
-
 namespace Engine;
 
 /// <summary>Routines waiting in one phase. Entries added while a pass runs wait for the next pass.</summary>

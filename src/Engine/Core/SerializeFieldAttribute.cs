@@ -1,6 +1,5 @@
 // Marks a non-public field as copied by Instantiate (public fields are copied anyway).
 using System.Diagnostics.CodeAnalysis;
-using System.Numerics;
 
 namespace Engine;
 

@@ -9,8 +9,8 @@ public static class EngineWorld
     /// <summary>Destroys every object (OnDisable and OnDestroy run), drops routines, invokes,
     /// posted work and start-up steps, and returns the clock, scenes, application state, input,
     /// screen, platform profile, quality settings, layers, folders, physics, render settings,
-    /// render targets, debug drawing, the debug interface and the audio listener to their
-    /// defaults; the frame loop's input and render hooks are cleared and the headless graphics
+    /// render targets, debug drawing, the debug interface, the audio listener and the content
+    /// bounds to their defaults; the frame loop's input and render hooks are cleared and the headless graphics
     /// device and no sound device are installed. The log's subscribers, registered scenes and
     /// scene sources, component types and the built-in store's cache stay. Ignored (with an
     /// error) inside a frame.</summary>
@@ -44,5 +44,6 @@ public static class EngineWorld
         QualitySettings.Reset();
         Layers.Reset();
         Folders.ResetToDefaults();
+        ContentLimits.Reset();
     }
 }

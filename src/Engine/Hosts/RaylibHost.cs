@@ -132,7 +132,7 @@ public sealed class RaylibHost : IHost
         RaylibGuiPainter.Paint(); // debug panels over everything
     }
 
-    // The host's own frame until the scene renderer is plugged in: a gradient and the frame count.
+    // The host's own frame when neither a scene renderer nor a camera draws: a gradient and the frame count.
     // The texts are built in a stack buffer so that drawing allocates nothing.
     unsafe void DrawPlainFrame()
     {

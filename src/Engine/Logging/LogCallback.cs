@@ -1,6 +1,4 @@
 // Signature of the engine's log-message event: message, stack trace, type.
-using System.Diagnostics;
-
 namespace Engine;
 
 /// <summary>Signature of the engine's log-message event: message, stack trace, type.</summary>

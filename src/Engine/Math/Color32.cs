@@ -1,6 +1,4 @@
 // A colour as four bytes (RGBA), convertible to and from Color.
-using System.Numerics;
-
 namespace Engine;
 
 public struct Color32 : IEquatable<Color32>

@@ -1,6 +1,5 @@
 // One debug line in world space.
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Engine;
 

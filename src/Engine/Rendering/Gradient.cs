@@ -1,6 +1,4 @@
 // A colour gradient: keys (time 0..1, colour), linearly blended.
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>A colour gradient: keys (time 0..1, colour), linearly blended.</summary>

@@ -1,6 +1,4 @@
 // Called on components of a camera's object around its rendering.
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Called on components of a camera's object around its rendering.</summary>

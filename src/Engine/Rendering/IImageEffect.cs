@@ -1,8 +1,6 @@
 // An image effect on a camera's object: receives the camera's image in `source` and must write
 // `destination` (null is the camera's own target: the screen or its target texture). Several
 // effects on one camera run in component order, each feeding the next.
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>An image effect on a camera's object: receives the camera's image in `source` and

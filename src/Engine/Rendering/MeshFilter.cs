@@ -1,6 +1,4 @@
 // The component that holds the mesh a MeshRenderer on the same object draws.
-using System.Numerics;
-
 namespace Engine;
 
 [ComponentType]

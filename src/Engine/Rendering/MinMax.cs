@@ -1,6 +1,4 @@
 // A value picked between Min and Max for each particle (a constant when they are equal).
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>A value picked between Min and Max for each particle (a constant when they are equal).</summary>

@@ -1,6 +1,4 @@
 // A burst: `count` particles at `time` seconds into each cycle.
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>A burst: `count` particles at `time` seconds into each cycle.</summary>

@@ -1,6 +1,4 @@
 // Scene-wide settings of the lit shaders and the sky.
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Scene-wide settings of the lit shaders and the sky.</summary>

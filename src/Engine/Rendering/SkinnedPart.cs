@@ -1,7 +1,5 @@
 // One skinned part for MeshCombiner.CombineSkinned{TBone}: its mesh and its bones in bind-pose
 // order.
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>One skinned part for <see cref="MeshCombiner.CombineSkinned{TBone}"/>: its mesh and its bones in bind-pose order.</summary>

@@ -1,5 +1,4 @@
 // One component of a template object: its type name, local id, enabled state and fields.
-using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 

@@ -1,8 +1,5 @@
 // One serialised member of a component type.
-using System.Collections;
-using System.Numerics;
 using System.Reflection;
-using System.Text.Json.Nodes;
 
 namespace Engine;
 

@@ -1,7 +1,5 @@
 // One object of a template: name, tag, layer, active state, transform, components, children.
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Engine;
 

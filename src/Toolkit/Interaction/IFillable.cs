@@ -1,5 +1,4 @@
 // A widget that can show part of itself (a filled sprite).
-using System.Numerics;
 using Engine;
 
 namespace Toolkit;

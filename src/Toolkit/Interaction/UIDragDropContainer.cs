@@ -1,6 +1,4 @@
 // Marks an object that takes dropped items (they move under reparentTarget or it).
-using System.Collections;
-using System.Numerics;
 using Engine;
 
 namespace Toolkit;

@@ -1,7 +1,5 @@
 // Dragged items hang under the object with this while they are dragged (so that they draw above
 // the lists they come from).
-using System.Collections;
-using System.Numerics;
 using Engine;
 
 namespace Toolkit;

@@ -1,5 +1,4 @@
 // Base of the widgets' controllers (bars, buttons...), for type checks.
-using System.Numerics;
 using Engine;
 
 namespace Toolkit;

@@ -38,21 +38,8 @@ sealed class AssetTestEnv : IDisposable
         new GameObject("Main Camera");
     }
 
-    static void ResetStatics()
-    {
-        GameData.ResetForTests();
-        GlobalPath.m_package_type = 0;
-        GlobalPath.m_platform_macro = 0;
-        DeploymentSettings.Reload();
-        DB.IsActive = true;
-        CLoader.CPoolManager.ResetForTests();
-        CLoaderManager.m_instance = null;
-        ClientComposition.Compose();
-        CDefaultAssetManager.m_instance = null;
-        CLoaderCache.m_instance = null;
-        CDependenceManager.g_instance = null;
-        ClientServices.Current.AssetDownloads = null;
-    }
+    /// <summary>A fresh client without single-file downloads.</summary>
+    static void ResetStatics() => ClientComposition.Fresh().AssetDownloads = null;
 
     void OnLog(string message, string stack, LogType type) => _log.Enqueue((message, type));
 

@@ -33,23 +33,8 @@ sealed class CoreTestEnv : IDisposable
         Debug.LogMessageReceived += OnLog;
     }
 
-    public static void ResetStatics()
-    {
-        GameData.ResetForTests();
-        GlobalPath.m_package_type = 0;
-        GlobalPath.m_platform_macro = 0;
-        GlobalPath.m_hotfix_flag = false;
-        GlobalPath.m_external_test = false;
-        ServerConfig.m_market = 0;
-        DeploymentSettings.Reload();
-        ClientComposition.Compose();
-        Client.PlatformServices.PlatformWiring.ResetState();
-        DB.IsActive = true;
-        DB.IsActiveHttp = false;
-        DB.HTTP_INTERVAL = 1;
-        DB.HTTP_COUNT_MAX = 1000;
-        DB.LOG_FILE_SIZE = 10485760;
-    }
+    /// <summary>A fresh client, composed as the program composes it.</summary>
+    public static void ResetStatics() => ClientComposition.Fresh();
 
     void OnLog(string message, string stack, LogType type) => _log.Enqueue((message, type));
 

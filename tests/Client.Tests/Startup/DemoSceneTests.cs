@@ -28,12 +28,13 @@ public sealed class DemoSceneTests
         Assert.True(env.RunToMain());
         // The bundles are read on worker threads: frames are stepped until their answers have come.
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!env.Logged(LogType.Log, "demo_assets: far unit -> demo_unit") && waited.Elapsed < TimeSpan.FromSeconds(30))
+        bool AllLoaded() => new[] { "ground", "unit", "effect", "far unit" }.All(k => env.Logged(LogType.Log, "demo_assets: " + k + " -> "));
+        while (!AllLoaded() && waited.Elapsed < TimeSpan.FromSeconds(30))
         {
             env.Driver.Step();
             Thread.Sleep(1);
         }
-        Assert.True(env.Logged(LogType.Log, "demo_assets: far unit -> demo_unit"),
+        Assert.True(AllLoaded() && env.Logged(LogType.Log, "demo_assets: far unit -> demo_unit"),
             "the demo loads did not finish:\n" + string.Join("\n", env.Log.Where(l => l.Message.Contains("demo") || l.Type != LogType.Log).Select(l => l.Message)));
         Assert.False(env.Logged(LogType.Warning, "did not load"));
 

@@ -74,43 +74,12 @@ sealed class StartupEnv : IDisposable
         }
     }
 
+    /// <summary>A fresh client whose demo scripts connect to no game server unless a test starts
+    /// one and whose step reports are kept, not sent; the engine's preferences emptied.</summary>
     public static void ResetStatics()
     {
-        GameData.ResetForTests();
-        GlobalPath.m_package_type = 0;
-        GlobalPath.m_platform_macro = 0;
-        GlobalPath.m_hotfix_flag = false;
-        GlobalPath.m_external_test = false;
-        GlobalPath.isReLogin = false;
-        GlobalPath.isShowErrorBtn = false;
-        GlobalPath.is_lua_encry = true;
-        GlobalPath.mobileQuality = 1;
-        GlobalPath.isBackground = false;
-        DeploymentSettings.Reload();
-        // The demo scripts connect to no game server unless a test starts one.
+        ClientComposition.Fresh().StepReports = new StepReportsFake([]);
         DeploymentSettings.Set(DeploymentSettings.KeyGameServer, "");
-        GlobalPath.lua_encry_key = DeploymentSettings.LuaZipPassword;
-        ClientComposition.Compose();
-        ClientServices.Current.StepReports = new StepReportsFake([]);
-        DB.IsActive = true;
-        DB.IsActiveHttp = false;
-        DB.mInstance = null;
-        CLuaManager.g_instance = null;
-        CLoader.CPoolManager.ResetForTests();
-        CLoaderManager.m_instance = null;
-        CDependenceManager.g_instance = null;
-        CDefaultAssetManager.m_instance = null;
-        CMainwork.m_instance = null;
-        CMainwork.scaleWidth = CMainwork.scaleHeight = 0;
-        CCamera.m_inst = null;
-        CLoginManager.m_instance = null;
-        CMonUIManager.g_instance = null;
-        CLoadSlider.g_instance = null;
-        CByteBufferPool.m_instance = null;
-        CNetMonitor.g_instance?.Release();
-        CNetMonitor.g_instance = null;
-        CSendPoint.m_deviceID = "";
-        Client.PlatformServices.PlatformWiring.ResetState();
         Preferences.DeleteAll();
     }
 

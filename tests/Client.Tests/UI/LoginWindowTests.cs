@@ -30,7 +30,8 @@ public class LoginWindowTests(ITestOutputHelper output)
             static bool Green((int R, int G, int B) c) => c.G > 180 && c.R < 160 && c.B < 180;
             // the status line's text in the connected green; the rest of the window has none
             Assert.True(frame.CountFromCentre(-300, -225, 300, -185, Green) > 200, "connected status line");
-            Assert.Equal(0, frame.CountFromCentre(-300, 150, 300, 300, Green));
+            // (inside the view: behind it the client has entered the demo level, whose grass is green)
+            Assert.Equal(0, frame.CountFromCentre(-300, 150, 300, 255, Green));
             // the start button's orange middle
             var orange = frame.FromCentre(-80, -110);
             Assert.True(Math.Abs(orange.R - 204) < 30 && Math.Abs(orange.G - 120) < 30 && Math.Abs(orange.B - 36) < 30, "start button " + orange);

@@ -35,10 +35,7 @@ sealed class UITestScene : IDisposable
     {
         Directory.CreateDirectory(_resources);
         Folders.ResourcesPath = _resources;
-        DB.IsActive = true;
-        ClientComposition.Compose();
-        CLuaManager.g_instance = null;
-        CMonUIManager.g_instance = null;
+        ClientComposition.Fresh();
         UIEventProbe.Events.Clear();
         UIEventProbe.GateCalls.Clear();
         Debug.LogMessageReceived += OnLog;
@@ -86,9 +83,7 @@ sealed class UITestScene : IDisposable
     {
         Debug.LogMessageReceived -= OnLog;
         Resources.UnregisterLoader<GameObject>();
-        CLuaManager.g_instance = null;
-        CMonUIManager.g_instance = null;
-        ClientComposition.Compose();
+        ClientComposition.Fresh();
         Lua.Dispose();
         _ = new FrameDriver(); // destroys every object
         Folders.ResetToDefaults();

@@ -45,7 +45,7 @@ public sealed class HostileBundleTests : IDisposable
             ms.Write(n);
             var typed = Encoding.ASCII.GetBytes(type).Concat(body).ToArray();
             ms.Write(typed);
-            BinaryPrimitives.WriteUInt32BigEndian(n, Crc32.Compute(typed));
+            BinaryPrimitives.WriteUInt32BigEndian(n, System.IO.Hashing.Crc32.HashToUInt32(typed));
             ms.Write(n);
         }
         var ihdr = new byte[13];
@@ -118,7 +118,7 @@ public sealed class HostileBundleTests : IDisposable
         BinaryPrimitives.WriteUInt16LittleEndian(file.AsSpan(4), 1);
         BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(8), declaredCount);
         BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(12), m.Length);
-        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(16), Crc32.Compute(m));
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(16), System.IO.Hashing.Crc32.HashToUInt32(m));
         m.CopyTo(file, 20);
         return file;
     }

@@ -107,4 +107,45 @@ public class DynamicFontTests
         Assert.True(font.TryGetSolidUv(out var solid));
         Assert.Equal(new System.Numerics.Vector2(0.45f, 1f - 31 / 50f), solid);
     }
+
+    /// <summary>A rasterizer that draws every glyph as a 3 × 2 bitmap, its top row opaque.</summary>
+    sealed class BlockRasterizer(bool fails = false) : IFontRasterizer
+    {
+        public int Calls;
+        public bool Rasterise(byte[] font, ReadOnlySpan<int> codepoints, int pixelSize, Span<RasterGlyph> glyphs)
+        {
+            Calls++;
+            if (fails) return false;
+            for (int i = 0; i < codepoints.Length; i++)
+                glyphs[i] = new RasterGlyph { Advance = 4, OffsetX = 0, OffsetY = 1, Width = 3, Height = 2, Coverage = [255, 255, 255, 0, 0, 0] };
+            return true;
+        }
+    }
+
+    [Fact]
+    public void GlyphsComeFromTheInstalledRasterizerAndAFailureIsLogged()
+    {
+        var host = DynamicFont.Rasterizer;
+        try
+        {
+            var blocks = new BlockRasterizer();
+            DynamicFont.Rasterizer = blocks;
+            var font = DynamicFont.FromFile(FontPath)!;
+            Assert.True(font.TryGetGlyph('x', 16, out var g));
+            Assert.Equal((4f, 3f, 2f), (g.Advance, g.Width, g.Height));
+            var tex = font.Texture!;
+            // the bitmap's top row is the UV rectangle's upper row
+            int x = (int)(g.Uv.X * tex.Width), top = (int)MathF.Round(g.Uv.W * tex.Height) - 1, bottom = (int)MathF.Round(g.Uv.Y * tex.Height);
+            Assert.Equal(255u, tex.GetPixel32(x, top) >> 24);
+            Assert.Equal(0u, tex.GetPixel32(x, bottom) >> 24);
+            Assert.True(font.TryGetGlyph('x', 16, out _));
+            Assert.Equal(1, blocks.Calls);                         // made once
+
+            DynamicFont.Rasterizer = new BlockRasterizer(fails: true);
+            using var log = new LogCapture();
+            Assert.False(font.TryGetGlyph('y', 16, out _));
+            Assert.Contains(log.Errors, e => e.Contains("could not be rasterised"));
+        }
+        finally { DynamicFont.Rasterizer = host; }
+    }
 }

@@ -39,4 +39,25 @@ public static class Sounds
         }
         return SoundAsset.EncodeWav16(s, 1, Rate);
     }
+
+    /// <summary>A soft looping tune: notes of <paramref name="melody"/> (Hz, 0 a rest), each
+    /// <paramref name="noteSeconds"/> long with its own attack and decay.</summary>
+    public static byte[] Tune(float[] melody, float noteSeconds, float volume = 0.3f)
+    {
+        int per = (int)(noteSeconds * Rate);
+        var s = new short[per * melody.Length];
+        for (int k = 0; k < melody.Length; k++)
+        {
+            if (melody[k] <= 0f) continue;
+            double phase = 0;
+            for (int i = 0; i < per; i++)
+            {
+                phase += 2 * Math.PI * melody[k] / Rate;
+                float env = MathF.Min(1f, i / (Rate * 0.01f)) * MathF.Exp(-3f * i / per);
+                double v = Math.Sin(phase) + 0.3 * Math.Sin(2 * phase);
+                s[k * per + i] = (short)(v / 1.3 * env * volume * short.MaxValue);
+            }
+        }
+        return SoundAsset.EncodeWav16(s, 1, Rate);
+    }
 }
