@@ -35,7 +35,6 @@ public static class PlatformWiring
         ServerConfig.IMEI = null;
         Q4SDKInterface.Reset();
         Q4SDKCallback.g_instance = null;
-        PCChannalAPI.instance = null;
         PhoneInfo.Reset();
         AndroidUtil.mPhoneGrade = AndroidUtil.PhoneGrade.None;
         NativeBridge.Reset();

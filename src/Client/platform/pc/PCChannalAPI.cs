@@ -48,7 +48,7 @@ public class PCChannalAPI : PCChannalBase
     public const string FilterAnswerFunction = "sdk_action.ZRReplaceBadWordBack";
     const int ReportAttempts = 3;
 
-    public static PCChannalAPI? instance;
+    public static PCChannalAPI? instance { get => ClientState.Current.Get<PCChannalAPI>(); set => ClientState.Current.Set(value); }
 
     public MsgHandler? msghander;
     public long loginTime;
