@@ -28,7 +28,6 @@ public class HallWindowTests(ITestOutputHelper output)
                 new Dictionary<string, string>
                 {
                     ["GAMECLIENT_GAMESERVER"] = "",
-                    ["GAMECLIENT_SERVICEHOST"] = "127.0.0.1:9", ["GAMECLIENT_CDNHOST"] = "127.0.0.1:9", ["GAMECLIENT_TESTHOST"] = "127.0.0.1:9",
                     ["GAMECLIENT_PCSCHEME"] = "https://", ["GAMECLIENT_PCPACKAGEHOST"] = pc, ["GAMECLIENT_PCPAYHOST"] = pc,
                     ["GAMECLIENT_PCCDNHOST"] = pc, ["GAMECLIENT_PCREPORTHOST"] = pc, ["GAMECLIENT_PCCERTPIN"] = web.Fingerprint,
                 });
