@@ -2,12 +2,20 @@
 # Builds the client and the demo services, starts the demo game server and the demo web service
 # on loopback (free ports), runs the client in its window against them, and stops the services
 # when the client exits. Extra arguments go to the client (try --help).
+# --hall: the demo game hall (tools/DemoHall) starts the client with its start parameters, as the
+# Windows edition is started; the client logs in through the demo's PC channel service.
 # The services' logs: $RUN_LOG_DIR (default: a temporary folder, named at start).
 set -euo pipefail
 cd "$(dirname "$0")"
+hall=0
+client_args=()
+for a in "$@"; do
+  if [ "$a" = "--hall" ]; then hall=1; else client_args+=("$a"); fi
+done
 dotnet build src/App/App.csproj -c Release -nologo -v q
 dotnet build tools/DemoServer/DemoServer.csproj -c Release -nologo -v q
 dotnet build tools/DemoWeb/DemoWeb.csproj -c Release -nologo -v q
+if [ "$hall" = 1 ]; then dotnet build tools/DemoHall/DemoHall.csproj -c Release -nologo -v q; fi
 
 logs=${RUN_LOG_DIR:-$(mktemp -d)}
 mkdir -p "$logs"
@@ -47,6 +55,26 @@ export GAMECLIENT_TESTHOST="127.0.0.1:$web_port"
 # Release builds (the Android edition's table) use the service and CDN hosts: the demo web service too.
 export GAMECLIENT_SERVICEHOST="127.0.0.1:$web_port"
 export GAMECLIENT_CDNHOST="127.0.0.1:$web_port"
+# The demo web service's PC channel (HTTPS with a certificate it made at start, pinned here).
+pc_line=""
+for _ in $(seq 1 50); do
+  pc_line=$(grep -m 1 "PC channel serving https on" "$logs/DemoWeb.log" || true)
+  [ -n "$pc_line" ] && break
+  sleep 0.1
+done
+pc_port=$(echo "$pc_line" | sed -n 's/.*on 127\.0\.0\.1:\([0-9]*\).*/\1/p')
+if [ -n "$pc_port" ]; then
+  export GAMECLIENT_PCSCHEME="https://"
+  export GAMECLIENT_PCPACKAGEHOST="127.0.0.1:$pc_port" GAMECLIENT_PCPAYHOST="127.0.0.1:$pc_port"
+  export GAMECLIENT_PCCDNHOST="127.0.0.1:$pc_port" GAMECLIENT_PCREPORTHOST="127.0.0.1:$pc_port"
+  export GAMECLIENT_PCCERTPIN="$(echo "$pc_line" | sed -n 's/.*certificate sha256 \([0-9A-F]*\).*/\1/p')"
+fi
 status=0
-dotnet src/App/bin/Release/net10.0/GameClient.dll "$@" || status=$?
+if [ "$hall" = 1 ]; then
+  echo "run: the demo hall starts the client (PC channel 127.0.0.1:$pc_port)"
+  dotnet tools/DemoHall/bin/Release/net10.0/DemoHall.dll --port 0 -- \
+    dotnet src/App/bin/Release/net10.0/GameClient.dll ${client_args[@]+"${client_args[@]}"} || status=$?
+else
+  dotnet src/App/bin/Release/net10.0/GameClient.dll ${client_args[@]+"${client_args[@]}"} || status=$?
+fi
 exit "$status"

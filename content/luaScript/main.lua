@@ -32,6 +32,7 @@ SPLASH_FRAMES = 45
 
 function main()
   DB.Log("main: the scripts are running")
+  sdk_callback.Start()
   demo_assets.Load()
   TimeManager.RunAfterFrame(SPLASH_FRAMES, function()
     intro.Play(ui_first.Open)

@@ -1,6 +1,7 @@
 -- Answers of the channel SDK. On an edition with an SDK the login view asks it to log in; its
--- answer names the player, who then makes a demo purchase through the SDK. The back key asks
--- whether to leave the game.
+-- answer names the player, who then makes a demo purchase through the SDK. The Windows edition
+-- started by the game hall logs in and buys through the PC channel instead (its login answer is
+-- a JSON object). The back key, and closing the window, ask whether to leave the game.
 sdk_callback = sdk_callback or {}
 
 -- The demo purchase made once the SDK has logged the player in.
@@ -9,6 +10,16 @@ sdk_callback.PURCHASE_DELAY_FRAMES = 30
 
 local function hasSdk()
   return Q4SDKInterface.Instance:GetSDKPlatformType() ~= 0
+end
+
+-- Started by the game hall (its start parameters on the command line): the PC channel.
+function sdk_callback.ByHall()
+  return PCChannalAPI.StartedByHall()
+end
+
+-- Called once at start: the PC channel reads the hall's parameters.
+function sdk_callback.Start()
+  if sdk_callback.ByHall() then PCChannalAPI.GetInstance():Init() end
 end
 
 -- The value of one key of the SDK's login information ("uid=1&name=...").
@@ -21,22 +32,49 @@ end
 
 -- Called by the login view when it has opened.
 function sdk_callback.LoginViewOpened()
-  if hasSdk() then
+  if sdk_callback.ByHall() then
+    PCChannalAPI.GetInstance():Login()
+  elseif hasSdk() then
     Q4SDKInterface.Instance:Login()
   end
 end
 
 function sdk_callback.OnLoginSuc(info)
-  local name = field(info, "name") or ""
+  local name
+  if string.sub(info, 1, 1) == "{" then
+    -- the PC web service's answer: "ret" 0 and the player's "name", else "msg" says why not
+    if string.match(info, '"ret":%s*(-?%d+)') ~= "0" then
+      sdk_callback.OnLoginFail(string.match(info, '"msg":"([^"]*)"') or "refused")
+      return
+    end
+    name = string.match(info, '"name":"([^"]*)"') or ""
+  else
+    name = field(info, "name") or ""
+  end
   sdk_callback.userName = name
   DB.Log("sdk_callback: the SDK logged in " .. name)
   if login ~= nil and login.ShowSdkUser ~= nil then login.ShowSdkUser(name) end
   TimeManager.RunAfterFrame(sdk_callback.PURCHASE_DELAY_FRAMES, function() sdk_callback.Buy() end, nil)
 end
 
+function sdk_callback.OnLoginFail(reason)
+  sdk_callback.userName = nil
+  DB.Log("sdk_callback: the login failed: " .. tostring(reason))
+  if login ~= nil and login.ShowStatus ~= nil then login.ShowStatus("登录失败：" .. tostring(reason)) end
+end
+
 function sdk_callback.Buy()
-  local p = Q4Params()
   local product = sdk_callback.DEMO_PRODUCT
+  if sdk_callback.ByHall() then
+    -- the pay text: price, coins, order number, product name, product id, order type; a blank
+    -- inside a field is written "%20"
+    local text = table.concat({ product.price, product.coins, "demo" .. os.time(),
+      (string.gsub(product.name, " ", "%%20")), product.id, 1 }, " ")
+    DB.Log("sdk_callback: buying " .. product.id .. " through the hall")
+    PCChannalAPI.GetInstance():Pay(text)
+    return
+  end
+  local p = Q4Params()
   p.productId = product.id
   p.productName = product.name
   p.price = product.price
@@ -73,6 +111,14 @@ end
 
 function sdk_callback.OnMessageShop(msg)
   DB.Log("sdk_callback: shop message")
+end
+
+-- The window is to close: ask the player once (false keeps the window open meanwhile).
+function sdk_callback.OnQuitRequest()
+  CLoginManager.getInstance():ShowAlertUI("确定要退出游戏吗？", "退出",
+    function() CLuaManager.getInstance():QuitGame() end,
+    function() end)
+  return false
 end
 
 function sdk_callback.OnBackPressed()

@@ -1,6 +1,6 @@
 // The demo game hall's websocket service on loopback: accepts the game at "/websocket/" + its
-// open id, greets it with a text message, and records every text message it sends (purchase and
-// exit commands). Other paths are answered 404.
+// open id, greets it with a text message, records every text message it sends (purchase and
+// exit commands) and answers each purchase command with its result. Other paths are answered 404.
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
@@ -13,6 +13,8 @@ namespace DemoHall;
 public sealed class HallWebSocketServer : IDisposable
 {
     public const string Welcome = "{\"cmd\":\"welcome\"}";
+    public const string PayDone = "{\"cmd\":\"pay_result\",\"result\":\"success\"}";
+    public const string VipDone = "{\"cmd\":\"vip_result\",\"result\":\"success\"}";
 
     TcpListener _listener = new(IPAddress.Loopback, 0);
     readonly CancellationTokenSource _stop = new();
@@ -65,7 +67,12 @@ public sealed class HallWebSocketServer : IDisposable
                     await ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None);
                     return;
                 }
-                if (r.EndOfMessage) Received.Enqueue(Encoding.UTF8.GetString(buffer, 0, r.Count));
+                if (!r.EndOfMessage) continue;
+                string text = Encoding.UTF8.GetString(buffer, 0, r.Count);
+                Received.Enqueue(text);
+                string? answer = text.StartsWith("{\"cmd\":\"pay\"", StringComparison.Ordinal) ? PayDone
+                    : text.StartsWith("{\"cmd\":\"buy_vip\"", StringComparison.Ordinal) ? VipDone : null;
+                if (answer != null) await ws.SendAsync(Encoding.UTF8.GetBytes(answer), WebSocketMessageType.Text, true, _stop.Token);
             }
         }
         catch (Exception e) when (e is IOException or WebSocketException or OperationCanceledException or ObjectDisposedException) { }

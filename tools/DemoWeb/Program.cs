@@ -55,6 +55,7 @@ public static class Program
         var service = new WebService(Console.WriteLine, root);
         int bound = service.Start(IPAddress.Loopback, port);
         Console.WriteLine("DemoWeb listening on 127.0.0.1:" + bound);
+        using var pcChannel = PcChannelService.StartBeside(Console.WriteLine);
         try { await service.RunAsync(cts.Token); }
         catch (OperationCanceledException) { }
         return 0;

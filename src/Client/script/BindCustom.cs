@@ -112,6 +112,8 @@ public static class BindCustom
         ScriptNames.Entry(typeof(Client.PlatformServices.PhoneInfoDefault)),
         ScriptNames.Entry(typeof(Client.PlatformServices.PhoneInfoIOS)),
         ScriptNames.Entry(typeof(Client.PlatformServices.PhoneInfoWindows)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.PCChannalBase)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.PCChannalAPI)),
         ScriptNames.Entry(typeof(Client.PlatformServices.NotificationManager)),
         // the nested event record, under its owner's table
         ScriptNames.Entry(typeof(TEventData), "CMonUIManager.TEventData"),

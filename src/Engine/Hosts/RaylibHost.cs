@@ -288,7 +288,9 @@ public sealed class RaylibHost : IHost
         if (key == KeyCode.Backspace) InputFeed.AddCharacter('\b');
     }
 
-    static readonly (KeyboardKey, KeyCode)[] s_keys = BuildKeyTable();
+    /// <summary>The one table from raylib's key codes to the engine's (the numbering content scripts expect: A is 97, Escape 27).</summary>
+    internal static readonly (KeyboardKey Raylib, KeyCode Key)[] KeyTable = BuildKeyTable();
+    static readonly (KeyboardKey, KeyCode)[] s_keys = KeyTable;
     static readonly KeyCode?[] s_keyByRaylib = BuildKeyIndex();
     readonly bool[] _keyFed = new bool[512];
     readonly bool[] _buttonFed = new bool[7];

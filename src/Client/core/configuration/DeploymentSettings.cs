@@ -34,6 +34,14 @@ public static class DeploymentSettings
     public const string KeyStringBlurKey = "StringBlurKey";
     public const string KeyHallPipeKey = "HallPipeKey";
     public const string KeyHallAppId = "HallAppId";
+    public const string KeyPcScheme = "PcScheme";
+    public const string KeyPcPackageHost = "PcPackageHost";
+    public const string KeyPcPayHost = "PcPayHost";
+    public const string KeyPcCdnHost = "PcCdnHost";
+    public const string KeyPcReportHost = "PcReportHost";
+    public const string KeyPcReportSecret = "PcReportSecret";
+    public const string KeyPcCertPin = "PcCertPin";
+    public const string KeyPcRequestTimeoutMs = "PcRequestTimeoutMs";
     public const string KeyGameServer = "GameServer";
     public const string KeyProfilerOverlay = "ProfilerOverlay";
     public const string KeyVoiceService = "VoiceService";
@@ -73,6 +81,14 @@ public static class DeploymentSettings
         [KeyStringBlurKey] = "q4Blur7k9",
         [KeyHallPipeKey] = "QWHVKZMRTPLXNBDGSJCF",
         [KeyHallAppId] = "1100000001",
+        [KeyPcScheme] = "http://",
+        [KeyPcPackageHost] = "pcapi.game.example",
+        [KeyPcPayHost] = "pcpay.game.example",
+        [KeyPcCdnHost] = "pccdn.game.example",
+        [KeyPcReportHost] = "report.hall.example",
+        [KeyPcReportSecret] = "R7XK2PQM9VD4TLC8WZ3N",
+        [KeyPcCertPin] = "",
+        [KeyPcRequestTimeoutMs] = "10000",
         [KeyGameServer] = "127.0.0.1:9100",
         [KeyProfilerOverlay] = "false",
         [KeyVoiceService] = "127.0.0.1:8080",
@@ -96,7 +112,7 @@ public static class DeploymentSettings
     };
 
     // Keys whose values must never reach the log or the screen.
-    static readonly HashSet<string> s_secrets = new(StringComparer.OrdinalIgnoreCase) { KeyLuaZipPassword, KeyServerKey, KeyStringBlurKey, KeyHallPipeKey };
+    static readonly HashSet<string> s_secrets = new(StringComparer.OrdinalIgnoreCase) { KeyLuaZipPassword, KeyServerKey, KeyStringBlurKey, KeyHallPipeKey, KeyPcReportSecret };
 
     static readonly object s_gate = new();
     static Dictionary<string, string>? s_values { get => States.s_values; set => States.s_values = value; }

@@ -32,6 +32,7 @@ public sealed partial class MsgHandler
     public int port;
     ClientWebSocket? webSocket;
     Task _sending = Task.CompletedTask;
+    Task _receiving = Task.CompletedTask;
     CancellationTokenSource? _stop;
 
     public MsgHandler()
@@ -106,7 +107,7 @@ public sealed partial class MsgHandler
         var stop = _stop;
         if (ws == null || stop == null || ws.State != WebSocketState.None) return;
         var address = new Uri(Address);
-        _ = Task.Run(async () =>
+        _receiving = Task.Run(async () =>
         {
             try
             {
@@ -166,7 +167,11 @@ public sealed partial class MsgHandler
         var ws = webSocket;
         if (ws is not { State: WebSocketState.Open }) return;
         var stop = _stop;
+        var receiving = _receiving;
+        // the hall answers the close; until then its last messages are read, so that closing
+        // leaves nothing unread (unread data would reset the link under the hall's last reads)
         _ = _sending.ContinueWith(_ => ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "game exit", CancellationToken.None)).Unwrap()
+            .ContinueWith(_ => Task.WhenAny(receiving, Task.Delay(2000)), TaskScheduler.Default).Unwrap()
             .ContinueWith(_ => { stop?.Cancel(); ws.Dispose(); }, TaskScheduler.Default);
         // the socket is the closing task's now; cancelling its receive earlier would abort the sends
         webSocket = null;
