@@ -16,9 +16,10 @@ public class ClientFolderTests(Xunit.Abstractions.ITestOutputHelper output)
     static readonly (string From, string To)[] Known =
     [
         ("core", "assets"), ("core", "net"), ("core", "script"),
-        ("platform", "assets"),
+        ("platform", "assets"), ("platform", "net"), ("platform", "startup"),
         ("script", "startup"), ("script", "update"),
         ("ui", "assets"), ("ui", "script"),
+        ("world", "assets"), ("world", "effects"), ("world", "ui"),
     ];
 
     static string UnitOf(string path) =>

@@ -1,7 +1,7 @@
 // What the interface's views need from the asset side before the first view is made: the toolkit's
 // component types for the view templates, the one shared interface font (named by templates as
 // the font asset "font/DroidSansFallbackFull"; a Chinese face, with the system's Latin face as
-// the fallback for the letters it lacks), and the loading of texture widgets' textures by name.
+// the fallback for the letters it lacks), the loading of texture widgets' textures by name and the default emoji provider.
 using Engine;
 using Toolkit;
 using Client.Core.Logging;
@@ -23,6 +23,9 @@ public static class InterfaceAssets
         ComponentTypeRegistry.Default.Register<UILoadProgress>();
         Resources.RegisterLoader<Font>(LoadFont);
         UIToolkit.Textures = new UITextureLoader();
+        UIToolkit.Emojis = new DefaultEmojiSource();
+        ComponentTypeRegistry.Default.Register<AddFilter>();
+        ComponentTypeRegistry.Default.Register<SwitchUseEmoji>();
         InstallLatinFallback();
     }
 
