@@ -89,6 +89,9 @@ public static class BindCustom
         ScriptNames.Entry(typeof(Client.World.CPlayerStep)),
         ScriptNames.Entry(typeof(InputMotion)),
         ScriptNames.Entry(typeof(UILabelWords)),
+        ScriptNames.Entry(typeof(CDragRotate)),
+        ScriptNames.Entry(typeof(SpinWithMouse)),
+        ScriptNames.Entry(typeof(CMinimapMath)),
         ScriptNames.Entry(typeof(CAssetLoaderManager)),
         // platform services and media
         ScriptNames.Entry(typeof(Client.PlatformServices.SoundPlayer)),

@@ -26,6 +26,9 @@ public static class InterfaceAssets
         UIToolkit.Emojis = new DefaultEmojiSource();
         ComponentTypeRegistry.Default.Register<AddFilter>();
         ComponentTypeRegistry.Default.Register<SwitchUseEmoji>();
+        ComponentTypeRegistry.Default.Register<CDragRotate>();
+        ComponentTypeRegistry.Default.Register<SpinWithMouse>();
+        ComponentTypeRegistry.Default.Register<CAvatarTab>();
         InstallLatinFallback();
     }
 
