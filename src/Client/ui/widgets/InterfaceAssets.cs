@@ -29,6 +29,8 @@ public static class InterfaceAssets
         ComponentTypeRegistry.Default.Register<CDragRotate>();
         ComponentTypeRegistry.Default.Register<SpinWithMouse>();
         ComponentTypeRegistry.Default.Register<CAvatarTab>();
+        ComponentTypeRegistry.Default.Register<CAutoGrid>();
+        ComponentTypeRegistry.Default.Register<CMonGrid>();
         InstallLatinFallback();
     }
 
