@@ -31,6 +31,10 @@ public static class InterfaceAssets
         ComponentTypeRegistry.Default.Register<CAvatarTab>();
         ComponentTypeRegistry.Default.Register<CAutoGrid>();
         ComponentTypeRegistry.Default.Register<CMonGrid>();
+        ComponentTypeRegistry.Default.Register<CCircleScroll>();
+        ComponentTypeRegistry.Default.Register<CScrollEffect>();
+        ComponentTypeRegistry.Default.Register<CToggleScroll>();
+        ComponentTypeRegistry.Default.Register<CToggleScrollNew>();
         InstallLatinFallback();
     }
 
