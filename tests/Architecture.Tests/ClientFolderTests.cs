@@ -7,7 +7,8 @@ namespace Architecture.Tests;
 public class ClientFolderTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>Files of the script folder that hold the registration lists.</summary>
-    static readonly string[] RegistrationLists = ["script/LuaBinder.cs", "script/BindToolkit.cs"];
+    static readonly string[] RegistrationLists =
+        ["script/LuaBinder.cs", "script/BindCustom.cs", "script/BindDalko.cs", "script/BindToolkit.cs", "script/LuaDelegation.cs"];
 
     /// <summary>Units that may name any subsystem.</summary>
     static readonly string[] Composers = ["composition", "startup", "script/registration"];
@@ -15,10 +16,7 @@ public class ClientFolderTests(Xunit.Abstractions.ITestOutputHelper output)
     /// <summary>Uses of one subsystem by another that are there today.</summary>
     static readonly (string From, string To)[] Known =
     [
-        ("core", "assets"), ("core", "net"), ("core", "script"),
-        ("platform", "assets"), ("platform", "net"), ("platform", "startup"),
-        ("script", "startup"), ("script", "update"),
-        ("ui", "assets"), ("ui", "script"),
+        ("platform", "assets"),
         ("world", "assets"), ("world", "effects"), ("world", "ui"),
     ];
 

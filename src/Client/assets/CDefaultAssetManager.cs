@@ -7,12 +7,13 @@
 using Engine;
 using Client.Core.Configuration;
 using Client.Core.Logging;
+using Client.Core.Services;
 
 namespace Client.Assets;
 
 public class CDefaultAssetManager
 {
-    public static CDefaultAssetManager? m_instance;
+    public static CDefaultAssetManager? m_instance { get => ClientState.Current.Get<CDefaultAssetManager>(); set => ClientState.Current.Set(value); }
 
     public Dictionary<int, string> default_body = [];
     public Dictionary<int, string> default_weapon = [];

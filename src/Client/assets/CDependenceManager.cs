@@ -18,7 +18,7 @@ namespace Client.Assets;
 
 public class CDependenceManager : Behaviour
 {
-    public static CDependenceManager? g_instance;
+    public static CDependenceManager? g_instance { get => ClientState.Current.Get<CDependenceManager>(); set => ClientState.Current.Set(value); }
 
     public Dictionary<string, List<string>> dependency = new(StringComparer.Ordinal);
     public string jsonName = "tb_asset_dependency_data.json";

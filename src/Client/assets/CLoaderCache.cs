@@ -2,12 +2,13 @@
 // The memory figure (MB) comes from the platform profile once, when the instance is made; the
 // limits can be changed by the scripts at any time and are compared strictly.
 using Engine;
+using Client.Core.Services;
 
 namespace Client.Assets;
 
 public class CLoaderCache
 {
-    public static CLoaderCache? m_instance;
+    public static CLoaderCache? m_instance { get => ClientState.Current.Get<CLoaderCache>(); set => ClientState.Current.Set(value); }
 
     public static int MEMORY_LIMIT_SIZE_TEXTURE = 4096;
     public static int MEMORY_LIMIT_SIZE_AVATAR = 3072;

@@ -12,6 +12,7 @@ using System.Text;
 using Engine;
 using Client.Core.Logging;
 using Client.Core.Utilities;
+using Client.Core.Services;
 
 namespace CLoader;
 
@@ -27,7 +28,7 @@ public class CLoaderManager : Behaviour
     public int loadingNum;
     public string cryptoKeyIOS = "";
 
-    static CLoaderManager? m_instance;
+    static CLoaderManager? m_instance { get => ClientState.Current.Get<CLoaderManager>(); set => ClientState.Current.Set(value); }
 
     /// <summary>Makes the request of one load: (address, fetch raw bytes) → request.</summary>
     public Func<string, bool, BundleRequest> RequestFactory = (address, raw) => new FileBundleRequest(address, raw);

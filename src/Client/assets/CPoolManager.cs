@@ -5,6 +5,7 @@
 // liveness test, so an entry whose object was destroyed reads as absent.
 using Engine;
 using Client.Core.Logging;
+using Client.Core.Services;
 
 namespace CLoader;
 
@@ -21,7 +22,7 @@ public class CPoolManager
     public const string UsingContainerName = "UsingGoContainer";
     static readonly System.Numerics.Vector3 s_parkedPosition = new(0, 0, 1000000);
 
-    static CPoolManager? mInstance;
+    static CPoolManager? mInstance { get => ClientState.Current.Get<CPoolManager>(); set => ClientState.Current.Set(value); }
 
     GameObject mPoolGo = null!;
     Transform mPoolTrans = null!;
@@ -48,8 +49,6 @@ public class CPoolManager
     }
 
     /// <summary>Forgets the instance (tests start each case with fresh pools).</summary>
-    internal static void ResetForTests() => mInstance = null;
-
     public Dictionary<string, object> GetDontDestroyPool() => mDontDestroyPool;
     public Dictionary<string, object> GetTempObjPool() => mTempObjPool;
 
@@ -181,20 +180,3 @@ public class CPoolManager
     };
 }
 
-/// <summary>Shows the pools' two asset tables for inspection.</summary>
-public class CPoolManagerLooker : Behaviour
-{
-    static CPoolManagerLooker? mInstance;
-
-    public static CPoolManagerLooker? GetInstance()
-    {
-        if (mInstance != null && mInstance) return mInstance;
-        var go = GameObject.Find(CPoolManager.CacheContainerName);
-        if (go == null) return null;
-        mInstance = go.AddComponent<CPoolManagerLooker>();
-        return mInstance;
-    }
-
-    public Dictionary<string, object> tempObjPool => CPoolManager.GetInstance().GetTempObjPool();
-    public Dictionary<string, object> dontDestroyPool => CPoolManager.GetInstance().GetDontDestroyPool();
-}

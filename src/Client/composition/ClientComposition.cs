@@ -14,6 +14,7 @@ using Client.Script;
 using Client.Startup;
 using Client.UI;
 using Client.Update;
+using Client.PlatformServices;
 
 namespace Client.Composition;
 
@@ -31,6 +32,7 @@ public static class ClientComposition
             Assets = new LoaderFacadeAssets(),
             Web = new HttpWebRequests(),
             StartupView = new LoginViews(),
+            StartupChain = new MainworkChain(),
             Archives = new ZipArchives(),
             StepReports = new HttpStepReports(),
             InputMotionTick = new InputMotionTick(),
@@ -55,6 +57,16 @@ public static class ClientComposition
         Client.World.WorldServices.Assets = new WorldAssetsBridge();
         ClientServices.Current = services;
         return services;
+    }
+
+    /// <summary>A fresh client: the live connection of the previous one closed, a new state (every
+    /// singleton forgotten, every setting at its start value) and freshly composed services.</summary>
+    public static ClientServices Fresh()
+    {
+        CNetMonitor.g_instance?.Release();
+        ClientState.Reset();
+        PlatformWiring.ResetState();
+        return Compose();
     }
 
     /// <summary>What the client registers with the engine before anything is loaded (idempotent).</summary>

@@ -5,13 +5,14 @@
 // that storage when keeping it would take the pool's pooled storage past PoolRetainMaxBytes (so
 // a steady run of large messages still reuses its buffers, but a burst does not stay resident).
 using Client.Core.Configuration;
+using Client.Core.Services;
 
 namespace Client.Net;
 
 public class CByteBufferPool
 {
     public static int POOL_SIZE = 100;
-    public static CByteBufferPool? m_instance;
+    public static CByteBufferPool? m_instance { get => ClientState.Current.Get<CByteBufferPool>(); set => ClientState.Current.Set(value); }
     static readonly object s_instanceLock = new();
 
     readonly object m_lock = new();

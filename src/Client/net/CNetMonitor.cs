@@ -12,7 +12,7 @@ public class CNetMonitor : CNet.CNetMonitor
     public const string SCRIPT_HANDLER = "HandleSocketData";
     public const int HTTP_TIMEOUT_SECS = 10;
 
-    public static CNetMonitor? g_instance;
+    public static CNetMonitor? g_instance { get => ClientState.Current.Get<CNetMonitor>(); set => ClientState.Current.Set(value); }
 
     sealed class HttpRecord(string eventId, int retries)
     {

@@ -22,7 +22,7 @@ public class CSendPoint
 
     public const int PLATFORM_WINDOWS = 5;
 
-    public static string m_deviceID = "";
+    public static string m_deviceID { get => States.m_deviceID; set => States.m_deviceID = value; }
 
     public CSendPoint() { }
 
@@ -51,5 +51,13 @@ public class CSendPoint
         if (string.IsNullOrEmpty(link)) return;
         services.StepReports.Send(link);
         DB.Log("CSendPoint SendPointData link: " + WithoutDeviceId(link));
+    }
+
+    static State States => ClientState.Current.Of<State>();
+
+    /// <summary>The start values of the settings above, one set per client state.</summary>
+    sealed class State
+    {
+        public string m_deviceID = "";
     }
 }

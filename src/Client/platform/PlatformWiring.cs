@@ -1,12 +1,6 @@
 // Start-up and test help of the platform services: the Android profile's device facts from the
 // stand-in's settings, and every platform service back to its start.
 using Client.Core.Configuration;
-using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 using Engine;
 
 namespace Client.PlatformServices;

@@ -10,6 +10,7 @@ using Client.Core.Cameras;
 using Client.Core.Configuration;
 using Client.Core.Profiling;
 using Client.Core.Scheduling;
+using Client.PlatformServices;
 
 namespace Client.Startup;
 

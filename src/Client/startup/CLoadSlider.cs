@@ -3,12 +3,13 @@
 using System.Numerics;
 using Engine;
 using Client.UI;
+using Client.Core.Services;
 
 namespace Client.Startup;
 
 public class CLoadSlider
 {
-    public static CLoadSlider? g_instance;
+    public static CLoadSlider? g_instance { get => ClientState.Current.Get<CLoadSlider>(); set => ClientState.Current.Set(value); }
 
     public string m_uiName = "ui_loadSlider";
     public float m_lastProgress;

@@ -8,6 +8,7 @@ using Client.Core.Cameras;
 using Client.Core.Configuration;
 using Client.Core.Logging;
 using Client.UI;
+using Client.Core.Services;
 
 namespace Client.Startup;
 
@@ -17,7 +18,7 @@ public class CLoginManager
     public const string AlertView = "ui_sure_alertWin_com";
     public const string AlertErrorView = "ui_sure_alertWin_com_err";
 
-    public static CLoginManager? m_instance;
+    public static CLoginManager? m_instance { get => ClientState.Current.Get<CLoginManager>(); set => ClientState.Current.Set(value); }
     public static string logo_developers = "texture/logo_denglu";
 
     /// <summary>The transition view's object.</summary>

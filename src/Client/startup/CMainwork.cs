@@ -14,13 +14,15 @@ using Client.Core.Logging;
 using Client.Core.Services;
 using Client.Core.Utilities;
 using Client.Net;
+using Client.PlatformServices;
 
 namespace Client.Startup;
 
 public class CMainwork : Behaviour
 {
-    public static CMainwork? m_instance;
-    public static int scaleWidth, scaleHeight;
+    public static CMainwork? m_instance { get => ClientState.Current.Get<CMainwork>(); set => ClientState.Current.Set(value); }
+    public static int scaleWidth { get => States.scaleWidth; set => States.scaleWidth = value; }
+    public static int scaleHeight { get => States.scaleHeight; set => States.scaleHeight = value; }
     public static string FEN_BIAN_LV = "fenbianlv";
     public static string INIT_WIDTH = "init_width";
     public static string INIT_HEIGHT = "init_height";
@@ -362,5 +364,14 @@ public class CMainwork : Behaviour
             DB.Log(name + " Video Download successful");
         }
         catch (Exception e) { DB.LogError("CacheOneVideo " + name + ": " + e.Message); }
+    }
+
+    static State States => ClientState.Current.Of<State>();
+
+    /// <summary>The start values of the settings above, one set per client state.</summary>
+    sealed class State
+    {
+        public int scaleWidth;
+        public int scaleHeight;
     }
 }

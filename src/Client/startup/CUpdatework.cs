@@ -5,6 +5,7 @@ using Engine;
 using Client.Core.Services;
 using Client.Net;
 using Client.UI;
+using Client.PlatformServices;
 
 namespace Client.Startup;
 

@@ -16,7 +16,7 @@ namespace Client.Update;
 
 public class CAssetLoaderManager : Behaviour
 {
-    public static CAssetLoaderManager? m_instance;
+    public static CAssetLoaderManager? m_instance { get => ClientState.Current.Get<CAssetLoaderManager>(); set => ClientState.Current.Set(value); }
     public EVENT_ELEMENT_ASSETS_PROGRESS? m_luaFnProgress;
     public EVENT_ELEMENT_ASSETS_ERROR? m_luaFnError;
     public EVENT_VOID? m_luaFnComplete;

@@ -8,6 +8,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Client.Core.Logging;
+using Client.Core.Utilities;
 
 namespace CSubpackageRequest;
 
@@ -16,7 +17,7 @@ public static class CSubPackageUtil
     public static readonly DateTime baseTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     /// <summary>Whole milliseconds from 1970-01-01 to the current UTC time, rounded.</summary>
-    public static long getMs() => (long)Math.Round((DateTime.UtcNow - baseTime).TotalMilliseconds);
+    public static long getMs() => Util.getMs();
 }
 
 /// <summary>The request and response record shared by the main thread and the worker.</summary>

@@ -8,8 +8,7 @@ public sealed class ErrorUploadTests : IDisposable
     readonly CoreTestEnv _env = new();
     readonly FrameDriver _driver = new(0.1f);
     readonly LoopbackHttpServer _server = new();
-    readonly Func<long> _savedSeconds = DB.SecondsNow;
-    long _seconds = 5000;
+    readonly FakeWallClock _clock = new(DateTime.UnixEpoch.AddSeconds(5000));
     bool _scriptsUp = true;
     readonly DB _db;
     readonly ScriptGateFake _scripts = new();
@@ -17,7 +16,7 @@ public sealed class ErrorUploadTests : IDisposable
     public ErrorUploadTests()
     {
         DeploymentSettings.Set(DeploymentSettings.KeyTestHost, _server.Host);
-        DB.SecondsNow = () => _seconds;
+        _clock.Install();
         CoreTestEnv.StoreWith((GameData.key_packgeType, 4), (GameData.key_platformMacro, 13), (GameData.key_external_test, "1"),
             (GameData.key_bigVersion, "3"), (GameData.key_miniVersion, 12));
         ClientServices.Current.Scripts = _scripts;
@@ -40,7 +39,6 @@ public sealed class ErrorUploadTests : IDisposable
 
     public void Dispose()
     {
-        DB.SecondsNow = _savedSeconds;
         DB.ignoreList.Remove("custom noise");
         FrameLoop.Reset();
         _server.Dispose();
@@ -65,7 +63,7 @@ public sealed class ErrorUploadTests : IDisposable
     static string ErrorInfo(string target) =>
         Uri.UnescapeDataString(target[(target.IndexOf("error_info=", StringComparison.Ordinal) + 11)..target.IndexOf("&platform=", StringComparison.Ordinal)]);
 
-    void NextSecond() => _seconds += 1;
+    void NextSecond() => _clock.Advance(TimeSpan.FromSeconds(1));
 
     [Fact]
     public void TheUploadCarriesTheSixteenValuesInOrderUrlEncoded()

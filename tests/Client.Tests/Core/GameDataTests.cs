@@ -61,7 +61,7 @@ public sealed class GameDataTests : IDisposable
         var data = CoreTestEnv.StoreWith(("k", value));
         Assert.Equal(text, data.GetLocalValue("k"));
 
-        GameData.ResetForTests(); // a new process reads the same from the file
+        ClientState.Reset(); // a new process reads the same from the file
         GameData.getInstance().Init(null);
         Assert.Equal(text, GameData.getInstance().GetLocalValue("k"));
     }
@@ -111,13 +111,13 @@ public sealed class GameDataTests : IDisposable
         Assert.Equal("8", ReadObject(LocalFile)["bigVersion"]!.GetValue<string>());
 
         // No data file in the streaming folder: every start begins from the built-in content.
-        GameData.ResetForTests();
+        ClientState.Reset();
         data = GameData.getInstance();
         data.Init(null);
         Assert.Equal("3", data.GetLocalValue("bigVersion"));
 
         CoreTestEnv.WriteFile(Path.Combine(_env.Streaming, "data_game.txt"), "{\"bigVersion\":\"5\"}");
-        GameData.ResetForTests();
+        ClientState.Reset();
         data = GameData.getInstance();
         data.Init(null);
         Assert.Equal("5", data.GetLocalValue("bigVersion"));
@@ -150,7 +150,7 @@ public sealed class GameDataTests : IDisposable
         foreach (var content in new[] { first, second })
         {
             CoreTestEnv.WriteFile(LocalFile, content);
-            GameData.ResetForTests();
+            ClientState.Reset();
             var data = GameData.getInstance();
             data.Init(null);
             foreach (var key in new[] { "bigVersion", "miniVersion", "auditVersion", "packgeType" })

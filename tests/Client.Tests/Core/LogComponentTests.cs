@@ -9,18 +9,16 @@ public sealed class LogComponentTests : IDisposable
     static readonly DateTime When = new(2026, 12, 27, 14, 37, 36);
     readonly CoreTestEnv _env = new();
     readonly FrameDriver _driver = new(0.1f);
-    readonly Func<DateTime> _savedNow = DB.LocalNow;
 
     public LogComponentTests()
     {
-        DB.LocalNow = () => When;
+        new FakeWallClock(When.ToUniversalTime()).Install();
         DB.getInstance();
         _driver.Step();
     }
 
     public void Dispose()
     {
-        DB.LocalNow = _savedNow;
         DB.EnableDebug(true);
         FrameLoop.Reset();
         _env.Dispose();

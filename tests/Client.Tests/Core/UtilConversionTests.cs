@@ -25,7 +25,7 @@ public class UtilConversionTests
     [Theory, MemberData(nameof(Int32Cases))]
     public void ToInt32_converts_or_logs_and_gives_zero(object? value, int expected, bool logs)
     {
-        using var log = new UtilLogCapture();
+        using var log = new LogCapture();
         Assert.Equal(expected, UtilObject.ToInt32(value));
         Assert.Equal(logs, log.Errors.Any());
     }
@@ -37,7 +37,7 @@ public class UtilConversionTests
     [InlineData("1e3", 0L, true)]
     public void ToInt64_covers_the_full_range(string value, long expected, bool logs)
     {
-        using var log = new UtilLogCapture();
+        using var log = new LogCapture();
         Assert.Equal(expected, UtilObject.ToInt64(value));
         Assert.Equal(logs, log.Errors.Any());
     }
@@ -57,7 +57,7 @@ public class UtilConversionTests
     [InlineData(3, 3f, false)]
     public void ToFloat_converts_or_logs_and_gives_zero(object? value, float expected, bool logs)
     {
-        using var log = new UtilLogCapture();
+        using var log = new LogCapture();
         Assert.Equal(expected, UtilObject.ToFloat(value));
         Assert.Equal(logs, log.Errors.Any());
     }
@@ -75,7 +75,7 @@ public class UtilConversionTests
     [InlineData(-2.5, true, false)]
     public void ToBool_accepts_only_the_words_true_and_false(object? value, bool expected, bool logs)
     {
-        using var log = new UtilLogCapture();
+        using var log = new LogCapture();
         Assert.Equal(expected, UtilObject.ToBool(value));
         Assert.Equal(logs, log.Errors.Any());
     }
@@ -83,11 +83,11 @@ public class UtilConversionTests
     [Fact]
     public void A_failed_conversion_logs_the_failure_text_as_one_engine_error()
     {
-        using var log = new UtilLogCapture();
+        using var log = new LogCapture();
         UtilObject.ToInt32("abc");
         var line = Assert.Single(log.Lines);
         Assert.Equal(Engine.LogType.Error, line.type);
-        Assert.Contains("FormatException", line.message);
+        Assert.Contains("FormatException", line.msg);
     }
 
     [Theory]

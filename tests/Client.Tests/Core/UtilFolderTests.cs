@@ -48,7 +48,7 @@ public class UtilFolderTests
     public void EnsureDir_creates_the_folder_part_of_a_file_path()
     {
         using var tmp = new UtilTempDir();
-        using var log = new UtilLogCapture();
+        using var log = new LogCapture();
 
         string noExtension = tmp.Path + "/c/a/b";
         Util.ensureDir(noExtension);
@@ -124,7 +124,7 @@ public class UtilFolderTests
                 using (var w = new StreamWriter(archive.CreateEntry(name).Open())) w.Write(text);
         }
         string target = tmp["out"];
-        using var log = new UtilLogCapture();
+        using var log = new LogCapture();
         var seen = new List<int>();
 
         Assert.True(Util.UnpackFiles(zip, target + "/", 0, seen.Add));
@@ -152,7 +152,7 @@ public class UtilFolderTests
         Assert.Equal(2, Util.GetZipFilenum(tmp["z.zip"]));
 
         File.WriteAllBytes(tmp["bad.zip"], [1, 2, 3, 4, 5, 6, 7, 8]);
-        using var log = new UtilLogCapture();
+        using var log = new LogCapture();
         Assert.ThrowsAny<Exception>(() => Util.GetZipFilenum(tmp["bad.zip"]));
         Assert.Contains(log.Errors, e => e.StartsWith("GetZipFilenum exception:"));
     }

@@ -161,7 +161,7 @@ public class UtilNumberTextTests
     [InlineData("not json", null)]
     public void Decode_gives_null_for_anything_but_an_object(string json, string? error)
     {
-        using var log = new UtilLogCapture();
+        using var log = new LogCapture();
         Assert.Null(Util.Decode(Wrap(json, 2, 1)));
         if (error != null) Assert.Contains(error, log.Errors);
     }
@@ -171,7 +171,7 @@ public class UtilNumberTextTests
     [InlineData("")]
     public void Decode_of_nothing_logs_and_gives_null(string? text)
     {
-        using var log = new UtilLogCapture();
+        using var log = new LogCapture();
         Assert.Null(Util.Decode(text));
         Assert.Contains("text is null !", log.Errors);
     }

@@ -152,7 +152,7 @@ public class UtilObjectShortcutTests : IDisposable
         Util.ChangeLayer(root, "UI");
         Assert.Equal(named, hidden.Layer);
 
-        using var log = new UtilLogCapture();
+        using var log = new LogCapture();
         Util.ChangeLayer(root, "no such layer");
         Assert.Equal(named, hidden.Layer);
     }

@@ -219,20 +219,28 @@ public class CNetMonitorTests
                 if (!f.Poll(500_000, SelectMode.SelectWrite)) break;
                 Assert.True(fillers.Count < 64, "the listener never filled up");
             }
+            var clock = new FakeWallClock().Install();
             var m = NewMonitor();
             var rx = new Receiver(m);
             try
             {
-                long start = Environment.TickCount64;
                 Assert.True(m.AddSocketConnect(Ip, server.Port));
-                rx.Until(e => e.Any(x => x.key == 102), timeoutMs: 20000, what: "closure after the time-out");
-                long elapsed = Environment.TickCount64 - start;
-                Assert.InRange(elapsed, 4900, 15000);
+                rx.Until(e => e.Any(x => x.key == 100), what: "the connecting event");
+                var link = m.GetSocketByAddr(Ip, server.Port)!;
+                clock.AdvanceMs(5000);
+                Assert.False(link.IsTimeOut()); // 5000 ms are still within the time-out
+                Assert.Equal(1, m.SocketCount);
+                clock.AdvanceMs(1);
+                rx.Until(e => e.Any(x => x.key == 102), what: "closure after the time-out");
                 var keys = rx.Entries.Select(e => (e.key, Convert.ToHexString(e.body))).ToArray();
                 Assert.Equal([(100, "0000"), (100, "0200"), (102, Convert.ToHexString(Frames.Closed(Ip, server.Port)))], keys);
                 Assert.True(Frames.Until(() => m.SocketCount == 0));
             }
-            finally { m.Release(); }
+            finally
+            {
+                m.Release();
+                ClientServices.Current.Clock = Engine.SystemWallClock.Instance;
+            }
         }
         finally { foreach (var f in fillers) f.Dispose(); }
     }

@@ -112,15 +112,17 @@ public sealed class NetFacadeTests : IDisposable
     [Fact]
     public void GetHtml_answers_once_per_link_and_counts_any_status_as_an_answer()
     {
+        using var asked = new ManualResetEventSlim();
         using var http = new LoopbackHttpServer((n, t) =>
         {
-            Thread.Sleep(200);
+            asked.Wait(10000); // the answers wait until every request was made
             return t.StartsWith("/missing") ? new LoopbackHttpServer.Answer(404, "not here") : new LoopbackHttpServer.Answer(200, "答案");
         });
         var mon = CNetMonitor.getInstance();
         mon.GetHtml("ev_first", http.Base + "/a", 3);
         mon.GetHtml("ev_second", http.Base + "/a", 3); // same link while the first is under way: ignored
         mon.GetHtml("ev_404", http.Base + "/missing", 0);
+        asked.Set();
         StepUntil(() => m_events.Count == 2 && mon.PendingHttp == 0, "two answers");
         StepFor(300);
         Assert.Equal(2, http.Requests.Count);

@@ -129,23 +129,3 @@ static class Frames
         return true;
     }
 }
-
-/// <summary>Collects engine log lines that contain a marker (tests run in parallel, so each test
-/// filters by something of its own, such as its port).</summary>
-sealed class LogCapture : IDisposable
-{
-    readonly string m_marker;
-    public readonly ConcurrentQueue<(Engine.LogType type, string msg)> Lines = new();
-
-    public LogCapture(string marker)
-    {
-        m_marker = marker;
-        Engine.Debug.LogMessageReceived += OnLog;
-    }
-
-    void OnLog(string m, string s, Engine.LogType t) { if (m.Contains(m_marker)) Lines.Enqueue((t, m)); }
-
-    public bool Has(Engine.LogType t, string text) => Lines.Any(l => l.type == t && l.msg.Contains(text));
-
-    public void Dispose() => Engine.Debug.LogMessageReceived -= OnLog;
-}

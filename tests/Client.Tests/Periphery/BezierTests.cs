@@ -71,7 +71,7 @@ public class BezierTests
     {
         using var log = new LogCapture();
         Assert.Equal(0f, Arc().GetSpeedAtTime(0.5f, 10));
-        Assert.Contains(log.Lines, l => l.Contains("InitSpeedCurve"));
+        Assert.Contains(log.Lines, l => l.msg.Contains("InitSpeedCurve"));
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public class KPVornelMgrTests : IDisposable
         WriteSettings();
         KPVornelMgr.InitVornel(true, LogSeverity.LogError);
 
-        Assert.Contains(m_log.Lines, l => l.Contains("Vornel配置 VornelConfig.json\n") && l.Contains("and-123") && l.Contains("***"));
+        Assert.Contains(m_log.Lines, l => l.msg.Contains("Vornel配置 VornelConfig.json\n") && l.msg.Contains("and-123") && l.msg.Contains("***"));
         Assert.True(m_log.Has("KPVornelMgr InitVornel debug=True,appIdAndroid=and-123,appIdiOS=ios-456,logSeverity=LogError"));
         Assert.False(m_sdk.Started);
         AssertNoKeysLogged();

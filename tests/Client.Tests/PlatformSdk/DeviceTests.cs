@@ -121,7 +121,7 @@ public sealed class DeviceTests
         Assert.Equal(id, GameData.getInstance().GetLocalValue("local_device_id"));
 
         GameData.getInstance().ReplaceSourceToLocal(); // the version reset
-        GameData.ResetForTests();
+        ClientState.Reset();
         GameData.getInstance().Init(null);             // a restart
         Assert.Equal(id, new PhoneInfoDefault().GetDeviceID());
         Assert.DoesNotContain(t.Env.Log, l => l.Message.Contains(id, StringComparison.Ordinal));

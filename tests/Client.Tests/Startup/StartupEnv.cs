@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Engine;
 
 namespace Client.Tests.Startup;
@@ -11,29 +10,19 @@ public class EngineCollection;
 /// built-in store folders (the store holds the repository's demo scripts and a data table of the
 /// test's choosing), the built-in scenes, a fixed-delta frame driver, the log and the step
 /// reports captured. Everything goes back on dispose.</summary>
-sealed class StartupEnv : IDisposable
+sealed class StartupEnv : ClientTestEnv
 {
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "startup-tests-" + Guid.NewGuid().ToString("N"));
-    public string Persistent => Path.Combine(Root, "persistent");
-    public string Streaming => Path.Combine(Root, "streaming");
-    public string Store => Path.Combine(Root, "resources");
+    /// <summary>The built-in store.</summary>
+    public string Store => Resources;
     public FrameDriver Driver { get; } = new(1f / 30f);
 
-    readonly ConcurrentQueue<(LogType Type, string Message)> _log = new();
     public readonly List<string> StepLinks = [];
 
     /// <param name="benchmarked">The device ran the first-start graphics benchmark before (so the
     /// first scene goes straight on to the login).</param>
     public StartupEnv(RuntimePlatform platform = RuntimePlatform.Android, string? dataGame = null, bool demoScripts = true,
-        bool benchmarked = true)
+        bool benchmarked = true) : base("startup-tests", platform, "data")
     {
-        FrameLoop.Reset();
-        foreach (var d in new[] { Persistent, Streaming, Store, Path.Combine(Root, "data") }) Directory.CreateDirectory(d);
-        Folders.PersistentDataPath = Persistent;
-        Folders.StreamingAssetsPath = Streaming;
-        Folders.ResourcesPath = Store;
-        Folders.DataPath = Path.Combine(Root, "data");
-        Platform.Current = platform;
         ResetStatics();
         if (benchmarked) Preferences.SetInt(Client.PlatformServices.PerformanceTest.IS_CHECK, 1);
         // The built-in store here ships no movies: no intro before the login view.
@@ -54,7 +43,7 @@ sealed class StartupEnv : IDisposable
         ClientComposition.RegisterWithEngine();
         BuiltInScenes.Register();
         ClientServices.Current.StepReports = new StepReportsFake(StepLinks);
-        Debug.LogMessageReceived += OnLog;
+        CaptureLog();
     }
 
     /// <summary>A built-in data table with the given build kind and flags.</summary>
@@ -74,52 +63,15 @@ sealed class StartupEnv : IDisposable
         }
     }
 
+    /// <summary>A fresh client whose demo scripts connect to no game server unless a test starts
+    /// one and whose step reports are kept, not sent; the engine's preferences emptied.</summary>
     public static void ResetStatics()
     {
-        GameData.ResetForTests();
-        GlobalPath.m_package_type = 0;
-        GlobalPath.m_platform_macro = 0;
-        GlobalPath.m_hotfix_flag = false;
-        GlobalPath.m_external_test = false;
-        GlobalPath.isReLogin = false;
-        GlobalPath.isShowErrorBtn = false;
-        GlobalPath.is_lua_encry = true;
-        GlobalPath.mobileQuality = 1;
-        GlobalPath.isBackground = false;
-        DeploymentSettings.Reload();
-        // The demo scripts connect to no game server unless a test starts one.
+        ClientComposition.Fresh().StepReports = new StepReportsFake([]);
         DeploymentSettings.Set(DeploymentSettings.KeyGameServer, "");
-        GlobalPath.lua_encry_key = DeploymentSettings.LuaZipPassword;
-        ClientComposition.Compose();
-        ClientServices.Current.StepReports = new StepReportsFake([]);
-        DB.IsActive = true;
-        DB.IsActiveHttp = false;
-        DB.mInstance = null;
-        CLuaManager.g_instance = null;
-        CLoader.CPoolManager.ResetForTests();
-        CLoaderManager.m_instance = null;
-        CDependenceManager.g_instance = null;
-        CDefaultAssetManager.m_instance = null;
-        CMainwork.m_instance = null;
-        CMainwork.scaleWidth = CMainwork.scaleHeight = 0;
-        CCamera.m_inst = null;
-        CLoginManager.m_instance = null;
-        CMonUIManager.g_instance = null;
-        CLoadSlider.g_instance = null;
-        CByteBufferPool.m_instance = null;
-        CNetMonitor.g_instance?.Release();
-        CNetMonitor.g_instance = null;
-        CSendPoint.m_deviceID = "";
-        Client.PlatformServices.PlatformWiring.ResetState();
         Preferences.DeleteAll();
     }
 
-    void OnLog(string message, string stack, LogType type) => _log.Enqueue((type, message));
-
-    public IReadOnlyList<(LogType Type, string Message)> Log => [.. _log];
-    public bool Logged(LogType type, string fragment) => _log.Any(l => l.Type == type && l.Message.Contains(fragment, StringComparison.Ordinal));
-    public int Count(string fragment) => _log.Count(l => l.Message.Contains(fragment, StringComparison.Ordinal));
-    public void ClearLog() => _log.Clear();
 
     /// <summary>Loads a scene of the skeleton alone: the interface of "Main" (root, interface
     /// camera, containers), the other cameras and the light, found by CCamera; the view assets
@@ -153,12 +105,6 @@ sealed class StartupEnv : IDisposable
         return done();
     }
 
-    public static void WriteFile(string path, string text)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
-
     static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);
@@ -166,17 +112,9 @@ sealed class StartupEnv : IDisposable
         foreach (var d in Directory.GetDirectories(from)) CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
     }
 
-    public void Dispose()
+    protected override void Undo()
     {
-        Debug.LogMessageReceived -= OnLog;
-        FrameLoop.Reset();
-        FrameLoop.InputSampler = null;
-        InputFeed.Reset();
         ResetStatics();
         BuiltinAssets.Unregister();
-        Folders.ResetToDefaults();
-        Platform.Reset();
-        Screen.Reset();
-        try { Directory.Delete(Root, true); } catch { }
     }
 }

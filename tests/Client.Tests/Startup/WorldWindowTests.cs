@@ -37,8 +37,8 @@ public sealed partial class WorldWindowTests(ITestOutputHelper output)
         {
             var png = Path.Combine(dir, "frame.png");
             var log = await ClientWindowRun.RunAsync(output,
-                ["--frames", "2400", "--click", "ui_sure_alertWin_com/ui_btnOk@60", "--click", "ui_login/ui_start@100",
-                 "--tap", "1200,420@400", "--screenshot", png, "--data", Path.Combine(dir, "data"),
+                ["--frames", "2600", "--click", "ui_sure_alertWin_com/ui_btnOk@150", "--click", "ui_login/ui_start@210",
+                 "--tap", "1200,420@520", "--screenshot", png, "--data", Path.Combine(dir, "data"),
                  "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture)],
                 new Dictionary<string, string> { ["GAMECLIENT_GAMESERVER"] = "127.0.0.1:" + port });
 

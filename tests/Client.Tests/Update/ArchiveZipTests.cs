@@ -112,7 +112,7 @@ public class ArchiveZipTests
         using var tmp = new UtilTempDir();
         File.WriteAllBytes(tmp["data.txt"], Payload);
         UtilityZip.Zip([tmp["data.txt"]], tmp["a.zip"], "right");
-        using var log = new UtilLogCapture();
+        using var log = new LogCapture();
         var cb = new RecordingUnzip();
 
         Assert.False(UtilityZip.UnzipFile(tmp["a.zip"], tmp["out"], "wrong", cb));
@@ -126,7 +126,7 @@ public class ArchiveZipTests
     public void UnzipFile_refuses_missing_input_and_damaged_archives()
     {
         using var tmp = new UtilTempDir();
-        using var log = new UtilLogCapture();
+        using var log = new LogCapture();
         var cb = new RecordingUnzip();
         Assert.False(UtilityZip.UnzipFile(tmp["missing.zip"], tmp["out"], null, cb));
         Assert.False(UtilityZip.UnzipFile((byte[]?)null, tmp["out"], null, cb));
@@ -165,7 +165,7 @@ public class ArchiveZipTests
             foreach (var (name, text) in new[] { ("../" + outsideName, "bad"), ("/abs.txt", "abs"), ("ok.txt", "ok"), ("..\\" + outsideName, "bad") })
                 using (var w = new StreamWriter(archive.CreateEntry(name).Open())) w.Write(text);
         }
-        using var log = new UtilLogCapture();
+        using var log = new LogCapture();
 
         Assert.True(UtilityZip.UnzipFile(zip, tmp["out"], null));
 
@@ -184,7 +184,7 @@ public class ArchiveZipTests
             using (var w = new StreamWriter(archive.CreateEntry("first.txt").Open())) w.Write("1");
             using (var w = new StreamWriter(archive.CreateEntry("dir/second.txt").Open())) w.Write("2");
         }
-        using var log = new UtilLogCapture();
+        using var log = new LogCapture();
         Assert.False(UtilityZip.UnzipFile(tmp["n.zip"], tmp["out"], null));
         Assert.Equal("1", File.ReadAllText(tmp["out/first.txt"]));  // files written before stay
         Assert.False(Directory.Exists(tmp["out/dir"]));
@@ -204,7 +204,7 @@ public class ArchiveZipTests
     public void UnzipByte_gives_null_quietly_for_an_unknown_name_and_loudly_for_a_wrong_password()
     {
         byte[] zip = UtilityZip.ZipByte(Payload, "main.lua", "right")!;
-        using var log = new UtilLogCapture();
+        using var log = new LogCapture();
 
         Assert.Null(UtilityZip.UnzipByte(zip, "other.lua", "right"));
         Assert.Null(UtilityZip.UnzipByte(null, "main.lua", "right"));

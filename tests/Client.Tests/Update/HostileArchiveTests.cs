@@ -34,7 +34,7 @@ public class HostileArchiveTests
         Directory.CreateDirectory(tmp["out"]);
         File.WriteAllText(tmp["out/bomb.bin"], "stored before");
         File.WriteAllBytes(tmp["bomb.zip"], bomb);
-        using var log = new UtilLogCapture();
+        using var log = new LogCapture();
 
         Assert.False(UtilityZip.UnzipFile(tmp["bomb.zip"], tmp["out"], null));
         Assert.Null(UtilityZip.UnzipByte(bomb, "/bomb.bin", null));
@@ -55,7 +55,7 @@ public class HostileArchiveTests
         try
         {
             using var tmp = new UtilTempDir();
-            using var log = new UtilLogCapture();
+            using var log = new LogCapture();
             Assert.False(UtilityZip.UnzipFile(zip, tmp["out"], null));
             Assert.Null(UtilityZip.UnzipByte(zip, "/n.bin", null));
             Assert.Equal(2, log.Errors.Count(e => e.Contains("exceeds the unpack limit of 200000 bytes")));
@@ -72,7 +72,7 @@ public class HostileArchiveTests
         byte[] zip = UtilityZip.ZipByte("0123456789"u8.ToArray(), "s.lua", null)!;
         Array.Copy(BitConverter.GetBytes(int.MaxValue), 0, zip, 22, 4);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        using var log = new UtilLogCapture();
+        using var log = new LogCapture();
         Assert.Null(UtilityZip.UnzipByte(zip, "s.lua", null));
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 4 << 20);
         Assert.Single(log.Errors);
@@ -101,7 +101,7 @@ public class HostileArchiveTests
         using var tmp = new UtilTempDir();
         Directory.CreateDirectory(tmp["out"]);
         File.WriteAllText(tmp["out/c.txt"], "stored before");
-        using var log = new UtilLogCapture();
+        using var log = new LogCapture();
         Assert.False(UtilityZip.UnzipFile(zip, tmp["out"], password));
         Assert.Null(UtilityZip.UnzipByte(zip, "/c.txt", password));
         Assert.Equal(2, log.Errors.Count(e => e.StartsWith("[ZipUtility.UnzipFile]: ", StringComparison.Ordinal)));
@@ -134,7 +134,7 @@ public class HostileArchiveTests
         if (OperatingSystem.IsWindows()) return;
         using var tmp = new UtilTempDir();
         System.Diagnostics.Process.Start("mkfifo", tmp["a.zip"])!.WaitForExit();
-        using var log = new UtilLogCapture();
+        using var log = new LogCapture();
         Assert.False(UtilityZip.UnzipFile(tmp["a.zip"], tmp["out"], null)); // would wait for a writer if opened
         Assert.Contains(log.Errors, e => e.Contains("is not a regular file"));
     }

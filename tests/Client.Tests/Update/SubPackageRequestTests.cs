@@ -21,6 +21,8 @@ public sealed class SubPackageRequestTests : IDisposable
     readonly ConcurrentQueue<string> m_errors = new();
     readonly List<Thread> m_serverThreads = [];
     int m_accepts;
+    // Set when the test ends: peers that keep a connection open wait for it.
+    readonly ManualResetEventSlim m_ending = new();
     CSubPackageRequest? m_client;
 
     public SubPackageRequestTests()
@@ -37,9 +39,11 @@ public sealed class SubPackageRequestTests : IDisposable
     public void Dispose()
     {
         Engine.Debug.LogMessageReceived -= OnLog;
+        m_ending.Set();
         m_client?.Release();
         m_listener.Stop();
         foreach (var t in m_serverThreads) t.Join(10000);
+        ClientServices.Current.Clock = SystemWallClock.Instance;
     }
 
     /// <summary>Serves connections one after another; for each request read up to its blank line,
@@ -86,7 +90,7 @@ public sealed class SubPackageRequestTests : IDisposable
     static void Write(NetworkStream stream, byte[] data) { stream.Write(data); stream.Flush(); }
 
     /// <summary>Runs one download routine on the component, stepping frames until its callback came.</summary>
-    (bool done, string error, int length, byte[] body) Download(string url, int timeoutMs = 20000)
+    (bool done, string error, int length, byte[] body) Download(string url, int timeoutMs = 20000, Action? eachStep = null)
     {
         m_client ??= new CSubPackageRequest("127.0.0.1", Port);
         object? got = null;
@@ -97,6 +101,7 @@ public sealed class SubPackageRequestTests : IDisposable
         {
             Assert.True(Environment.TickCount64 < end, "timed out waiting for " + url);
             m_driver.Step();
+            eachStep?.Invoke();
             Thread.Sleep(2);
         }
         Assert.Equal("param", got);
@@ -176,11 +181,13 @@ public sealed class SubPackageRequestTests : IDisposable
             return true;
         }, connections: 2);
 
-        var started = Environment.TickCount64;
-        var a = Download(Base + "/x");
+        // The client's clock moves 100 ms a frame, so the 5001 ms without bytes pass at once.
+        var clock = new FakeWallClock().Install();
+        var started = clock.UtcNow;
+        var a = Download(Base + "/x", eachStep: () => clock.AdvanceMs(100));
         Assert.False(a.done);
         Assert.Equal("CSubPackageSocket Error TimeOut by can read!", a.error);
-        Assert.True(Environment.TickCount64 - started >= 4900);
+        Assert.True((clock.UtcNow - started).TotalMilliseconds >= 5001);
         Assert.Contains(m_errors, e => e.Contains("TimeOut by can read!"));
 
         var b = Download(Base + "/y");
@@ -212,7 +219,7 @@ public sealed class SubPackageRequestTests : IDisposable
             Write(s, "HTTP/1.1 200 OK\r\n");
             var line = Encoding.ASCII.GetBytes("X-Pad: " + new string('p', 1000) + "\r\n");
             for (int i = 0; i < 200; i++) Write(s, line);
-            Thread.Sleep(3000);
+            m_ending.Wait(10000);
             return false;
         });
         var r = Download(Base + "/endless", timeoutMs: 4000);
@@ -224,7 +231,7 @@ public sealed class SubPackageRequestTests : IDisposable
     [Fact]
     public void A_second_request_while_one_is_in_flight_fails_both()
     {
-        Serve((s, req) => { Write(s, "HTTP/1.1 200 OK\r\nContent-Length: 10\r\n\r\nab"); Thread.Sleep(3000); return false; });
+        Serve((s, req) => { Write(s, "HTTP/1.1 200 OK\r\nContent-Length: 10\r\n\r\nab"); m_ending.Wait(10000); return false; });
         m_client = new CSubPackageRequest("127.0.0.1", Port);
         var calls = new List<object?>();
         m_host.StartRoutine(m_client.RequestDownload(Base + "/1", p => calls.Add(p), 1));

@@ -5,12 +5,13 @@ using System.Collections;
 using System.Text;
 using System.Text.RegularExpressions;
 using Client.Core.Logging;
+using Client.Core.Services;
 
 namespace Client.Core.BadWords;
 
 public partial class CBadWordChecker
 {
-    public static CBadWordChecker? g_instance;
+    public static CBadWordChecker? g_instance { get => ClientState.Current.Get<CBadWordChecker>(); set => ClientState.Current.Set(value); }
     /// <summary>Bound on the lines read from the list.</summary>
     public static int MAX_WORD = 20000;
 

@@ -2,12 +2,13 @@
 // component on a kept object of its own, made on first use.
 using System.Collections;
 using Engine;
+using Client.Core.Services;
 
 namespace Client.Core.BadWords;
 
 public class CBadWordLoader : Behaviour
 {
-    static CBadWordLoader? s_host;
+    static CBadWordLoader? s_host { get => ClientState.Current.Get<CBadWordLoader>(); set => ClientState.Current.Set(value); }
 
     public static void Run(IEnumerator routine)
     {

@@ -3,6 +3,7 @@
 // word, and a whole word ending in c is marked as a word end. Both marks are kept as separate
 // flags, so a one-character word "x" and a longer word containing "xx" never hide each other.
 // Lookups go through span keys, so a check allocates nothing.
+using Client.Core.Services;
 
 namespace Client.Core.BadWords;
 
@@ -13,7 +14,7 @@ public sealed class KPBadWordMgr
     /// <summary>Flag: the key is a whole word ending in this table's character.</summary>
     public const int MARK_END = 2;
 
-    static KPBadWordMgr? instance;
+    static KPBadWordMgr? instance { get => ClientState.Current.Get<KPBadWordMgr>(); set => ClientState.Current.Set(value); }
 
     readonly Dictionary<char, Dictionary<string, int>> nodeMap = [];
     readonly Dictionary<char, Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>>> m_lookups = [];

@@ -4,12 +4,13 @@
 using Engine;
 using Toolkit;
 using Client.Core.Logging;
+using Client.Core.Services;
 
 namespace Client.Core.Cameras;
 
 public class CCamera : Behaviour
 {
-    public static CCamera? m_inst;
+    public static CCamera? m_inst { get => ClientState.Current.Get<CCamera>(); set => ClientState.Current.Set(value); }
 
     public GameObject? uiRoot;
     /// <summary>The widget toolkit's root component on "UI Root".</summary>

@@ -3,12 +3,13 @@
 // "assets/" in the folder that holds the install's data folder; the editor its per-platform build
 // folder. The folders follow the engine's folders, so every value is read anew.
 using Engine;
+using Client.Core.Services;
 
 namespace Client.Core.Configuration;
 
 public static class BundleFolders
 {
-    static RuntimePlatform s_platformEditor = RuntimePlatform.Windows;
+    static RuntimePlatform s_platformEditor { get => States.s_platformEditor; set => States.s_platformEditor = value; }
 
     /// <summary>The platform whose editor folder the editor reads (Windows unless set).</summary>
     public static RuntimePlatform PlatformEditor
@@ -48,4 +49,12 @@ public static class BundleFolders
         RuntimePlatform.Android or RuntimePlatform.IPhone => Persistent,
         _ => Standalone,
     };
+
+    static State States => ClientState.Current.Of<State>();
+
+    /// <summary>The start values of the settings above, one set per client state.</summary>
+    sealed class State
+    {
+        public RuntimePlatform s_platformEditor = RuntimePlatform.Windows;
+    }
 }

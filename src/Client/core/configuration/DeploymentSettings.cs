@@ -8,6 +8,7 @@
 //
 // Secret values are never written to the log; a failure to read the file names the file only.
 using System.Text.Json;
+using Client.Core.Services;
 
 namespace Client.Core.Configuration;
 
@@ -53,6 +54,7 @@ public static class DeploymentSettings
     public const string KeyImageMaxPixels = "ImageMaxPixels";
     public const string KeyTemplateMaxBytes = "TemplateMaxBytes";
     public const string KeyLogKeepRotated = "LogKeepRotated";
+    public const string KeyScriptCallBudget = "ScriptCallBudget";
 
     static readonly Dictionary<string, string> s_defaults = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -90,13 +92,14 @@ public static class DeploymentSettings
         [KeyImageMaxPixels] = "16777216",
         [KeyTemplateMaxBytes] = "16777216",
         [KeyLogKeepRotated] = "5",
+        [KeyScriptCallBudget] = "5",
     };
 
     // Keys whose values must never reach the log or the screen.
     static readonly HashSet<string> s_secrets = new(StringComparer.OrdinalIgnoreCase) { KeyLuaZipPassword, KeyServerKey, KeyStringBlurKey, KeyHallPipeKey };
 
     static readonly object s_gate = new();
-    static Dictionary<string, string>? s_values;
+    static Dictionary<string, string>? s_values { get => States.s_values; set => States.s_values = value; }
 
     public static string TestHost => Get(KeyTestHost);
     public static string ServiceHost => Get(KeyServiceHost);
@@ -161,6 +164,11 @@ public static class DeploymentSettings
         Engine.Debug.LogError($"Deployment setting {key} is not a positive whole number; {fallback} is used.");
         return long.Parse(fallback, System.Globalization.CultureInfo.InvariantCulture);
     }
+    /// <summary>Seconds that one call from the client into the scripts may run before it is
+    /// stopped with a script error (5 by default; 0 or less turns the limit off).</summary>
+    public static TimeSpan ScriptCallBudget =>
+        double.TryParse(Get(KeyScriptCallBudget), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s)
+            ? TimeSpan.FromSeconds(s) : TimeSpan.FromSeconds(5);
 
     /// <summary>The built-in movie the demo plays before its login view; "" or "none" for none.</summary>
     public static string IntroMovie => Get(KeyIntroMovie).Trim() is var v && v != "none" ? v : "";
@@ -228,5 +236,13 @@ public static class DeploymentSettings
             // The message of a parse error may quote the file; name the file and the kind of failure only.
             Engine.Debug.LogError($"Deployment settings \"{file}\" cannot be read ({e.GetType().Name}); the built-in values are used.");
         }
+    }
+
+    static State States => ClientState.Current.Of<State>();
+
+    /// <summary>The start values of the settings above, one set per client state.</summary>
+    sealed class State
+    {
+        public Dictionary<string, string>? s_values;
     }
 }

@@ -9,6 +9,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
 using Client.Core.Logging;
+using Client.Core.Services;
 
 namespace Client.Core.Configuration;
 
@@ -33,9 +34,9 @@ public class GameData
 
     static readonly JsonSerializerOptions s_writeOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    static GameData? m_instance;
-    static JsonObject? m_sourceData;
-    static JsonObject m_gameData = new();
+    static GameData? m_instance { get => ClientState.Current.Get<GameData>(); set => ClientState.Current.Set(value); }
+    static JsonObject? m_sourceData { get => States.m_sourceData; set => States.m_sourceData = value; }
+    static JsonObject m_gameData { get => States.m_gameData; set => States.m_gameData = value; }
 
     public GameData() { }
 
@@ -239,10 +240,13 @@ public class GameData
     }
 
     /// <summary>Forgets both tables and the instance (tests).</summary>
-    internal static void ResetForTests()
+
+    static State States => ClientState.Current.Of<State>();
+
+    /// <summary>The start values of the settings above, one set per client state.</summary>
+    sealed class State
     {
-        m_instance = null;
-        m_sourceData = null;
-        m_gameData = new JsonObject();
+        public JsonObject? m_sourceData;
+        public JsonObject m_gameData = new();
     }
 }

@@ -2,6 +2,7 @@
 // deployment settings) and a fixed path with its query. Query values are URL-encoded, which
 // leaves plain values (digits, letters) as they are.
 using Client.Core.Services;
+using Client.Core.Utilities;
 
 namespace Client.Core.Configuration;
 
@@ -81,7 +82,7 @@ public partial class GlobalPath
 
     public static string GetPointLink(int step) =>
         Service + "/kx/logClient/step?device_id=" + Q(ClientServices.Current.Device.DeviceId) + "&chid=" + Channel
-        + "&step=" + step + "&tid=" + DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        + "&step=" + step + "&tid=" + Util.getMs();
 
     /// <summary>Host of the game server that the scripts connect to first (the deployment setting
     /// "GameServer", host:port); "" when none is set.</summary>

@@ -5,6 +5,7 @@
 using Engine;
 using CLoader;
 using Client.Core.Utilities;
+using Client.Core.Services;
 
 namespace Client.Core.Configuration;
 
@@ -30,30 +31,30 @@ public partial class GlobalPath
         PLAT_AND = 13,
     }
 
-    public static int frameLimit = 30;
-    public static int mobileQuality = 1;
-    public static bool is_lua_encry = true;
-    public static string lua_encry_key = DeploymentSettings.LuaZipPassword;
+    public static int frameLimit { get => States.frameLimit; set => States.frameLimit = value; }
+    public static int mobileQuality { get => States.mobileQuality; set => States.mobileQuality = value; }
+    public static bool is_lua_encry { get => States.is_lua_encry; set => States.is_lua_encry = value; }
+    public static string lua_encry_key { get => States.lua_encry_key; set => States.lua_encry_key = value; }
     public static string guidKey = "guid";
-    public static bool isReLogin;
-    public static bool isReSelect;
-    public static bool isRelease = true;
-    public static bool isBackground;
-    public static bool isOpenPush = true;
-    public static bool isSyncAtlas;
-    public static bool isSyncTU;
-    public static bool isShowErrorBtn;
+    public static bool isReLogin { get => States.isReLogin; set => States.isReLogin = value; }
+    public static bool isReSelect { get => States.isReSelect; set => States.isReSelect = value; }
+    public static bool isRelease { get => States.isRelease; set => States.isRelease = value; }
+    public static bool isBackground { get => States.isBackground; set => States.isBackground = value; }
+    public static bool isOpenPush { get => States.isOpenPush; set => States.isOpenPush = value; }
+    public static bool isSyncAtlas { get => States.isSyncAtlas; set => States.isSyncAtlas = value; }
+    public static bool isSyncTU { get => States.isSyncTU; set => States.isSyncTU = value; }
+    public static bool isShowErrorBtn { get => States.isShowErrorBtn; set => States.isShowErrorBtn = value; }
 
     // Caches of the values read from the local data store. A zero or false value is read again.
-    public static int m_package_type;
-    public static int m_platform_macro;
-    public static bool m_hotfix_flag;
-    public static bool m_external_test;
+    public static int m_package_type { get => States.m_package_type; set => States.m_package_type = value; }
+    public static int m_platform_macro { get => States.m_platform_macro; set => States.m_platform_macro = value; }
+    public static bool m_hotfix_flag { get => States.m_hotfix_flag; set => States.m_hotfix_flag = value; }
+    public static bool m_external_test { get => States.m_external_test; set => States.m_external_test = value; }
 
     /// <summary>The engine's runtime-platform code at start (2 Windows player, 8 iPhone, 11 Android).</summary>
-    public static int platform = RuntimePlatformCode();
+    public static int platform { get => States.platform; set => States.platform = value; }
 
-    public static string m_serverList = "";
+    public static string m_serverList { get => States.m_serverList; set => States.m_serverList = value; }
 
     public static string Extension_Asset = ".asset";
     public static string Extension_Lua = ".lua";
@@ -186,4 +187,29 @@ public partial class GlobalPath
     public static string ParsePathWWW(string path) => path;
 
     public GlobalPath() { }
+
+    static State States => ClientState.Current.Of<State>();
+
+    /// <summary>The start values of the settings above, one set per client state.</summary>
+    sealed class State
+    {
+        public int frameLimit = 30;
+        public int mobileQuality = 1;
+        public bool is_lua_encry = true;
+        public string lua_encry_key = DeploymentSettings.LuaZipPassword;
+        public bool isReLogin;
+        public bool isReSelect;
+        public bool isRelease = true;
+        public bool isBackground;
+        public bool isOpenPush = true;
+        public bool isSyncAtlas;
+        public bool isSyncTU;
+        public bool isShowErrorBtn;
+        public int m_package_type;
+        public int m_platform_macro;
+        public bool m_hotfix_flag;
+        public bool m_external_test;
+        public int platform = RuntimePlatformCode();
+        public string m_serverList = "";
+    }
 }

@@ -1,11 +1,12 @@
 // The crash-report service as the client sees it. A phone build talks to the real service;
 // here the phone profiles get CrashReportServiceStandIn, which keeps what it would send.
+using Client.Core.Services;
 
 namespace Client.Core.Logging;
 
 public abstract class CrashReportService
 {
-    static CrashReportService? s_instance;
+    static CrashReportService? s_instance { get => ClientState.Current.Get<CrashReportService>(); set => ClientState.Current.Set(value); }
 
     /// <summary>The service of this run; created on first use, settable for start-up and tests.</summary>
     public static CrashReportService Instance

@@ -7,6 +7,7 @@ using Engine;
 using Client.Core.Configuration;
 using Client.Core.Scheduling;
 using Client.Core.Services;
+using Client.Core.Utilities;
 
 namespace Client.Core.Logging;
 
@@ -21,7 +22,7 @@ public partial class DB
     public Dictionary<string, string> mHttpLogCache = [];
 
     /// <summary>Whole seconds since 1970-01-01 UTC, rounded to the nearest.</summary>
-    internal static Func<long> SecondsNow = () => (long)Math.Round(new DateTimeOffset(Time.UtcNow).ToUnixTimeMilliseconds() / 1000.0);
+    static long SecondsNow() => Util.getS();
 
     static readonly TimeSpan UploadTimeout = TimeSpan.FromSeconds(30);
     static int s_pendingUploads;

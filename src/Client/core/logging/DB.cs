@@ -6,6 +6,7 @@
 // upload switch IsActiveHttp is on. The handlers never throw and tolerate nested log calls.
 using Engine;
 using Client.Core.Configuration;
+using Client.Core.Services;
 
 namespace Client.Core.Logging;
 
@@ -27,16 +28,16 @@ public partial class DB
         "public.netimpl.aoievent:73",
     ];
 
-    public static DB? mInstance;
-    public static int HTTP_COUNT_MAX = 1000;
-    public static int HTTP_INTERVAL = 1;
-    public static bool IsActive = true;
-    public static bool IsActiveHttp;
-    public static string LOG_FILE_PATH = "";
-    public static int LOG_FILE_SIZE = 10485760;
+    public static DB? mInstance { get => ClientState.Current.Get<DB>(); set => ClientState.Current.Set(value); }
+    public static int HTTP_COUNT_MAX { get => States.HTTP_COUNT_MAX; set => States.HTTP_COUNT_MAX = value; }
+    public static int HTTP_INTERVAL { get => States.HTTP_INTERVAL; set => States.HTTP_INTERVAL = value; }
+    public static bool IsActive { get => States.IsActive; set => States.IsActive = value; }
+    public static bool IsActiveHttp { get => States.IsActiveHttp; set => States.IsActiveHttp = value; }
+    public static string LOG_FILE_PATH { get => States.LOG_FILE_PATH; set => States.LOG_FILE_PATH = value; }
+    public static int LOG_FILE_SIZE { get => States.LOG_FILE_SIZE; set => States.LOG_FILE_SIZE = value; }
 
     /// <summary>Local wall clock of the line prefixes, the file header and the rotated names.</summary>
-    internal static Func<DateTime> LocalNow = () => Time.Now;
+    static DateTime LocalNow() => ClientServices.Current.Clock.UtcNow.ToLocalTime();
 
     public static void Log(object? pMessage) => Write(LogType.Log, PrefixLog, pMessage);
     public static void Log(object? pMessage, int pChannel) => Write(LogType.Log, PrefixLog, pMessage);
@@ -44,6 +45,18 @@ public partial class DB
     public static void LogWarning(object? pMessage, int pChannel) => Write(LogType.Warning, PrefixWarning, pMessage);
     public static void LogError(object? pMessage) => Write(LogType.Error, PrefixError, pMessage);
     public static void LogError(object? pMessage, int pChannel) => Write(LogType.Error, PrefixError, pMessage);
+
+    /// <summary>An error written to the engine's log (and so to the log file) even while the log
+    /// switch or debug output is off: script errors must always reach the file.</summary>
+    public static void LogErrorAlways(object? pMessage)
+    {
+        if (IsActive && s_debugEnabled) { LogError(pMessage); return; }
+        var line = FormatLine(LocalNow(), PrefixError, pMessage);
+        mInstance?.MarkOwnError();
+        Debug.LogError(line);
+        // With debug output off the component ignores the engine's log: write the file directly.
+        if (!s_debugEnabled) mInstance?.LogCallbackHandlerLocal(line, "", LogType.Error);
+    }
 
     /// <summary>The line that a call writes to the engine's log: time, prefix, message, "\n".</summary>
     public static string FormatLine(DateTime now, string prefix, object? message)
@@ -91,8 +104,8 @@ public partial class DB
     };
 
     static readonly object s_gate = new();
-    static string? s_lastFolder;
-    static string s_lastPath = "";
+    static string? s_lastFolder { get => States.s_lastFolder; set => States.s_lastFolder = value; }
+    static string s_lastPath { get => States.s_lastPath; set => States.s_lastPath = value; }
     [ThreadStatic] static bool t_reportingFileFailure;
 
     /// <summary>The log file's path for this message: "" in the editor; the parent of the data
@@ -142,5 +155,20 @@ public partial class DB
     {
         LogCallbackHandlerLocal(condition, stackTrace, type);
         LogCallbackHandlerHttp(condition, stackTrace, type);
+    }
+
+    static State States => ClientState.Current.Of<State>();
+
+    /// <summary>The start values of the settings above, one set per client state.</summary>
+    sealed class State
+    {
+        public int HTTP_COUNT_MAX = 1000;
+        public int HTTP_INTERVAL = 1;
+        public bool IsActive = true;
+        public bool IsActiveHttp;
+        public string LOG_FILE_PATH = "";
+        public int LOG_FILE_SIZE = 10485760;
+        public string? s_lastFolder;
+        public string s_lastPath = "";
     }
 }

@@ -18,7 +18,7 @@ public static class KPVornelMgr
     ];
 
     /// <summary>The settings read from the file (null until read).</summary>
-    public static KPVornelData? vornelData;
+    public static KPVornelData? vornelData { get => ClientState.Current.Get<KPVornelData>(); set => ClientState.Current.Set(value); }
 
 
     public static void InitVornel(bool debug, LogSeverity level)

@@ -19,7 +19,7 @@ public partial class GameProfiler : Behaviour
 {
     public const float UNIT_MEM = 1048576f;
 
-    public static GameProfiler? Instance;
+    public static GameProfiler? Instance { get => ClientState.Current.Get<GameProfiler>(); set => ClientState.Current.Set(value); }
 
     public string LOG_FILE_PATH = "_profiler_log.txt";
     public int FPS_LIMIT_FIRST = 30;
@@ -51,7 +51,7 @@ public partial class GameProfiler : Behaviour
     bool mIsInited;
     readonly List<float> mFpsLimitFirst = [];
     readonly List<float> mFpsLimitSecond = [];
-    public static List<int> countPlayer = [0, 0];
+    public static List<int> countPlayer { get => States.countPlayer; set => States.countPlayer = value; }
 
     /// <summary>The script function that the profiler's events are called on, at once.</summary>
     public const string HandleEventFunction = "HandleEvent";
@@ -386,5 +386,13 @@ public partial class GameProfiler : Behaviour
         {
             return null;
         }
+    }
+
+    static State States => ClientState.Current.Of<State>();
+
+    /// <summary>The start values of the settings above, one set per client state.</summary>
+    sealed class State
+    {
+        public List<int> countPlayer = [0, 0];
     }
 }

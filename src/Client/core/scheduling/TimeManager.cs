@@ -10,9 +10,6 @@ using Client.Core.Utilities;
 
 namespace Client.Core.Scheduling;
 
-/// <summary>A scheduled callback; receives the schedule's argument.</summary>
-public delegate void ScheduleCallback(object? args);
-
 public partial class TimeManager : SingletonMono<TimeManager>
 {
     public const string FrameRefused = "schedule frame should big than Time.frameCount";

@@ -2,7 +2,6 @@
 // interface. The composition root builds one and makes it current; a new one starts with the
 // stand-ins (a client of nothing but its foundation), and the composition puts each subsystem's
 // real class in its place. A subsystem that the client does not have keeps its stand-in.
-using Client.UI;
 
 namespace Client.Core.Services;
 
@@ -11,6 +10,8 @@ public sealed class ClientServices
     /// <summary>The composed services of the running client.</summary>
     public static ClientServices Current { get; set; } = new();
 
+    /// <summary>The calendar clock of the network, download and log code.</summary>
+    public Engine.IWallClock Clock { get; set; } = Engine.SystemWallClock.Instance;
     public IScriptGate Scripts { get; set; } = new NoScriptGate();
     public IManagerHost ManagerHost { get; set; } = new KeptManagerHost();
     public IDeviceFacts Device { get; set; } = new DeviceFactsStandIn();
@@ -29,6 +30,7 @@ public sealed class ClientServices
     public IAssetLoader Assets { get; set; } = new AssetLoaderStandIn();
     public IWebRequests Web { get; set; } = new WebRequestsStandIn();
     public IStartupView StartupView { get; set; } = new StartupViewStandIn();
+    public IStartupChain StartupChain { get; set; } = new StartupChainStandIn();
     public IArchives Archives { get; set; } = new ArchivesStandIn();
     public IStepReports StepReports { get; set; } = new StepReportsStandIn();
     public IUnitCensus UnitCensus { get; set; } = new UnitCensusStandIn();

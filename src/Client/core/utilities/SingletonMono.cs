@@ -3,12 +3,13 @@
 // error naming the type. It never creates its instance: that comes from a scene object.
 using Engine;
 using Client.Core.Logging;
+using Client.Core.Services;
 
 namespace Client.Core.Utilities;
 
 public abstract class SingletonMono<T> : Behaviour where T : SingletonMono<T>
 {
-    static T? mUniqueInstance;
+    static T? mUniqueInstance { get => ClientState.Current.Get<T>(); set => ClientState.Current.Set(value); }
 
     /// <summary>The error text for a duplicate.</summary>
     public readonly string ERROR_LOG;

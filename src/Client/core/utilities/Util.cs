@@ -24,22 +24,23 @@ public class Util
     public static DateTime baseTime = new(1970, 1, 1, 0, 0, 0);
 
     /// <summary>The sky material remembered by <see cref="SetSkyBox"/>.</summary>
-    public static Material? lastSkyBoxMat;
+    public static Material? lastSkyBoxMat { get => States.lastSkyBoxMat; set => States.lastSkyBoxMat = value; }
 
     // ---- clocks and time texts ------------------------------------------------------------
 
-    /// <summary>Milliseconds since 1970-01-01 UTC, rounded to the nearest (ties to even).</summary>
-    public static long getMs() => GetMs(DateTime.UtcNow);
+    /// <summary>Milliseconds since 1970-01-01 UTC by the client's clock, rounded to the nearest
+    /// (ties to even): the one epoch-millisecond count of the client.</summary>
+    public static long getMs() => GetMs(ClientServices.Current.Clock.UtcNow);
 
     internal static long GetMs(DateTime utcNow) => (long)Math.Round((utcNow - baseTime).TotalMilliseconds);
 
     /// <summary>Whole seconds since 1970-01-01 UTC, rounded to the nearest (ties to even).</summary>
-    public static long getS() => GetS(DateTime.UtcNow);
+    public static long getS() => GetS(ClientServices.Current.Clock.UtcNow);
 
     internal static long GetS(DateTime utcNow) => (int)Math.Round((utcNow - baseTime).TotalSeconds);
 
     /// <summary>The time left until the next local midnight as hours "时" minutes "分" seconds "秒".</summary>
-    public static string GetRemianTimeStr() => GetRemianTimeStr(DateTime.Now);
+    public static string GetRemianTimeStr() => GetRemianTimeStr(ClientServices.Current.Clock.UtcNow.ToLocalTime());
 
     internal static string GetRemianTimeStr(DateTime now)
     {
@@ -320,10 +321,10 @@ public class Util
     // ---- transforms and objects ------------------------------------------------------------
 
     /// <summary>The remembered object of <see cref="SceObjEnable"/>.</summary>
-    public static GameObject? objSce;
+    public static GameObject? objSce { get => States.objSce; set => States.objSce = value; }
 
     /// <summary>The remembered object of <see cref="SceTexiaoEnable"/>.</summary>
-    public static GameObject? objTexiao;
+    public static GameObject? objTexiao { get => States.objTexiao; set => States.objTexiao = value; }
 
     public static void SetPosition(Transform? tf, float x, float y, float z)
     {
@@ -621,4 +622,14 @@ public class Util
     /// local video cache, or streamed from <paramref name="url"/> while it is cached.</summary>
     public static void DownPlayVideo(GameObject? go, string name, string url) =>
         ClientServices.Current.VideoViews.DownPlayVideo(go, name, url);
+
+    static State States => ClientState.Current.Of<State>();
+
+    /// <summary>The start values of the settings above, one set per client state.</summary>
+    sealed class State
+    {
+        public Material? lastSkyBoxMat;
+        public GameObject? objSce;
+        public GameObject? objTexiao;
+    }
 }

@@ -9,7 +9,7 @@ namespace Client.Core.Utilities;
 public class UtilLua
 {
     /// <summary>The script host's scene object, found on first use.</summary>
-    public static GameObject? mSvr;
+    public static GameObject? mSvr { get => States.mSvr; set => States.mSvr = value; }
 
     /// <summary>The names of destroyed objects that the scripts still hold: always empty.</summary>
     public static List<string> CheckAlreadyDestroyedObject(string nameObj, bool isContains)
@@ -23,5 +23,13 @@ public class UtilLua
     {
         var names = CheckAlreadyDestroyedObject(nameView, true);
         foreach (var n in names) DB.LogWarning(nameView + " still holds the destroyed object " + n);
+    }
+
+    static State States => ClientState.Current.Of<State>();
+
+    /// <summary>The start values of the settings above, one set per client state.</summary>
+    sealed class State
+    {
+        public GameObject? mSvr;
     }
 }

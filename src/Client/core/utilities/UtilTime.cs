@@ -1,6 +1,7 @@
 // Local wall-clock time stamps: whole seconds from 1970-01-01 00:00:00 local time, truncated.
 // (Util.getMs/getS count from the same date in UTC instead.)
 using System.Globalization;
+using Client.Core.Services;
 
 namespace Client.Core.Utilities;
 
@@ -20,7 +21,7 @@ public class UtilTime
     /// <summary>Parses a date and time text; a text that does not parse raises.</summary>
     public static DateTime GetDateTime(string strTime) => DateTime.Parse(strTime, CultureInfo.CurrentCulture);
 
-    public static int GetTimeStamp() => GetTimeStamp(DateTime.Now);
+    public static int GetTimeStamp() => GetTimeStamp(ClientServices.Current.Clock.UtcNow.ToLocalTime());
 
     public static int GetTimeStamp(DateTime dt) => (int)(dt - baseDateTime).TotalSeconds;
 
@@ -30,7 +31,7 @@ public class UtilTime
     /// <summary>The next local moment at that time of day; the current second of the day itself
     /// counts as passed, so it gives tomorrow. The fraction of the current second is kept.</summary>
     public static DateTime GetNextDateTime(int hour, int minute, int second) =>
-        GetNextDateTime(DateTime.Now, hour, minute, second);
+        GetNextDateTime(ClientServices.Current.Clock.UtcNow.ToLocalTime(), hour, minute, second);
 
     internal static DateTime GetNextDateTime(DateTime now, int hour, int minute, int second)
     {

@@ -3,13 +3,7 @@
 // Android side is reached through the native host; the engine's facts come from the platform
 // profile. The device class of a desktop edition is graded from its cores and memory, since the
 // phones' processor rule would make every x86 machine a low-end one.
-using Client.Core.Configuration;
 using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 using System.Globalization;
 using Engine;
 

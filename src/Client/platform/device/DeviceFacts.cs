@@ -1,11 +1,5 @@
 // The device facts the core asks for, from the device information and the device queries.
-using Client.Core.Configuration;
-using Client.Core.Logging;
 using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 
 namespace Client.PlatformServices;
 

@@ -2,12 +2,13 @@
 // facade always uses the Android notifier, which on this desktop build talks to the stand-in alarm
 // receiver; `DefaultNotification` is the notifier that does nothing.
 using System.Globalization;
+using Client.Core.Services;
 
 namespace Client.PlatformServices;
 
 public sealed class NotificationManager
 {
-    static NotificationManager? s_instance;
+    static NotificationManager? s_instance { get => ClientState.Current.Get<NotificationManager>(); set => ClientState.Current.Set(value); }
 
     /// <summary>The alarm receiver new facades hand their reminders to.</summary>
     public static IAlarmReceiver Receiver { get; set; } = new LocalAlarmReceiver();

@@ -5,11 +5,7 @@
 // identifier and the IMEI are never written.
 using Client.Core.Configuration;
 using Client.Core.Logging;
-using Client.Core.Services;
 using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;

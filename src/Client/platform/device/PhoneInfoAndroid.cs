@@ -1,11 +1,5 @@
 // Device information on Android: the activity's device id and the engine's and the SDK's facts.
 using Client.Core.Configuration;
-using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 
 namespace Client.PlatformServices;
 

@@ -1,11 +1,4 @@
 // Device information where there is no phone: a generated device id, Wi-Fi level 1, the rest empty.
-using Client.Core.Configuration;
-using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 
 namespace Client.PlatformServices;
 

@@ -1,11 +1,5 @@
 // Device information on iPhone: the engine's device id and facts, the SDK's memory figures.
 using Client.Core.Configuration;
-using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 
 namespace Client.PlatformServices;
 

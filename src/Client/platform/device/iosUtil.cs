@@ -1,12 +1,5 @@
 // Device queries on iPhone builds: the engine's facts as on Android; what would need native
 // code answers 0.
-using Client.Core.Configuration;
-using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 using Engine;
 
 namespace Client.PlatformServices;

@@ -14,7 +14,7 @@ namespace Client.PlatformServices;
 
 public class CSoundsManager : Behaviour
 {
-    public static CSoundsManager? g_instance;
+    public static CSoundsManager? g_instance { get => ClientState.Current.Get<CSoundsManager>(); set => ClientState.Current.Set(value); }
     public static GameObject? mLight;
 
     public const string BgMusicPrefix = SoundPlayer.BgMusicPrefix;

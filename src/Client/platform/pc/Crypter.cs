@@ -2,13 +2,6 @@
 // a header byte (0x48 | filler count), 0..7 filler bytes, two salt bytes, the input and seven
 // zero bytes, a multiple of 8 long. With X0 = C0 = 0: Xi = Pi ^ C(i-1), Ci = E(Xi) ^ X(i-1).
 // Deciphering checks the length, the count and the zero tail.
-using Client.Core.Configuration;
-using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 
 namespace DIVavuMsg;
 

@@ -3,12 +3,6 @@
 // command code, a data length N, N data bytes and four zero bytes; the greeting's payload is its
 // text alone. The pipe key is a deployment setting (20 upper-case characters, 16 used).
 using Client.Core.Configuration;
-using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 using System.Buffers.Binary;
 using System.Text;
 

@@ -6,11 +6,6 @@
 // parameter.
 using Client.Core.Configuration;
 using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 using System.Globalization;
 using System.Net.WebSockets;
 using System.Text;

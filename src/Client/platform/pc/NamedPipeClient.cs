@@ -3,13 +3,7 @@
 // Reads and writes block the calling thread for at most 5000 ms each. Any failure closes the
 // pipe, is logged, and tells the owner that the link is broken (a failed connect tells nothing).
 // On this desktop the pipe is the framework's named pipe (a local socket outside Windows).
-using Client.Core.Configuration;
 using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 using System.IO.Pipes;
 using System.Runtime.InteropServices;
 using System.Text;

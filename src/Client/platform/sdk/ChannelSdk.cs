@@ -1,13 +1,8 @@
 // The channel SDK as the start-up chain uses it, on the bridge and the native link. The SDK's
 // ready callback (Q4SDKCallback.OnInitSuc) reports its step and runs the version check itself,
 // inside the start, so the chain's own continuation is not called a second time.
-using Client.Core.Configuration;
 using Client.Core.Logging;
 using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 
 namespace Client.PlatformServices;
 

@@ -2,13 +2,6 @@
 // name, and the few Android system services that the device queries read. On the Android profile
 // a stand-in of ours answers (StandInNativeHost); the desktop editions have no native side
 // (NoNativeHost). Answers from the native side come back as named messages on the main thread.
-using Client.Core.Configuration;
-using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 
 namespace Client.PlatformServices;
 

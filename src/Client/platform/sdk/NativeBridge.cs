@@ -1,12 +1,5 @@
 // Which native side the client talks to. The Android profile gets the stand-in host with its
 // settings file; every other profile has no native side. Tests put in a host of their own.
-using Client.Core.Configuration;
-using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 using Engine;
 
 namespace Client.PlatformServices;

@@ -1,13 +1,6 @@
 // The desktop editions' native side: there is no activity and no channel SDK. Activity methods do
 // nothing and answer nothing, so the SDK start reads its configuration and goes on without an SDK;
 // the system queries answer from the platform profile's device facts.
-using Client.Core.Configuration;
-using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 using Engine;
 
 namespace Client.PlatformServices;

@@ -1,12 +1,5 @@
 // A payment request handed to the channel SDK. Only the price, coins, product id and name and
 // the order type are sent; the other fields are kept for the scripts.
-using Client.Core.Configuration;
-using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 
 namespace Client.PlatformServices;
 

@@ -2,13 +2,8 @@
 // callback reports start-up step 25 and moves the start-up on to the version check. Login and
 // payment answers reach the scripts unchanged but never the log (they hold tokens, order and
 // receipt data).
-using Client.Core.Configuration;
 using Client.Core.Logging;
 using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 using Engine;
 
 namespace Client.PlatformServices;
@@ -34,8 +29,7 @@ public class Q4SDKCallback : Behaviour
     public void OnInitSuc()
     {
         DB.LogWarning("Q4SDKCallback.OnInitSuc() -------- ");
-        CSendPoint.SendPointData(CSendPoint.POINT_TYPE.INIT_SDK_SUCC);
-        CMainwork.getInstance().CheckHotfix();
+        ClientServices.Current.StartupChain.SdkInitialised();
     }
 
     public void OnLoginSuc(string? jsonData)

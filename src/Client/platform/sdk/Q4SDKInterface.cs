@@ -5,11 +5,6 @@
 // desktop its native side is absent and the SDK start takes the no-SDK path.
 using Client.Core.Configuration;
 using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 using Engine;
 
 namespace Client.PlatformServices;

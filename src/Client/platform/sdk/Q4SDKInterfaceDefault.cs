@@ -1,11 +1,5 @@
 // The bridge without an SDK: every operation writes its log line and does nothing else.
-using Client.Core.Configuration;
 using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 
 namespace Client.PlatformServices;
 

@@ -1,12 +1,7 @@
 // The current role's facts as the scripts answer them, for the error upload and SDK reports.
 // A text the scripts do not give (no state, no function, no result) is "".
-using Client.Core.Configuration;
-using Client.Core.Logging;
 using Client.Core.Services;
 using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 
 namespace Client.PlatformServices;
 

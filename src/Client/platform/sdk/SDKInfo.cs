@@ -2,11 +2,6 @@
 // checked whole before anything is stored, so a short or malformed one changes nothing.
 using Client.Core.Configuration;
 using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 using System.Globalization;
 using Engine;
 

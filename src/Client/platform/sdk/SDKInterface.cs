@@ -7,9 +7,6 @@ using Client.Core.Configuration;
 using Client.Core.Logging;
 using Client.Core.Services;
 using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 using System.Globalization;
 using Engine;
 

@@ -1,13 +1,7 @@
 // Parses the native side's messages: a decimal type, ";" and an information text (which may
 // itself hold ";", and is kept whole). Unknown types, a missing ";" or a type that is not a
 // number are logged and dropped; nothing of a dropped message is stored.
-using Client.Core.Configuration;
 using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 using System.Globalization;
 
 namespace Client.PlatformServices;

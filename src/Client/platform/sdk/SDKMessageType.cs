@@ -1,11 +1,4 @@
 // The types of the native side's messages ("type;info").
-using Client.Core.Configuration;
-using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 
 namespace Client.PlatformServices;
 

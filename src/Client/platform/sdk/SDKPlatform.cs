@@ -4,11 +4,6 @@
 // address built from a login's information.
 using Client.Core.Configuration;
 using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 using System.Globalization;
 using System.Text;
 

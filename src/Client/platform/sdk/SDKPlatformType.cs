@@ -1,11 +1,4 @@
 // The SDK platforms a build can be configured for; 0 (no member) means no SDK.
-using Client.Core.Configuration;
-using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 
 namespace Client.PlatformServices;
 

@@ -2,13 +2,6 @@
 // comma for the level report). A field's own "%", blank, comma and semicolon are written as
 // "%25", "%20", "%2C" and "%3B", so a blank in a role or product name cannot shift the fields
 // that follow; the native side splits at the separator and decodes each field.
-using Client.Core.Configuration;
-using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 using System.Text;
 
 namespace Client.PlatformServices;

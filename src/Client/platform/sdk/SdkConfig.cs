@@ -1,13 +1,6 @@
 // The SDK configuration line of the built-in text "txt/sdkConfig": fields separated by single
 // blanks, the whole-package flag, the platform name or "nosdk", and optionally the channel and
 // the market number ("True k4471 12 3"). The line is checked whole before anything is applied.
-using Client.Core.Configuration;
-using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 using System.Globalization;
 
 namespace Client.PlatformServices;

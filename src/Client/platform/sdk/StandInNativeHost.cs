@@ -5,11 +5,6 @@
 // it answers to the log: login and payment data pass through it.
 using Client.Core.Configuration;
 using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 using System.Globalization;
 using System.Text;
 using Engine;

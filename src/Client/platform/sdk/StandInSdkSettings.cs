@@ -10,13 +10,6 @@
 // A reply goes to "message" (SDKInterface.OnMessage), "shop" (SDKInterface.OnMessageShop) or
 // "callback" (a method of Q4SDKCallback). "$0".."$9" in a reply's text stand for the fields of the
 // call's argument (split at blanks, unescaped); "$*" for the whole argument.
-using Client.Core.Configuration;
-using Client.Core.Logging;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Core.Cameras;
-using Client.Startup;
-using Client.Net;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 

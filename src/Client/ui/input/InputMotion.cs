@@ -11,26 +11,27 @@
 // Nothing here allocates.
 using System.Numerics;
 using Engine;
+using Client.Core.Services;
 
 namespace Client.UI;
 
 public class InputMotion
 {
-    public static float deadZoom = 0.1f;
-    public static Vector2 pos_screenTouch = Vector2.Zero;
-    public static float touchDeltaZoom = 20f;
-    public static float deadzoom_double_buffer = 0.3f;
-    public static float time_buffer;
-    public static bool ifClicked;
-    public static int click_time;
-    public static Vector3 posClick0 = Vector3.Zero;
-    public static float deltaClick0;
-    public static Vector3 posClick1 = Vector3.Zero;
-    public static float deltaClick1;
-    public static bool isClick0;
-    public static bool isClick1;
-    public static float clickInterval = 0.2f;
-    public static float clickMovement = 5f;
+    public static float deadZoom { get => States.deadZoom; set => States.deadZoom = value; }
+    public static Vector2 pos_screenTouch { get => States.pos_screenTouch; set => States.pos_screenTouch = value; }
+    public static float touchDeltaZoom { get => States.touchDeltaZoom; set => States.touchDeltaZoom = value; }
+    public static float deadzoom_double_buffer { get => States.deadzoom_double_buffer; set => States.deadzoom_double_buffer = value; }
+    public static float time_buffer { get => States.time_buffer; set => States.time_buffer = value; }
+    public static bool ifClicked { get => States.ifClicked; set => States.ifClicked = value; }
+    public static int click_time { get => States.click_time; set => States.click_time = value; }
+    public static Vector3 posClick0 { get => States.posClick0; set => States.posClick0 = value; }
+    public static float deltaClick0 { get => States.deltaClick0; set => States.deltaClick0 = value; }
+    public static Vector3 posClick1 { get => States.posClick1; set => States.posClick1 = value; }
+    public static float deltaClick1 { get => States.deltaClick1; set => States.deltaClick1 = value; }
+    public static bool isClick0 { get => States.isClick0; set => States.isClick0 = value; }
+    public static bool isClick1 { get => States.isClick1; set => States.isClick1 = value; }
+    public static float clickInterval { get => States.clickInterval; set => States.clickInterval = value; }
+    public static float clickMovement { get => States.clickMovement; set => States.clickMovement = value; }
 
     // ---- touches ----------------------------------------------------------------------------
 
@@ -163,8 +164,9 @@ public class InputMotion
     /// <summary>Once a frame, first thing: detects the clicks of touches 0 and 1.</summary>
     public static void Update()
     {
-        DetectClick(0, ref posClick0, ref deltaClick0, ref isClick0);
-        DetectClick(1, ref posClick1, ref deltaClick1, ref isClick1);
+        var s = States;
+        DetectClick(0, ref s.posClick0, ref s.deltaClick0, ref s.isClick0);
+        DetectClick(1, ref s.posClick1, ref s.deltaClick1, ref s.isClick1);
     }
 
     static void DetectClick(int i, ref Vector3 posClick, ref float deltaClick, ref bool isClick)
@@ -219,5 +221,27 @@ public class InputMotion
         isClick0 = isClick1 = false;
         clickInterval = 0.2f;
         clickMovement = 5f;
+    }
+
+    static State States => ClientState.Current.Of<State>();
+
+    /// <summary>The start values of the settings above, one set per client state.</summary>
+    sealed class State
+    {
+        public float deadZoom = 0.1f;
+        public Vector2 pos_screenTouch = Vector2.Zero;
+        public float touchDeltaZoom = 20f;
+        public float deadzoom_double_buffer = 0.3f;
+        public float time_buffer;
+        public bool ifClicked;
+        public int click_time;
+        public Vector3 posClick0 = Vector3.Zero;
+        public float deltaClick0;
+        public Vector3 posClick1 = Vector3.Zero;
+        public float deltaClick1;
+        public bool isClick0;
+        public bool isClick1;
+        public float clickInterval = 0.2f;
+        public float clickMovement = 5f;
     }
 }

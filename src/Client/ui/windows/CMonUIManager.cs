@@ -19,7 +19,7 @@ namespace Client.UI;
 
 public class CMonUIManager : ICViewBase
 {
-    public static CMonUIManager? g_instance;
+    public static CMonUIManager? g_instance { get => ClientState.Current.Get<CMonUIManager>(); set => ClientState.Current.Set(value); }
 
     public Transform? m_uiRootTF;
     /// <summary>Pool name → (object name → object).</summary>

@@ -17,8 +17,8 @@ public class EmojiLabelTests : IDisposable
     {
         ToolkitState.Reset();
         _driver = new FrameDriver(1f / 30f);
-        CPoolManager.ResetForTests();
-        DefaultEmojiProvider.ResetForTests();
+        ClientState.Reset();
+        ClientComposition.Compose();
         UIToolkit.Emojis = new DefaultEmojiSource();
         Screen.Feed(1280, 720, 96f, false);
         _root = new GameObject("UI Root");
@@ -31,8 +31,7 @@ public class EmojiLabelTests : IDisposable
 
     public void Dispose()
     {
-        DefaultEmojiProvider.ResetForTests();
-        CPoolManager.ResetForTests();
+        ClientState.Reset();
         ToolkitState.Reset();
     }
 

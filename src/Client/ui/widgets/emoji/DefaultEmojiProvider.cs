@@ -5,7 +5,7 @@
 // five characters (two-character picture names) are recognised.
 using Engine;
 using Toolkit;
-using CLoader;
+using Client.Core.Services;
 
 namespace Client.UI;
 
@@ -14,7 +14,7 @@ public class DefaultEmojiProvider : EmojiProvider
     public const string AtlasName = "ui_atlas_emoji";
     const int SequenceLength = 5;
 
-    static DefaultEmojiProvider? mInstance;
+    static DefaultEmojiProvider? mInstance { get => ClientState.Current.Get<DefaultEmojiProvider>(); set => ClientState.Current.Set(value); }
 
     /// <summary>The shared provider, made on first use.</summary>
     public static DefaultEmojiProvider instance => mInstance ??= new DefaultEmojiProvider();
@@ -40,7 +40,7 @@ public class DefaultEmojiProvider : EmojiProvider
     {
         if (mAtlas is not null && mAtlas) return true;
         if (mAtlas is not null) Forget();
-        var atlas = CPoolManager.GetInstance().GetDontDestroyObj(AtlasName) switch
+        var atlas = ClientServices.Current.Assets.GetDontDestroyObj(AtlasName) switch
         {
             UIAtlas a => a,
             GameObject go => go.GetComponent<UIAtlas>(),
@@ -117,7 +117,4 @@ public class DefaultEmojiProvider : EmojiProvider
         FindAtlas();
         return mEmojis;
     }
-
-    /// <summary>Forgets the shared provider (tests start with a fresh one).</summary>
-    internal static void ResetForTests() => mInstance = null;
 }

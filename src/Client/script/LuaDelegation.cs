@@ -1,6 +1,6 @@
 // The delegate bridges: one entry per callback type that a script-visible member accepts, so a
-// script function passed for it becomes a protected delegate. Types that belong to classes not
-// written yet are added here when their class lands.
+// script function passed for it becomes a protected delegate. A subsystem whose classes take a
+// callback type of their own adds that type here.
 using Scripting;
 using Client.Core.Scheduling;
 using Client.Core.Utilities;

@@ -3,10 +3,12 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Client.Tests.Net;
+namespace Client.Tests;
 
-/// <summary>A minimal HTTP/1.1 server on loopback for one test. The reply to the n-th request
-/// (from 0) is chosen by a function: an answer, a dropped connection, or no answer at all.</summary>
+/// <summary>A minimal HTTP/1.1 server on 127.0.0.1 and a free port for one test. The reply to the
+/// n-th request (from 0) is chosen by a function: an answer, a dropped connection, or no answer
+/// at all; without one every request is answered "200" with an empty body. Every request's method
+/// and target are recorded before it is answered.</summary>
 sealed class LoopbackHttpServer : IDisposable
 {
     public abstract record Reply;
@@ -21,10 +23,14 @@ sealed class LoopbackHttpServer : IDisposable
     public readonly ConcurrentQueue<(string method, string target)> Requests = new();
     public int Port { get; }
     public string Base => "http://127.0.0.1:" + Port;
+    /// <summary>host:port, as the deployment settings name a service.</summary>
+    public string Host => "127.0.0.1:" + Port;
+    /// <summary>The request targets in the order they came.</summary>
+    public IEnumerable<string> Targets => Requests.Select(r => r.target);
 
-    public LoopbackHttpServer(Func<int, string, Reply> reply)
+    public LoopbackHttpServer(Func<int, string, Reply>? reply = null)
     {
-        m_reply = reply;
+        m_reply = reply ?? ((_, _) => new Answer(200, ""));
         m_listener.Start();
         Port = ((IPEndPoint)m_listener.LocalEndpoint).Port;
         _ = Task.Run(AcceptLoop);

@@ -1,0 +1,126 @@
+// The client's registration list: one entry per class the scripts see, in the order they are
+// registered (base classes before derived ones). Each subsystem appends its classes here, and
+// ScriptNames gives each the bare name the scripts know it by.
+using Scripting;
+using Client.Assets;
+using Client.Core.BadWords;
+using Client.Core.Cameras;
+using Client.Core.Configuration;
+using Client.Core.Logging;
+using Client.Core.Maths;
+using Client.Core.Profiling;
+using Client.Core.Scheduling;
+using Client.Core.Utilities;
+using Client.Net;
+using Client.Startup;
+using Client.UI;
+using Client.Update;
+using Client.PlatformServices;
+
+namespace Client.Script;
+
+public static class BindCustom
+{
+    // The layer's classes in the order of the binding list (a class whose base is exported
+    // comes after it); classes of the list that are not written yet join in their places when
+    // they land. The nested event record, then the system types, then the message bodies last.
+    // The layer's classes in the order of the binding list (a class whose base is exported
+    // comes after it); classes of the list that are not written yet join in their places when
+    // they land. The nested event record, then the system types, then the message bodies last.
+    static readonly Action<ScriptRuntime>[] s_list =
+    [
+        // types the scripts use besides the list
+        ScriptNames.Entry(typeof(HotfixError)),
+        ScriptNames.Entry(typeof(UIContainer)),
+        ScriptNames.Entry(typeof(UILabelWords)),
+        ScriptNames.Entry(typeof(CDragRotate)),
+        ScriptNames.Entry(typeof(SpinWithMouse)),
+        ScriptNames.Entry(typeof(CMinimapMath)),
+        // the list
+        ScriptNames.Entry(typeof(CMainwork)),
+        ScriptNames.Entry(typeof(CSendPoint)),
+        ScriptNames.Entry(typeof(CCamera)),
+        ScriptNames.Entry(typeof(CBadWordChecker)),
+        ScriptNames.Entry(typeof(CLoginManager)),
+        ScriptNames.Entry(typeof(CLuaManager)),
+        ScriptNames.Entry(typeof(CMonUIManager)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.CMovieManager)),
+        ScriptNames.Entry(typeof(Client.World.CAPathFindGraph)),
+        ScriptNames.Entry(typeof(Client.World.CAPathFindPath)),
+        ScriptNames.Entry(typeof(Client.World.CAPathGrid)),
+        ScriptNames.Entry(typeof(Client.World.CAPathUtil)),
+        ScriptNames.Entry(typeof(Client.World.CAnimationMotion)),
+        ScriptNames.Entry(typeof(Client.World.AvatarCapsule)),
+        ScriptNames.Entry(typeof(Client.World.CAvatar)),
+        ScriptNames.Entry(typeof(Client.World.CAvatarBinder)),
+        ScriptNames.Entry(typeof(Client.World.CAvatarData)),
+        ScriptNames.Entry(typeof(Client.World.CAvatarManager)),
+        ScriptNames.Entry(typeof(Client.Effects.CHitColorMotion)),
+        ScriptNames.Entry(typeof(Client.World.CMoveMotion)),
+        ScriptNames.Entry(typeof(Client.World.UnitAnimation)),
+        ScriptNames.Entry(typeof(CAvatarElementData)),
+        ScriptNames.Entry(typeof(Client.World.CAvatarElementUpdate)),
+        ScriptNames.Entry(typeof(DB)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.SoundPlayer)),
+        ScriptNames.Entry(typeof(CAssetLoaderManager)),
+        ScriptNames.Entry(typeof(CDefaultAssetManager)),
+        ScriptNames.Entry(typeof(CDependenceManager)),
+        ScriptNames.Entry(typeof(CLoaderCache)),
+        ScriptNames.Entry(typeof(CLoaderManager)),
+        ScriptNames.Entry(typeof(CHttpWebResponseUtility)),
+        ScriptNames.Entry(typeof(CNetMonitor)),
+        ScriptNames.Entry(typeof(GameProfiler)),
+        ScriptNames.Entry(typeof(Client.World.CSceneManager)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.CSoundsManager)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.CVoiceManager)),
+        ScriptNames.Entry(typeof(BigNumber)),
+        ScriptNames.Entry(typeof(CMathX)),
+        ScriptNames.Entry(typeof(GameData)),
+        ScriptNames.Entry(typeof(GlobalPath)),
+        ScriptNames.Entry(typeof(TimeManager)),
+        ScriptNames.Entry(typeof(Client.World.CamCtrl)),
+        ScriptNames.Entry(typeof(Client.UI.CJoySystem)),
+        ScriptNames.Entry(typeof(Client.UI.COnClick)),
+        ScriptNames.Entry(typeof(Client.World.CPlayerStep)),
+        ScriptNames.Entry(typeof(InputMotion)),
+        ScriptNames.Entry(typeof(CLoadSlider)),
+        ScriptNames.Entry(typeof(CLogin)),
+        ScriptNames.Entry(typeof(UILoadProgress)),
+        ScriptNames.Entry(typeof(Bezier)),
+        ScriptNames.Entry(typeof(CDelayDestroy)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.PerformanceTest)),
+        ScriptNames.Entry(typeof(StringMD5)),
+        ScriptNames.Entry(typeof(Util)),
+        ScriptNames.Entry(typeof(UtilAnimation)),
+        ScriptNames.Entry(typeof(UtilAnimator)),
+        ScriptNames.Entry(typeof(UtilGameObject)),
+        ScriptNames.Entry(typeof(UtilInt64)),
+        ScriptNames.Entry(typeof(UtilLua)),
+        ScriptNames.Entry(typeof(UtilTime)),
+        ScriptNames.Entry(typeof(UtilTransform)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.Q4ExtraGameData)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.Q4SDKInterface)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.Q4SDKInterfaceAndroid)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.Q4SDKInterfaceDefault)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.Q4SDKInterfaceIOS)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.Q4SDKInterfaceWindows)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.Q4Params)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.PhoneInfo)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.PhoneInfoAndroid)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.PhoneInfoDefault)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.PhoneInfoIOS)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.PhoneInfoWindows)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.NotificationManager)),
+        // the nested event record, under its owner's table
+        ScriptNames.Entry(typeof(TEventData), "CMonUIManager.TEventData"),
+        // system types, just before the message bodies
+        ScriptNames.Entry(typeof(List<int>), "List_int"),
+        ScriptNames.Entry(typeof(string), "String"),
+        ScriptNames.Entry(typeof(CByteBuffer)),
+        ScriptNames.Entry(typeof(CDataPackage)),
+        ScriptNames.Entry(typeof(CByteBufferPool)),
+    ];
+
+    public static Action<ScriptRuntime>[] GetBindList() => s_list;
+}
+

@@ -1,0 +1,9 @@
+// The machine's own calendar clock.
+namespace Engine;
+
+public sealed class SystemWallClock : IWallClock
+{
+    public static readonly SystemWallClock Instance = new();
+
+    public DateTime UtcNow => DateTime.UtcNow;
+}
