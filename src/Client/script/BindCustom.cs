@@ -36,6 +36,7 @@ public static class BindCustom
         ScriptNames.Entry(typeof(CDragRotate)),
         ScriptNames.Entry(typeof(SpinWithMouse)),
         ScriptNames.Entry(typeof(CMinimapMath)),
+        ScriptNames.Entry(typeof(UIScrollAnimationList)),
         // the list
         ScriptNames.Entry(typeof(CMainwork)),
         ScriptNames.Entry(typeof(CSendPoint)),

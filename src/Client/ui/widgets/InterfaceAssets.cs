@@ -35,6 +35,7 @@ public static class InterfaceAssets
         ComponentTypeRegistry.Default.Register<CScrollEffect>();
         ComponentTypeRegistry.Default.Register<CToggleScroll>();
         ComponentTypeRegistry.Default.Register<CToggleScrollNew>();
+        ComponentTypeRegistry.Default.Register<UIScrollAnimationList>();
         InstallLatinFallback();
     }
 
