@@ -37,6 +37,9 @@ public static class BindCustom
         ScriptNames.Entry(typeof(SpinWithMouse)),
         ScriptNames.Entry(typeof(CMinimapMath)),
         ScriptNames.Entry(typeof(UIScrollAnimationList)),
+        ScriptNames.Entry(typeof(TweenTab)),
+        ScriptNames.Entry(typeof(TweenLabelNumer)),
+        ScriptNames.Entry(typeof(CTweenFlipCards)),
         // the list
         ScriptNames.Entry(typeof(CMainwork)),
         ScriptNames.Entry(typeof(CSendPoint)),

@@ -36,6 +36,10 @@ public static class InterfaceAssets
         ComponentTypeRegistry.Default.Register<CToggleScroll>();
         ComponentTypeRegistry.Default.Register<CToggleScrollNew>();
         ComponentTypeRegistry.Default.Register<UIScrollAnimationList>();
+        ComponentTypeRegistry.Default.Register<TweenTab>();
+        ComponentTypeRegistry.Default.Register<TweenLabelNumer>();
+        ComponentTypeRegistry.Default.Register<CTweenFlipCards>();
+        ComponentTypeRegistry.Default.Register<CTweenClipping>();
         InstallLatinFallback();
     }
 
