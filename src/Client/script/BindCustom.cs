@@ -40,6 +40,9 @@ public static class BindCustom
         ScriptNames.Entry(typeof(TweenTab)),
         ScriptNames.Entry(typeof(TweenLabelNumer)),
         ScriptNames.Entry(typeof(CTweenFlipCards)),
+        ScriptNames.Entry(typeof(TweenDrop)),
+        ScriptNames.Entry(typeof(CTweenRound)),
+        ScriptNames.Entry(typeof(TweenScaleSprite)),
         // the list
         ScriptNames.Entry(typeof(CMainwork)),
         ScriptNames.Entry(typeof(CSendPoint)),

@@ -40,6 +40,10 @@ public static class InterfaceAssets
         ComponentTypeRegistry.Default.Register<TweenLabelNumer>();
         ComponentTypeRegistry.Default.Register<CTweenFlipCards>();
         ComponentTypeRegistry.Default.Register<CTweenClipping>();
+        ComponentTypeRegistry.Default.Register<TweenDrop>();
+        ComponentTypeRegistry.Default.Register<CTweenRound>();
+        ComponentTypeRegistry.Default.Register<TweenScaleSprite>();
+        ComponentTypeRegistry.Default.Register<CButtonScaleSprite>();
         InstallLatinFallback();
     }
 
