@@ -18,6 +18,8 @@ public class ClientFolderTests(Xunit.Abstractions.ITestOutputHelper output)
     [
         ("platform", "assets"),
         ("world", "assets"), ("world", "effects"), ("world", "ui"),
+        // the downloads: the first-package list, the web requests and step reports, the start-up alerts and loading bar
+        ("update", "assets"), ("update", "net"), ("update", "startup"),
     ];
 
     static string UnitOf(string path) =>

@@ -69,6 +69,10 @@ sealed class StartupEnv : ClientTestEnv
     {
         ClientComposition.Fresh().StepReports = new StepReportsFake([]);
         DeploymentSettings.Set(DeploymentSettings.KeyGameServer, "");
+        // Nor a web service: downloads fail at once on the address instead of on a refused port.
+        DeploymentSettings.Set(DeploymentSettings.KeyTestHost, "");
+        DeploymentSettings.Set(DeploymentSettings.KeyCdnHost, "");
+        DeploymentSettings.Set(DeploymentSettings.KeyServiceHost, "");
         Preferences.DeleteAll();
     }
 
