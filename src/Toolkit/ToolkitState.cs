@@ -1,6 +1,6 @@
 // The toolkit's process-wide state as a whole: ToolkitState.Reset() gives a fresh engine world
 // (EngineWorld.Reset) and a fresh toolkit in one call: no pointer, hover or selection, no
-// generic listeners, the widgets' own hooks and no texture source, and the text layout settings
+// generic listeners, the widgets' own hooks no texture or emoji source, and the text layout settings
 // and label word replacements at their defaults.
 using Engine;
 
@@ -34,6 +34,10 @@ public static class ToolkitState
         UIText.alignment = TextAlignment.Left;
         UIText.tint = Color.White;
         UIText.symbols = null;
+        UIText.hasEmojis = false;
+        UIText.emojiProvider = null;
+        UIText.emojiAlignment = EmojiAlignment.Top;
+        UIToolkit.Emojis = null;
         UIText.bold = UIText.italic = false;
     }
 }

@@ -7,6 +7,11 @@
 //   ResizeHeight   the width stays, the height follows the wrapped text
 // and an effect drawn under the text (a shadow, or an outline of 4 or 8 copies).
 //
+// Emoji: a label that uses emoji lets its emoji provider (its own, or the toolkit's default one)
+// claim sequences of the text as pictures. The glyph pass leaves their room; a child texture
+// widget "Emoji Texture" above the text draws the pictures from the provider's texture, laid out
+// by the label (PrintEmojis) with the same text, settings and wrapping.
+//
 // The text is processed again when it, the font or the layout settings change; processedText
 // (the wrapped text, markup kept) and printedSize are then up to date.
 using System.Numerics;
@@ -62,6 +67,20 @@ public class UILabel : UIWidget
     protected bool mFits = true;
     IUISymbolProvider? mSymbols;
 
+    [SerializeField] protected EmojiAlignment mEmojiAlignment = EmojiAlignment.Top;
+    [SerializeField] protected bool mUseEmojis;
+    protected bool mHasEmojis;
+    protected EmojiProvider? mEmojiProvider;
+    UITexture? mEmojiTexture;
+    bool mEmojiTextureLooked;
+    int mEmojiReChangeFrame = -1;
+    FillCallback? mPrintEmojis;
+
+    public const string EmojiTextureName = "Emoji Texture";
+    static readonly UIGeometry s_emojiScratch = new();
+    static readonly List<UISymbolPlacement> s_emojiPlacements = new();
+    static readonly List<float> s_emojiLineShift = new();
+
     readonly List<UICharBox> mCharBoxes = new();
     readonly List<UISymbolPlacement> mSymbolPlacements = new();
 
@@ -105,6 +124,8 @@ public class UILabel : UIWidget
             mText = ReplaceWords(value);
             MarkAsChanged();
             ProcessText();
+            // the emoji layer follows the new text once more in the next frame
+            if (mUseEmojis) mEmojiReChangeFrame = Time.FrameCount + 1;
         }
     }
 
@@ -225,6 +246,142 @@ public class UILabel : UIWidget
         set { if (!ReferenceEquals(mSymbols, value)) { mSymbols = value; MarkAsChanged(); } }
     }
 
+    // ---- emoji ----
+
+    /// <summary>Where emoji sit in a line taller than the text.</summary>
+    public EmojiAlignment emojiAlignment
+    {
+        get => mEmojiAlignment;
+        set { if (mEmojiAlignment != value) { mEmojiAlignment = value; MarkAsChanged(); } }
+    }
+
+    /// <summary>Whether the label shows emoji.</summary>
+    public bool useEmojis
+    {
+        get => mUseEmojis;
+        set { mUseEmojis = value; MarkAsChanged(); }
+    }
+
+    /// <summary>Whether the last processing found the provider able to show emoji.</summary>
+    public bool hasEmojis => mHasEmojis;
+
+    /// <summary>Null while the label does not use emoji; else its own provider, or the default
+    /// one. Set only while it uses emoji (ignored otherwise).</summary>
+    public EmojiProvider? emojiProvider
+    {
+        get
+        {
+            if (!mUseEmojis) return null;
+            return mEmojiProvider ?? UIToolkit.Emojis?.defaultProvider;
+        }
+        set
+        {
+            if (!mUseEmojis) return;
+            mEmojiProvider = value;
+            MarkAsChanged();
+        }
+    }
+
+    /// <summary>The texture widget of the child "Emoji Texture" (looked up once), or null.</summary>
+    public UITexture? emojiTexture
+    {
+        get
+        {
+            if (!mEmojiTextureLooked)
+            {
+                mEmojiTextureLooked = true;
+                mEmojiTexture = Transform.Find(EmojiTextureName)?.GameObject.GetComponent<UITexture>();
+            }
+            return mEmojiTexture is not null && mEmojiTexture ? mEmojiTexture : null;
+        }
+    }
+
+    /// <summary>Marks the label changed (the deferred call after a text change).</summary>
+    public void EmojiReChange(object? parameter) => MarkAsChanged();
+
+    /// <summary>Adds the child texture widget that draws the emoji, above everything (depth
+    /// 2147483647); nothing when one exists.</summary>
+    public void AddEmojiTexture()
+    {
+        if (emojiTexture is not null) return;
+        var go = new GameObject(EmojiTextureName) { Layer = GameObject.Layer };
+        go.Transform.SetParent(Transform, false);
+        var tex = go.AddComponent<UITexture>();
+        tex.depth = int.MaxValue;
+        mEmojiTexture = tex;
+        mEmojiTextureLooked = true;
+        if (!mUseEmojis) return;
+        tex.mainTexture = emojiProvider?.mainTexture;
+        tex.fillOverride = mPrintEmojis ??= PrintEmojis;
+        tex.pivot = mPivot;
+        tex.SetAnchor(Transform);
+    }
+
+    void DecideEmojis()
+    {
+        var provider = emojiProvider;
+        mHasEmojis = mUseEmojis && provider is not null && provider.HasEmojis(mText);
+    }
+
+    void UpdateEmojiTexture()
+    {
+        if (mHasEmojis)
+        {
+            var tex = emojiTexture;
+            if (tex is null) AddEmojiTexture();
+            else
+            {
+                tex.pivot = mPivot;
+                tex.mainTexture = emojiProvider?.mainTexture;
+                tex.fillOverride = mPrintEmojis ??= PrintEmojis;
+                tex.MarkAsChanged();
+                tex.Enabled = true;
+            }
+        }
+        else if (emojiTexture is { } tex) tex.Enabled = false;
+    }
+
+    /// <summary>Lays the label's processed text out again and puts one white quad per matched
+    /// emoji into `geometry`, with the UVs of its sprite; ordinary characters only advance.</summary>
+    public void PrintEmojis(UIGeometry geometry)
+    {
+        geometry.Clear();
+        if (mShouldBeProcessed) ProcessText();
+        if (!mHasEmojis || mFont is null || string.IsNullOrEmpty(mProcessedText)) return;
+        Apply(mFinalFontSize, mWidth, mHeight);
+        s_emojiScratch.Clear();
+        s_emojiPlacements.Clear();
+        UIText.Print(mProcessedText, s_emojiScratch, null, s_emojiPlacements);
+        s_emojiScratch.Clear();
+        float lh = UIText.lineHeight;
+        // per line: how far its emoji move down (the line's tallest height over the text's line height)
+        s_emojiLineShift.Clear();
+        foreach (var p in s_emojiPlacements)
+        {
+            while (s_emojiLineShift.Count <= p.line) s_emojiLineShift.Add(lh);
+            s_emojiLineShift[p.line] = MathF.Max(s_emojiLineShift[p.line], p.symbol.height);
+        }
+        float share = mEmojiAlignment switch { EmojiAlignment.Center => 0.5f, EmojiAlignment.Bottom => 1f, _ => 0f };
+        TextOrigin(out float x0, out float dy);
+        foreach (var p in s_emojiPlacements)
+        {
+            float shift = (s_emojiLineShift[p.line] - lh) * share;
+            float top = -p.line * lh - shift + dy;
+            float left = p.rect.X + x0;
+            geometry.AddQuad(left, top - p.symbol.height, left + p.symbol.width, top, p.symbol.uv, Color.White);
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (mEmojiReChangeFrame >= 0 && Time.FrameCount >= mEmojiReChangeFrame)
+        {
+            mEmojiReChangeFrame = -1;
+            EmojiReChange(null);
+        }
+    }
+
     /// <summary>The wrapped text as printed (markup kept).</summary>
     public string processedText
     {
@@ -296,6 +453,9 @@ public class UILabel : UIWidget
         UIText.maxLines = mMaxLineCount;
         UIText.encoding = mEncoding;
         UIText.symbols = mSymbols;
+        UIText.hasEmojis = mHasEmojis;
+        UIText.emojiProvider = mHasEmojis ? emojiProvider : null;
+        UIText.emojiAlignment = mEmojiAlignment;
         UIText.alignment = EffectiveAlignment;
         UIText.bold = mFontStyle == FontStyle.Bold || mFontStyle == FontStyle.BoldAndItalic;
         UIText.italic = mFontStyle == FontStyle.Italic || mFontStyle == FontStyle.BoldAndItalic;
@@ -317,11 +477,13 @@ public class UILabel : UIWidget
     {
         mShouldBeProcessed = false;
         mFinalFontSize = Math.Max(mFontSize, 1);
+        DecideEmojis();
         if (mFont is null || string.IsNullOrEmpty(mText))
         {
             mProcessedText = "";
             mPrintedSize = Vector2.Zero;
             mFits = true;
+            UpdateEmojiTexture();
             return;
         }
         const float Unbounded = 1000000f;
@@ -370,6 +532,7 @@ public class UILabel : UIWidget
                 if (autoResizeBoxCollider) ResizeCollider();
             }
         }
+        UpdateEmojiTexture();
         OnTextProcessed();
     }
 
@@ -382,13 +545,7 @@ public class UILabel : UIWidget
         mCharBoxes.Clear();
         mSymbolPlacements.Clear();
         if (mFont is null || string.IsNullOrEmpty(mProcessedText)) return;
-        var po = pivotOffset;
-        float x0 = -po.X * mWidth, y0 = -po.Y * mHeight;
-        // vertical placement of the text block inside the rectangle, by the pivot
-        float top = y0 + mHeight;
-        float pad = mHeight - mPrintedSize.Y;
-        float yOffset = po.Y >= 0.75f ? 0f : po.Y <= 0.25f ? pad : MathF.Round(pad * 0.5f);
-        var dy = top - yOffset;
+        TextOrigin(out float x0, out float dy);
 
         Apply(mFinalFontSize, mWidth, mHeight);
         UIText.tint = drawingColor;
@@ -409,6 +566,18 @@ public class UILabel : UIWidget
             mSymbolPlacements[i] = s;
         }
         if (mEffectStyle != Effect.None) AddEffect(geometry, start, end);
+    }
+
+    /// <summary>Where the printer's origin (the first line's top left) lands in the label's
+    /// space: the pivot's offset, and the text block placed inside the rectangle by the pivot.</summary>
+    void TextOrigin(out float x0, out float dy)
+    {
+        var po = pivotOffset;
+        x0 = -po.X * mWidth;
+        float top = -po.Y * mHeight + mHeight;
+        float pad = mHeight - mPrintedSize.Y;
+        float yOffset = po.Y >= 0.75f ? 0f : po.Y <= 0.25f ? pad : MathF.Round(pad * 0.5f);
+        dy = top - yOffset;
     }
 
     static void Offset(List<Vector3> verts, int start, int end, float dx, float dy)

@@ -40,6 +40,10 @@ public static class UIText
     public static TextAlignment alignment = TextAlignment.Left;
     public static Color tint = Color.White;
     public static IUISymbolProvider? symbols;
+    /// <summary>While set, symbols come only from emojiProvider (none without one).</summary>
+    public static bool hasEmojis;
+    public static EmojiProvider? emojiProvider;
+    public static EmojiAlignment emojiAlignment = EmojiAlignment.Top;
     /// <summary>Bold and italic for the whole text (markup can switch them on too): bold draws
     /// each glyph twice a pixel apart, italic slants it.</summary>
     public static bool bold;
@@ -146,9 +150,8 @@ public static class UIText
     {
         consumed = 1;
         codepoint = text[i];
-        if (symbols is not null)
         {
-            var sym = symbols.MatchSymbol(text, i, fontSize);
+            var sym = MatchSymbol(text, i);
             if (sym is not null && sym.sequence.Length > 0)
             {
                 consumed = sym.sequence.Length;
@@ -164,6 +167,14 @@ public static class UIText
         if (font is null) return 0f;
         if (!font.TryGetGlyph(codepoint, fontSize, out var g)) return 0f;
         return g.Advance + spacingX;
+    }
+
+    /// <summary>The symbol starting at `i`: from the emoji provider while the text has emoji,
+    /// else from the symbol provider.</summary>
+    static UISymbol? MatchSymbol(string text, int i)
+    {
+        if (hasEmojis) return emojiProvider?.MatchEmoji(text, i);
+        return symbols?.MatchSymbol(text, i, fontSize);
     }
 
     /// <summary>Makes sure a dynamic font has every glyph of the text at the current size.</summary>
@@ -385,9 +396,8 @@ public static class UIText
                 }
             }
             int start = i;
-            if (symbols is not null)
             {
-                var sym = symbols.MatchSymbol(text, i, fontSize);
+                var sym = MatchSymbol(text, i);
                 if (sym is not null && sym.sequence.Length > 0)
                 {
                     var rect = new Vector4(x, y - fontSize + (fontSize - sym.height) * 0.5f, x + sym.width, y - (fontSize - sym.height) * 0.5f);

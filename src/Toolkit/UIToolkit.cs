@@ -12,6 +12,10 @@ public static class UIToolkit
     /// <summary>Where texture widgets fetch textures by name; without one, names load nothing.</summary>
     public static ITextureSource? Textures { get; set; }
 
+    /// <summary>Where labels find the default emoji provider; without one, a label that uses
+    /// emoji and has no provider of its own shows none.</summary>
+    public static IEmojiSource? Emojis { get; set; }
+
     /// <summary>Registers every public component class of the toolkit with the default registry
     /// (idempotent); returns how many types the assembly offers.</summary>
     public static int RegisterComponentTypes()

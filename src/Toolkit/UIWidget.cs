@@ -26,6 +26,7 @@ public class UIWidget : UIRect
 {
     public delegate void OnPostFillCallback(UIWidget widget, int bufferOffset, List<Vector3> verts, List<Vector2> uvs, List<Color> cols);
     public delegate void OnDimensionsChanged();
+    public delegate void FillCallback(UIGeometry geometry);
 
     [SerializeField] protected Color mColor = Color.White;
     [SerializeField] protected Pivot mPivot = Pivot.Center;
@@ -39,6 +40,10 @@ public class UIWidget : UIRect
 
     /// <summary>The widget's rectangle receives pointer events (as a box collider would).</summary>
     public bool raycastTarget;
+
+    /// <summary>When set, fills the geometry in place of the widget's own OnFill (a widget whose
+    /// quads another widget lays out, such as a label's emoji layer).</summary>
+    [NonSerialized] public FillCallback? fillOverride;
 
     /// <summary>Called after OnFill with the geometry buffers (vertex offset, verts, uvs, cols).</summary>
     public OnPostFillCallback? onPostFill;
@@ -486,7 +491,8 @@ public class UIWidget : UIRect
             mGeom.Clear();
             if (mIsVisibleByAlpha)
             {
-                OnFill(mGeom);
+                if (fillOverride is not null) fillOverride(mGeom);
+                else OnFill(mGeom);
                 onPostFill?.Invoke(this, 0, mGeom.verts, mGeom.uvs, mGeom.cols);
                 ApplyAlpha(a);
                 mGeom.ApplyTransform(mLocalToPanel);

@@ -18,4 +18,6 @@ public sealed class LoaderFacadeAssets : IAssetLoader
     public Texture2D? LoadTextureByResources(string pathName) => CLoaderManager.GetInstance().LoadTextureByResources(pathName);
 
     public byte[]? LoadTxtBytes(string name, string extension) => CLoaderManager.GetInstance().LoadTxtBytes(name, extension);
+
+    public object? GetDontDestroyObj(string key) => CLoader.CPoolManager.GetInstance().GetDontDestroyObj(key);
 }

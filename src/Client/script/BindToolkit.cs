@@ -51,6 +51,7 @@ public static class BindToolkit
         ScriptRegistry.Type(typeof(UIDragScrollView)),
         ScriptRegistry.Type(typeof(UICenterOnChild)),
         ScriptRegistry.Type(typeof(UIGrid)),
+        ScriptRegistry.Type(typeof(UIGrid.AnimateStyle), "AnimateStyle"),
         ScriptRegistry.Type(typeof(UITable)),
         // tweens
         ScriptRegistry.Type(typeof(UITweener)),

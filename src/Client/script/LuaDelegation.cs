@@ -13,6 +13,7 @@ public static class LuaDelegation
     [
         ScriptRegistry.Bridge<EVENT_VOID>(),
         ScriptRegistry.Bridge<EVENT_ELEMENT>(),
+        ScriptRegistry.Bridge<EVENT_TWO_ELEMENT>(),
         ScriptRegistry.Bridge<EVENT_ELEMENT_LOAD>(),
         ScriptRegistry.Bridge<EVENT_ELEMENT_HOTFIX_PROGRESS>(),
         ScriptRegistry.Bridge<EVENT_ELEMENT_HOTFIX_ERROR>(),

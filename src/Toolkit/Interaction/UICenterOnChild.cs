@@ -30,7 +30,11 @@ public class UICenterOnChild : Behaviour
 
     public GameObject? centeredObject => mCenteredObject;
 
-    protected override void Start() => Recenter();
+    /// <summary>Centres on the nearest item, unless an item was centred on purpose before the start.</summary>
+    protected override void Start()
+    {
+        if (mCenteredObject is null) Recenter();
+    }
 
     protected override void OnEnable()
     {

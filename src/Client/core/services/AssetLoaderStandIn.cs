@@ -26,4 +26,6 @@ public sealed class AssetLoaderStandIn : IAssetLoader
     public Texture2D? LoadTextureByResources(string pathName) => Resources.Load<Texture2D>(pathName);
 
     public byte[]? LoadTxtBytes(string name, string extension) => Resources.LoadBytes(name + extension);
+
+    public object? GetDontDestroyObj(string key) => null;
 }

@@ -1,5 +1,6 @@
 // The asset loader as the other subsystems use it: loads by name (asynchronous with a callback,
-// or at once), loads from the built-in resources, and text assets as bytes.
+// or at once), loads from the built-in resources, text assets as bytes, and the objects kept in
+// the loader's keep-alive pool.
 using Engine;
 using Client.Core.Utilities;
 
@@ -21,4 +22,7 @@ public interface IAssetLoader
 
     /// <summary>The bytes of a text asset by name and extension, or null.</summary>
     byte[]? LoadTxtBytes(string name, string extension);
+
+    /// <summary>The object kept under the key in the keep-alive pool, or null.</summary>
+    object? GetDontDestroyObj(string key);
 }

@@ -1,7 +1,7 @@
 // What the interface's views need from the asset side before the first view is made: the toolkit's
 // component types for the view templates, the one shared interface font (named by templates as
 // the font asset "font/DroidSansFallbackFull"; a Chinese face, with the system's Latin face as
-// the fallback for the letters it lacks), and the loading of texture widgets' textures by name.
+// the fallback for the letters it lacks), the loading of texture widgets' textures by name and the default emoji provider.
 using Engine;
 using Toolkit;
 using Client.Core.Logging;
@@ -24,6 +24,27 @@ public static class InterfaceAssets
         ComponentTypeRegistry.Default.Register<Client.UI.CLoopScrollView>();
         Resources.RegisterLoader<Font>(LoadFont);
         UIToolkit.Textures = new UITextureLoader();
+        UIToolkit.Emojis = new DefaultEmojiSource();
+        ComponentTypeRegistry.Default.Register<AddFilter>();
+        ComponentTypeRegistry.Default.Register<SwitchUseEmoji>();
+        ComponentTypeRegistry.Default.Register<CDragRotate>();
+        ComponentTypeRegistry.Default.Register<SpinWithMouse>();
+        ComponentTypeRegistry.Default.Register<CAvatarTab>();
+        ComponentTypeRegistry.Default.Register<CAutoGrid>();
+        ComponentTypeRegistry.Default.Register<CMonGrid>();
+        ComponentTypeRegistry.Default.Register<CCircleScroll>();
+        ComponentTypeRegistry.Default.Register<CScrollEffect>();
+        ComponentTypeRegistry.Default.Register<CToggleScroll>();
+        ComponentTypeRegistry.Default.Register<CToggleScrollNew>();
+        ComponentTypeRegistry.Default.Register<UIScrollAnimationList>();
+        ComponentTypeRegistry.Default.Register<TweenTab>();
+        ComponentTypeRegistry.Default.Register<TweenLabelNumer>();
+        ComponentTypeRegistry.Default.Register<CTweenFlipCards>();
+        ComponentTypeRegistry.Default.Register<CTweenClipping>();
+        ComponentTypeRegistry.Default.Register<TweenDrop>();
+        ComponentTypeRegistry.Default.Register<CTweenRound>();
+        ComponentTypeRegistry.Default.Register<TweenScaleSprite>();
+        ComponentTypeRegistry.Default.Register<CButtonScaleSprite>();
         InstallLatinFallback();
     }
 
