@@ -45,6 +45,8 @@ public static class ClientComposition
             VideoViews = new Client.PlatformServices.VideoViews(),
             ChannelSdk = new Client.PlatformServices.ChannelSdk(),
             Device = new Client.PlatformServices.DeviceFacts(),
+            EffectAssets = new EffectAssetsBridge(),
+            Effects = new Client.Effects.EffectPools(),
         };
         services.SetManager(new LoaderFacadeManager());
         services.SetManager(new WindowManagerEntry());
@@ -79,6 +81,10 @@ public static class ClientComposition
         // types, the interface font and textures by name.
         BuiltinAssets.Register();
         ComponentTypeRegistry.Default.Register<Client.PlatformServices.SoundPlayer>();
+        ComponentTypeRegistry.Default.Register<Client.Effects.FXController>();
+        ComponentTypeRegistry.Default.Register<Client.Effects.FXControllerData>();
+        ComponentTypeRegistry.Default.Register<Client.Effects.CEffectMove>();
+        ComponentTypeRegistry.Default.Register<Client.Effects.CEfxManager>();
         ComponentTypeRegistry.Default.Register<Client.PlatformServices.CDownloadVideo>();
         InterfaceAssets.Install();
         // The widgets' click gate and events reach the scripts through the window manager.

@@ -47,6 +47,8 @@ public static class BindCustom
         ScriptNames.Entry(typeof(Client.World.CAvatarElementUpdate)),
         ScriptNames.Entry(typeof(DB)),
         ScriptNames.Entry(typeof(Client.Effects.EfxOrder)),
+        ScriptNames.Entry(typeof(Client.Effects.CEfxManager)),
+        ScriptNames.Entry(typeof(Client.Effects.FXController)),
         ScriptNames.Entry(typeof(CHttpWebResponseUtility)),
         ScriptNames.Entry(typeof(CNetMonitor)),
         ScriptNames.Entry(typeof(GameProfiler)),
