@@ -47,6 +47,7 @@ public static class ClientComposition
             Device = new Client.PlatformServices.DeviceFacts(),
             EffectAssets = new EffectAssetsBridge(),
             Effects = new Client.Effects.EffectPools(),
+            EffectTargets = new EffectTargetsBridge(),
         };
         services.SetManager(new LoaderFacadeManager());
         services.SetManager(new WindowManagerEntry());

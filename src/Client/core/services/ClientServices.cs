@@ -36,6 +36,7 @@ public sealed class ClientServices
     public IWalkGround WalkGround { get; set; } = new FlatGroundStandIn();
     public IEffectAssets EffectAssets { get; set; } = new EffectAssetsStandIn();
     public IEffectPools Effects { get; set; } = new EffectPoolsStandIn();
+    public IEffectTargets EffectTargets { get; set; } = new EffectTargetsStandIn();
 
     /// <summary>The managers made after the log and the connection monitor, in their order:
     /// unit registry, own-player stepper, asset loader facade, battle manager, window manager,
