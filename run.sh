@@ -34,7 +34,9 @@ wait_port() {
 
 dotnet tools/DemoServer/bin/Release/net10.0/DemoServer.dll --port 0 >"$logs/DemoServer.log" 2>&1 &
 pids+=($!)
-dotnet tools/DemoWeb/bin/Release/net10.0/DemoWeb.dll --port 0 >"$logs/DemoWeb.log" 2>&1 &
+# The web service serves the content that the build wrote beside the client (hot update,
+# sub-package, PC first package), so the first start updates and a second finds nothing to do.
+dotnet tools/DemoWeb/bin/Release/net10.0/DemoWeb.dll --port 0 --root src/App/bin/Release/net10.0/DemoWebContent >"$logs/DemoWeb.log" 2>&1 &
 pids+=($!)
 game_port=$(wait_port DemoServer "${pids[0]}" "$logs/DemoServer.log")
 web_port=$(wait_port DemoWeb "${pids[1]}" "$logs/DemoWeb.log")

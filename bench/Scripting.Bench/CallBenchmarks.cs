@@ -1,5 +1,6 @@
-// Calling a Lua function with two arguments: through the cached dotted-name lookup, through a
-// bare protected call on a registry reference, and through NLua's own function object.
+// Calling a Lua function with two arguments: by dotted name (resolved at each call), through a
+// held function, through a bare protected call on a registry reference, and through NLua's own
+// function object.
 using BenchmarkDotNet.Attributes;
 using KeraLua;
 
@@ -37,7 +38,7 @@ public class CallBenchmarks
     public void Cleanup() { _rt.Dispose(); _nlua.Dispose(); }
 
     [Benchmark(Baseline = true)]
-    public int CachedByName() => _rt.GetFunction("mod.add")!.Invoke<int, int, int>(2, 3);
+    public ScriptCallStatus ByName() => _rt.CallNamed("mod.add", 2, 3);
 
     [Benchmark]
     public int HeldFunction() => _fn.Invoke<int, int, int>(2, 3);

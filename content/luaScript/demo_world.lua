@@ -36,7 +36,13 @@ function demo_world.OnProgress(p)
   end
 end
 
+demo_world.MUSIC = "wav_1_world"
+
 function demo_world.OnEntered()
+  -- The world's music takes over from the login view's.
+  local sounds = CSoundsManager.getInstance()
+  sounds:stopSound(login.MUSIC)
+  sounds:playSound(demo_world.MUSIC)
   mapMask = 1 << LayerMask.NameToLayer("Map")
   local grid = CAPathGrid.getInstance()
   grid:InitGridCache(64, 64)

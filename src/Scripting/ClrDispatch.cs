@@ -1,9 +1,10 @@
 // The native entry points of script calls into C#. Each is a C function of the Lua state; none
 // of them lets an exception out and none raises a Lua error itself: raising one from here would
 // long-jump over the managed frames, which the runtime does not survive. A failure returns two
-// values instead, the error token and the message, and the small Lua function that wraps every
-// entry point (see ScriptRuntime's helper chunk) raises the error from Lua, where unwinding is
-// safe, also inside coroutines.
+// values instead, the error token and the message, and the native closure around the entry
+// (LuaShim, native/luashim.c) raises the error once the managed frame has returned; without the
+// native library, a small Lua function around every entry point (see ScriptRuntime's helper
+// chunk) raises it from Lua. Both are safe inside coroutines.
 //
 // Upvalues: 1 the member group or type id, 2 the runtime id.
 using System.Runtime.CompilerServices;

@@ -71,6 +71,25 @@ static unsafe partial class LuaNative
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
     public static partial void lua_copy(IntPtr L, int from, int to);
 
+    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
+    public static partial int lua_rawget(IntPtr L, int idx);
+
+    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
+    public static partial void lua_sethook(IntPtr L, void* hook, int mask, int count);
+
+    public const int RidxGlobals = 2;
+    public const int MaskCount = 1 << 3;
+
+    /// <summary>The library's own lua_error, used as a count hook: it raises the value on top of
+    /// the stack from native code, so the unwinding crosses no managed frame.</summary>
+    public static readonly void* NativeLuaError = FindExport("lua_error");
+
+    static void* FindExport(string name)
+    {
+        var lib = NativeLibrary.Load(Library, typeof(LuaNative).Assembly, null);
+        return (void*)NativeLibrary.GetExport(lib, name);
+    }
+
     // The rest may allocate (and so run the collector and its finalizers, which call back into
     // the binding), or run metamethods; they keep the normal transition.
 

@@ -30,14 +30,15 @@ sealed class MemberGroup
         if (IsInstance)
         {
             self = top >= 1 ? rt.ObjectAt(L, 1) : null;
-            if (self is null || !Owner.IsInstanceOfType(self))
+            if (self is null || (self.GetType() != Owner && !Owner.IsInstanceOfType(self)))
                 throw new ScriptCallException("calling '" + Name + "' needs an object of type " + ArgSpec.DisplayName(Owner)
                     + " before ':' (got " + (top >= 1 ? ArgSpec.Describe(rt, L, 1, null) : "no value") + ")");
             first = 2;
         }
         int nargs = top - first + 1;
         var o = Pick(rt, L, first, nargs);
-        if (lua_checkstack(L, o.Results + 4) == 0) throw new ScriptCallException("stack overflow calling '" + Name + "'");
+        // A C function always has room for 20 values (LUA_MINSTACK); asking costs a transition.
+        if (o.Results + 4 > 20 && lua_checkstack(L, o.Results + 4) == 0) throw new ScriptCallException("stack overflow calling '" + Name + "'");
         return o.Stub(L, rt, self, first, nargs);
     }
 

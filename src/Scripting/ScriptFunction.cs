@@ -13,12 +13,6 @@ public sealed class ScriptFunction : ScriptReference
     /// <summary>The dotted name it was looked up by, when it came from GetFunction.</summary>
     public string? Name { get; }
 
-    // Cached functions are owned by the runtime's cache: disposing one from outside is ignored.
-    public override void Dispose()
-    {
-        if (Name is null) base.Dispose();
-    }
-
     bool Begin(out int top)
     {
         top = 0;

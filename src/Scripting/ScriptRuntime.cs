@@ -1,6 +1,15 @@
 // One Lua 5.4 state and everything the client needs from it: running chunks, globals by dotted
-// name, cached script functions, protected calls that report failures instead of throwing,
-// the module searcher behind `require`, type registration and garbage-collector queries.
+// name, calls by dotted name resolved at each call, protected calls that report failures instead
+// of throwing, the module searcher behind `require`, type registration and garbage-collector
+// queries.
+//
+// The scripts run in a sandbox: the base library without dofile and loadfile and with load
+// limited to text chunks, string, table, math, utf8, coroutine, os.time/clock/date/difftime,
+// debug.traceback, and require through the runtime's own searchers only. Every call from C#
+// into the scripts (the outermost one on a thread) runs under a time budget: a count hook checks
+// the clock every few thousand instructions, and once the budget is spent it arms the library's
+// own lua_error as the hook, so the next instruction raises the error from native code and the
+// call ends with a script error.
 //
 // Every call into the scripts goes through the state's message handler, which records the
 // error text and a traceback; failures are raised through OnError and the caller gets an empty
@@ -12,6 +21,9 @@
 // members. Reference objects keep one userdata while the scripts hold it, so identity compares
 // hold; structs are boxed copies.
 using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using KeraLua;
 using static Scripting.LuaNative;
@@ -35,7 +47,9 @@ public sealed unsafe class ScriptRuntime : IDisposable
     int _freeCount, _usedSlots = 1;
     readonly Dictionary<object, int> _slotOf = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Type, int> _metaRefs = [];
-    readonly Dictionary<string, ScriptFunction> _functions = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int[]> _names = new(StringComparer.Ordinal);
+    int _safeToStringRef;
+    bool _budgetSpent;
     readonly List<Func<string, byte[]?>> _loaders = [];
     readonly ConcurrentQueue<int> _releasedRefs = new();
     string? _pendingMessage;
@@ -44,6 +58,16 @@ public sealed unsafe class ScriptRuntime : IDisposable
     /// <summary>Raised for every failed protected call: (error message, traceback). Without a
     /// subscriber the failure is written to the engine log as an error.</summary>
     public event Action<string, string>? OnError;
+
+    /// <summary>How long one call from C# into the scripts may run before it is ended with a
+    /// script error (nested calls count toward the outermost one). Zero or less: no limit.</summary>
+    public TimeSpan CallBudget { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>The clock of the call budget; the monotonic clock unless a test sets its own.</summary>
+    public Func<TimeSpan> BudgetClock { get; set; } = static () => Stopwatch.GetElapsedTime(0);
+
+    /// <summary>The error text of a call ended by the time budget.</summary>
+    public const string BudgetExceeded = "script call ran past its time budget and was stopped";
 
     public ScriptRuntime()
     {
@@ -73,7 +97,9 @@ public sealed unsafe class ScriptRuntime : IDisposable
         _installSearcherRef = TakeField("installSearcher");
         _instanceMetaRef = TakeField("instanceMeta");
         _classTableRef = TakeField("classTable");
+        _safeToStringRef = TakeField("safeToString");
         _state.Pop(1);
+        lua_sethook(_state.Handle, (void*)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)&BudgetHook, MaskCount, HookInterval);
         // userdata by slot, weak so that the scripts alone decide when an object is let go
         _state.NewTable();
         _state.NewTable();
@@ -162,29 +188,117 @@ public sealed unsafe class ScriptRuntime : IDisposable
         return FinishCall(top, 2, 0);
     }
 
-    /// <summary>The script function at a dotted name, or null when there is none. Hits are cached
-    /// per name as registry references; a later reassignment of the name in the scripts is not
-    /// seen until <see cref="ClearFunctionCache"/>.</summary>
+    /// <summary>The script function at a dotted name now, or null when there is none. The
+    /// reference holds that function: a later reassignment of the name is not seen through it
+    /// (call by name for that: <see cref="CallNamed{T1, T2}"/>).</summary>
     public ScriptFunction? GetFunction(string dottedName)
     {
         if (_disposed) return null;
-        if (_functions.TryGetValue(dottedName, out var cached)) return cached;
         if (!PushResolved(dottedName, out int top)) return null;
         ScriptFunction? fn = null;
-        if (_state.Type(-1) == LuaType.Function)
-        {
-            fn = new ScriptFunction(this, _state.Ref(LuaRegistry.Index), dottedName);
-            _functions[dottedName] = fn;
-        }
+        if (_state.Type(-1) == LuaType.Function) fn = new ScriptFunction(this, _state.Ref(LuaRegistry.Index), dottedName);
         _state.SetTop(top);
         return fn;
     }
 
-    /// <summary>Forgets every cached function (their references are released).</summary>
-    public void ClearFunctionCache()
+    // ---- calls by dotted name -----------------------------------------------------------------
+
+    const int MaxPreparedNames = 4096;
+
+    // The name's parts as registry references of their strings, made on the name's first call.
+    int[] PreparedName(string dottedName)
     {
-        foreach (var fn in _functions.Values) fn.Release();
-        _functions.Clear();
+        if (_names.TryGetValue(dottedName, out var parts)) return parts;
+        if (_names.Count >= MaxPreparedNames)
+        {
+            foreach (var old in _names.Values) foreach (int r in old) Unref(r);
+            _names.Clear();
+        }
+        var split = dottedName.Split('.', StringSplitOptions.RemoveEmptyEntries);
+        parts = new int[split.Length];
+        var L = _state.Handle;
+        for (int i = 0; i < split.Length; i++)
+        {
+            PushString(L, split[i]);
+            parts[i] = luaL_ref(L, RegistryIndex);
+        }
+        _names[dottedName] = parts;
+        return parts;
+    }
+
+    // Pushes the message handler and the function found at the name by raw gets down the tables
+    // from the globals; false (stack restored) when there is no function there.
+    bool BeginNamed(string dottedName, out int top)
+    {
+        top = 0;
+        if (_disposed || string.IsNullOrEmpty(dottedName)) return false;
+        if (!_releasedRefs.IsEmpty) DrainReleased();
+        var parts = PreparedName(dottedName);
+        var L = _state.Handle;
+        top = lua_gettop(L);
+        if (parts.Length == 0 || lua_checkstack(L, parts.Length + 4) == 0) return false;
+        lua_rawgeti(L, RegistryIndex, _handlerRef);
+        lua_rawgeti(L, RegistryIndex, RidxGlobals);
+        int t = lua_type(L, -1);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (t != TTable) { lua_settop(L, top); return false; }
+            lua_rawgeti(L, RegistryIndex, parts[i]);
+            t = lua_rawget(L, -2);
+        }
+        if (t != TFunction) { lua_settop(L, top); return false; }
+        if (parts.Length > 0)
+        {
+            lua_copy(L, -1, top + 2);
+            lua_settop(L, top + 2);
+        }
+        return true;
+    }
+
+    /// <summary>Calls the function found at the dotted name at this moment; results are dropped.</summary>
+    public ScriptCallStatus CallNamed(string dottedName)
+    {
+        if (!BeginNamed(dottedName, out int top)) return ScriptCallStatus.Missing;
+        return FinishCall(top, 0, 0) ? ScriptCallStatus.Done : ScriptCallStatus.Failed;
+    }
+
+    /// <summary>As CallNamed, with two arguments pushed by type (numbers, booleans and texts
+    /// without boxing).</summary>
+    public ScriptCallStatus CallNamed<T1, T2>(string dottedName, T1 a1, T2 a2)
+    {
+        if (!BeginNamed(dottedName, out int top)) return ScriptCallStatus.Missing;
+        try { ScriptValue.Push(this, _state, a1); ScriptValue.Push(this, _state, a2); }
+        catch (Exception e) { Abort(top, e); return ScriptCallStatus.Failed; }
+        return FinishCall(top, 2, 0) ? ScriptCallStatus.Done : ScriptCallStatus.Failed;
+    }
+
+    /// <summary>As CallNamed, with the array's elements as the arguments (none for null).</summary>
+    public ScriptCallStatus CallNamed(string dottedName, object?[]? args)
+    {
+        if (!BeginNamed(dottedName, out int top)) return ScriptCallStatus.Missing;
+        int n = args?.Length ?? 0;
+        try
+        {
+            if (n > 0 && lua_checkstack(_state.Handle, n + 1) == 0) throw new InvalidOperationException("too many arguments");
+            for (int i = 0; i < n; i++) ScriptValue.PushObject(this, _state, args![i]);
+        }
+        catch (Exception e) { Abort(top, e); return ScriptCallStatus.Failed; }
+        return FinishCall(top, n, 0) ? ScriptCallStatus.Done : ScriptCallStatus.Failed;
+    }
+
+    /// <summary>Calls the function at the dotted name with exactly one argument (null passes nil)
+    /// and gives its first result.</summary>
+    public ScriptCallStatus InvokeNamed(string dottedName, object? arg, out object? result)
+    {
+        result = null;
+        if (!BeginNamed(dottedName, out int top)) return ScriptCallStatus.Missing;
+        try { ScriptValue.PushObject(this, _state, arg); }
+        catch (Exception e) { Abort(top, e); return ScriptCallStatus.Failed; }
+        if (!FinishCall(top, 1, 1, keepResults: true)) return ScriptCallStatus.Failed;
+        try { result = ScriptValue.ToObject(this, _state, top + 2); }
+        catch (Exception e) { Abort(top, e); return ScriptCallStatus.Failed; }
+        _state.SetTop(top);
+        return ScriptCallStatus.Done;
     }
 
     /// <summary>The table at a dotted name, or null.</summary>
@@ -309,27 +423,30 @@ public sealed unsafe class ScriptRuntime : IDisposable
             }
         }
         PushString(L, ct.Name);
-        PushGroups(L, ct.StaticMethods);
+        PushGroups(L, ct.StaticMethods, LuaShim.Available);
         PushIds(L, ct.StaticFieldIds, ct.StaticFields, read: true);
         PushIds(L, ct.StaticFieldIds, ct.StaticFields, read: false);
         PushClosure(L, ClrDispatch.StaticGet, ct.Id);
         PushClosure(L, ClrDispatch.StaticSet, ct.Id);
         if (ct.Constructor is { } ctor) { PushClosure(L, ClrDispatch.Call, ctor.Id); lua_pushboolean(L, ctor.MultiResult ? 1 : 0); }
         else { lua_pushnil(L); lua_pushnil(L); }
-        CallHelper(L, top, 10);
+        lua_pushboolean(L, LuaShim.Available ? 1 : 0);
+        CallHelper(L, top, 11);
     }
 
     // Pushes two tables: name -> C closure of the group, and name -> true for groups with
     // several results (out parameters).
     // (Works on the running thread, which may be a coroutine: only raw table operations.)
-    void PushGroups(IntPtr L, Dictionary<string, MemberGroup> groups)
+    // With raising set, the entries are the native closures that raise their own errors.
+    void PushGroups(IntPtr L, Dictionary<string, MemberGroup> groups, bool raising)
     {
         lua_createtable(L, 0, groups.Count);
         lua_createtable(L, 0, 0);
         foreach (var (name, g) in groups)
         {
             PushString(L, name);
-            PushClosure(L, ClrDispatch.Call, g.Id);
+            if (raising) LuaShim.PushCall(L, ClrDispatch.Call, g.Id, _id);
+            else PushClosure(L, ClrDispatch.Call, g.Id);
             lua_rawset(L, -4);
             if (!g.MultiResult) continue;
             PushString(L, name);
@@ -401,9 +518,10 @@ public sealed unsafe class ScriptRuntime : IDisposable
     /// <summary>The C# object a value on the stack stands for, or null when it is not one of ours.</summary>
     internal object? ObjectAt(IntPtr L, int idx)
     {
-        if (lua_type(L, idx) != TUserData || lua_rawlen(L, idx) != (ulong)sizeof(ObjectBox)) return null;
+        // Only a full userdata has both an address and a length of our box's size (a light
+        // userdata has no length, a string no address).
         var box = (ObjectBox*)lua_touserdata(L, idx);
-        if (box->Magic != _magic) return null;
+        if (box is null || lua_rawlen(L, idx) != (ulong)sizeof(ObjectBox) || box->Magic != _magic) return null;
         var objects = _objects;
         return (uint)box->Slot < (uint)objects.Length ? objects[box->Slot] : null;
     }
@@ -482,7 +600,8 @@ public sealed unsafe class ScriptRuntime : IDisposable
         int top = lua_gettop(L);
         lua_rawgeti(L, RegistryIndex, _instanceMetaRef);
         PushString(L, ct.Name);
-        PushGroups(L, ct.Methods);
+        bool raising = LuaShim.Available;
+        PushGroups(L, ct.Methods, raising);
         PushIds(L, ct.FieldIds, ct.Fields, read: true);
         PushIds(L, ct.FieldIds, ct.Fields, read: false);
         PushClosure(L, ClrDispatch.Get, ct.Id);
@@ -499,7 +618,14 @@ public sealed unsafe class ScriptRuntime : IDisposable
         }
         if (typeof(Delegate).IsAssignableFrom(type) && ct.Methods.TryGetValue("Invoke", out var invoke)) PushClosure(L, ClrDispatch.Call, invoke.Id);
         else lua_pushnil(L);
-        CallHelper(L, top, 12);
+        if (raising)
+        {
+            // helper at top+1, then name, methods (top+3), multi, getters (top+5), setters (top+6)
+            LuaShim.PushAccess(L, true, ClrDispatch.Get, ct.Id, _id, top + 3, top + 5);
+            LuaShim.PushAccess(L, false, ClrDispatch.Set, ct.Id, _id, top + 3, top + 6);
+        }
+        else { lua_pushnil(L); lua_pushnil(L); }
+        CallHelper(L, top, 14);
         r = luaL_ref(L, RegistryIndex);
         _metaRefs[type] = r;
         return r;
@@ -536,9 +662,22 @@ public sealed unsafe class ScriptRuntime : IDisposable
     {
         _pendingMessage = null;
         LuaStatus status;
+        bool outermost = t_callDepth == 0, spent = false;
+        if (outermost) ArmBudget();
         t_callDepth++;
         try { status = _state.PCall(nargs, nresults, top + 1); }
-        finally { t_callDepth--; }
+        finally
+        {
+            t_callDepth--;
+            if (outermost) spent = DisarmBudget();
+        }
+        if (spent && status == LuaStatus.OK)
+        {
+            // The script caught the budget's error and returned: the call still failed.
+            _state.SetTop(top);
+            Report(BudgetExceeded, "");
+            return false;
+        }
         if (status != LuaStatus.OK)
         {
             string trace = _state.ToString(-1, false) ?? "";
@@ -563,7 +702,7 @@ public sealed unsafe class ScriptRuntime : IDisposable
         var L = KeraLua.Lua.FromIntPtr(p);
         try
         {
-            string message = DescribeError(L, 1);
+            string message = DescribeError(p, 1);
             _pendingMessage = message;
             L.Traceback(L, message, 1);
         }
@@ -574,24 +713,77 @@ public sealed unsafe class ScriptRuntime : IDisposable
         return 1;
     }
 
-    string DescribeError(KeraLua.Lua L, int index)
+    // The text of an error value. Nothing here may raise a Lua error (this runs in managed code):
+    // a value's __tostring runs in a protected call, and its own failure becomes part of the text.
+    string DescribeError(IntPtr L, int index)
     {
-        switch (L.Type(index))
+        if (_budgetSpent) return BudgetExceeded;
+        int type = lua_type(L, index);
+        switch (type)
         {
-            case LuaType.String:
-            case LuaType.Number:
-                return L.ToString(index, false) ?? "";
-            case LuaType.UserData:
-                if (ObjectAt(L.Handle, index) is Exception e)
-                {
-                    return e.GetType().Name + ": " + e.Message;
-                }
-                goto default;
-            case LuaType.Nil:
+            case TString:
+            case TNumber:
+                lua_pushvalue(L, index);
+                string text = ToText(L, -1) ?? "";
+                lua_pop(L, 1);
+                return text;
+            case TNil:
                 return "nil";
-            default:
-                return L.ToString(index, true) ?? L.TypeName(L.Type(index));
+            case TUserData when ObjectAt(L, index) is Exception e:
+                return e.GetType().Name + ": " + e.Message;
         }
+        int top = lua_gettop(L);
+        if (lua_checkstack(L, 4) == 0) return TypeName(type) + " error value";
+        lua_rawgeti(L, RegistryIndex, _safeToStringRef);
+        lua_pushvalue(L, index);
+        string result;
+        if (lua_pcallk(L, 1, 2, 0, IntPtr.Zero, IntPtr.Zero) != 0)
+            result = "a " + TypeName(type) + " error value that could not be described: " + (ToText(L, -1) ?? "");
+        else if (lua_type(L, -2) == TString)
+            result = ToText(L, -2) ?? "";
+        else
+            result = "a " + TypeName(type) + " error value whose __tostring failed: " + (lua_type(L, -1) == TString ? ToText(L, -1) : TypeName(lua_type(L, -1)));
+        lua_settop(L, top);
+        return result;
+    }
+
+    // ---- time budget --------------------------------------------------------------------------
+
+    const int HookInterval = 4096;
+    [ThreadStatic] static ScriptRuntime? t_budgetRuntime;
+    [ThreadStatic] static TimeSpan t_deadline;
+
+    void ArmBudget()
+    {
+        _budgetSpent = false;
+        if (CallBudget <= TimeSpan.Zero) { t_budgetRuntime = null; return; }
+        t_deadline = BudgetClock() + CallBudget;
+        t_budgetRuntime = this;
+    }
+
+    bool DisarmBudget()
+    {
+        t_budgetRuntime = null;
+        if (!_budgetSpent) return false;
+        _budgetSpent = false;
+        if (!_disposed) lua_sethook(_state.Handle, (void*)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)&BudgetHook, MaskCount, HookInterval);
+        return true;
+    }
+
+    // Every HookInterval instructions of any thread of the state. Once the running call's budget
+    // is spent, the library's lua_error becomes this thread's hook for the next instruction.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void BudgetHook(IntPtr L, IntPtr ar)
+    {
+        var rt = t_budgetRuntime;
+        if (rt is null) return;
+        try
+        {
+            if (rt.BudgetClock() < t_deadline) return;
+        }
+        catch (Exception) { return; }
+        rt._budgetSpent = true;
+        lua_sethook(L, NativeLuaError, MaskCount, 1);
     }
 
     internal void Report(string message, string traceback)
@@ -630,8 +822,7 @@ public sealed unsafe class ScriptRuntime : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        foreach (var fn in _functions.Values) fn.Invalidate();
-        _functions.Clear();
+        _names.Clear();
         _disposed = true;
         _state.Dispose();   // runs the collector's finalizers, which still need this runtime's id
         lock (s_idLock) s_runtimes[_id] = null;
@@ -639,9 +830,33 @@ public sealed unsafe class ScriptRuntime : IDisposable
 
     const string HelperChunk = """
         local ERR = ...
-        local type, rawget, rawset, setmetatable, load, error, pairs = type, rawget, rawset, setmetatable, load, error, pairs
-        local gmatch, insert = string.gmatch, table.insert
+        local type, rawget, rawset, setmetatable, load, error, pairs, pcall, tostring, select =
+          type, rawget, rawset, setmetatable, load, error, pairs, pcall, tostring, select
+        local gmatch = string.gmatch
+        local package = package
         local H = {}
+        -- The sandbox: no files, no processes, no native libraries, no binary chunks.
+        do
+          local G, loaded = _G, package.loaded
+          G.dofile, G.loadfile = nil, nil
+          G.load = function(chunk, name, mode, ...)
+            if select("#", ...) > 0 then return load(chunk, name, "t", (...)) end
+            return load(chunk, name, "t")
+          end
+          G.io, loaded.io = nil, nil
+          local os = G.os
+          local safeOs = { time = os.time, clock = os.clock, date = os.date, difftime = os.difftime }
+          G.os, loaded.os = safeOs, safeOs
+          local safeDebug = { traceback = G.debug.traceback }
+          G.debug, loaded.debug = safeDebug, safeDebug
+          package.loadlib, package.cpath, package.path, package.searchpath = nil, nil, nil, nil
+          package.searchers = {}
+        end
+        function H.safeToString(e)
+          local ok, s = pcall(tostring, e)
+          if ok and type(s) == "string" then return s end
+          return nil, s
+        end
         function H.resolve(path)
           local v = _G
           for part in gmatch(path, "[^%.]+") do
@@ -680,10 +895,20 @@ public sealed unsafe class ScriptRuntime : IDisposable
         local function wrapN(cf)
           return function(...) return pass(cf(...)) end
         end
-        function H.instanceMeta(name, raw, multi, getters, setters, get, set, eq, tostr, gc, ops, call)
+        function H.instanceMeta(name, raw, multi, getters, setters, get, set, eq, tostr, gc, ops, call, nindex, nnewindex)
+          local mt = { __name = name, __metatable = name, __eq = eq, __tostring = tostr, __gc = gc }
+          for ev, cf in pairs(ops) do
+            local f = wrap1(cf)
+            if ev == "__unm" then mt[ev] = function(a) return f(a) end else mt[ev] = f end
+          end
+          if call then mt.__call = wrap1(call) end
+          -- Native access: the method table holds closures that raise their own errors.
+          if nindex then
+            mt.__index, mt.__newindex = nindex, nnewindex
+            return mt
+          end
           local methods = {}
           for k, cf in pairs(raw) do methods[k] = multi[k] and wrapN(cf) or wrap1(cf) end
-          local mt = { __name = name, __metatable = name, __eq = eq, __tostring = tostr, __gc = gc }
           mt.__index = function(o, k)
             local m = methods[k]
             if m ~= nil then return m end
@@ -695,15 +920,10 @@ public sealed unsafe class ScriptRuntime : IDisposable
             local r, e = set(o, setters[k], k, v)
             if r == ERR then error(e, 2) end
           end
-          for ev, cf in pairs(ops) do
-            local f = wrap1(cf)
-            if ev == "__unm" then mt[ev] = function(a) return f(a) end else mt[ev] = f end
-          end
-          if call then mt.__call = wrap1(call) end
           return mt
         end
-        function H.classTable(t, name, raw, multi, getters, setters, get, set, ctor, ctorMulti)
-          for k, cf in pairs(raw) do rawset(t, k, multi[k] and wrapN(cf) or wrap1(cf)) end
+        function H.classTable(t, name, raw, multi, getters, setters, get, set, ctor, ctorMulti, raising)
+          for k, cf in pairs(raw) do rawset(t, k, raising and cf or (multi[k] and wrapN(cf) or wrap1(cf))) end
           local mt = { __name = name, __metatable = name }
           mt.__tostring = function() return name end
           mt.__index = function(_, k)
@@ -729,7 +949,8 @@ public sealed unsafe class ScriptRuntime : IDisposable
           return setmetatable(t, mt)
         end
         function H.installSearcher(fetch)
-          insert(package.searchers, 2, function(name)
+          local searchers = package.searchers
+          searchers[#searchers + 1] = (function(name)
             local chunk, err = fetch(name)
             if chunk == false then error(err, 0) end
             if chunk == nil then return "\n\tno module '" .. name .. "' in the script loader" end

@@ -8,7 +8,7 @@ public class ClientFolderTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>Files of the script folder that hold the registration lists.</summary>
     static readonly string[] RegistrationLists =
-        ["script/LuaBinder.cs", "script/BindCustom.cs", "script/BindDalko.cs", "script/BindToolkit.cs"];
+        ["script/LuaBinder.cs", "script/BindCustom.cs", "script/BindDalko.cs", "script/BindToolkit.cs", "script/LuaDelegation.cs"];
 
     /// <summary>Units that may name any subsystem.</summary>
     static readonly string[] Composers = ["composition", "startup", "script/registration"];
@@ -16,8 +16,10 @@ public class ClientFolderTests(Xunit.Abstractions.ITestOutputHelper output)
     /// <summary>Uses of one subsystem by another that are there today.</summary>
     static readonly (string From, string To)[] Known =
     [
-        ("platform", "assets"), ("platform", "net"), ("platform", "startup"),
+        ("platform", "assets"),
         ("world", "assets"), ("world", "effects"), ("world", "ui"),
+        // the downloads: the first-package list, the web requests and step reports, the start-up alerts and loading bar
+        ("update", "assets"), ("update", "net"), ("update", "startup"),
     ];
 
     static string UnitOf(string path) =>

@@ -15,6 +15,8 @@ static class ClientWindowRun
         args = list;
         var environment = new Dictionary<string, string>(env ?? new Dictionary<string, string>());
         environment.TryAdd("GAMECLIENT_INTROMOVIE", "none");
+        // No content service unless the test starts one: the hot update then ends at once.
+        foreach (var host in new[] { "GAMECLIENT_TESTHOST", "GAMECLIENT_SERVICEHOST", "GAMECLIENT_CDNHOST" }) environment.TryAdd(host, "");
         env = environment;
         var run = await ChildRun.RunAsync(output, BuiltPrograms.Client, ["--uncapped", .. args], env);
         Assert.Equal(0, run.ExitCode);

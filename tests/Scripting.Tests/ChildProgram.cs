@@ -33,7 +33,8 @@ public static class ChildProgram
     // raised through nested callbacks; the state must stay usable and balanced throughout.
     static int DispatchStress()
     {
-        using var rt = new ScriptRuntime();
+        // A long run by design: on a busy machine it may take longer than the default call budget.
+        using var rt = new ScriptRuntime { CallBudget = TimeSpan.Zero };
         var errors = 0;
         rt.OnError += (_, _) => errors++;
         rt.RegisterType(typeof(FixtureDispatch));

@@ -25,6 +25,29 @@ public sealed class DispatchTests : IDisposable
     }
 
     [Fact]
+    public void FailedCallsAndAccessesRaiseAtTheScriptsPosition()
+    {
+        var r = Run("""
+            local o = FixtureDispatch()
+            local ok1, e1 = pcall(function() return o:TakeInt('x') end)
+            local ok2, e2 = pcall(function() return o.nothing end)
+            local ok3, e3 = pcall(function() o.ReadOnly = 4 end)
+            local ok4, e4 = pcall(FixtureDispatch.TakeUInt, {})
+            return ok1, e1, ok2, e2, ok3, e3, ok4, e4, o:TakeInt(4)
+            """);
+        Assert.Equal(false, r[0]);
+        Assert.StartsWith("test:2: bad argument #1 to 'FixtureDispatch.TakeInt'", (string)r[1]!);
+        Assert.Equal(false, r[2]);
+        Assert.StartsWith("test:3: 'nothing' is not a member", (string)r[3]!);
+        Assert.Equal(false, r[4]);
+        Assert.Contains("read-only", (string)r[5]!);
+        Assert.Equal(false, r[6]);
+        Assert.Contains("bad argument #1 to 'FixtureDispatch.TakeUInt'", (string)r[7]!);
+        Assert.Equal(8L, r[8]);
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
     public void NLuasOwnPathEndsTheProcessOnALaterWrongArgument()
     {
         var (exit, output) = RunChild("nlua-wrong-argument");

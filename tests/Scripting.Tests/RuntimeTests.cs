@@ -47,20 +47,19 @@ public sealed class RuntimeTests : IDisposable
     }
 
     [Fact]
-    public void GetFunctionIsCachedUntilClearedAndDiesWithItsRuntime()
+    public void GetFunctionHoldsTheFunctionOfItsTimeAndDiesWithItsRuntime()
     {
         _rt.DoString("m = { f = function(a, b) return a + b end }");
         var f = _rt.GetFunction("m.f")!;
-        Assert.Same(f, _rt.GetFunction("m.f"));
         Assert.Null(_rt.GetFunction("m.g"));
         _rt.DoString("m.g = function() return 7 end");
-        Assert.Equal(7L, _rt.GetFunction("m.g")!.Invoke<long>()); // a miss is not cached
+        Assert.Equal(7L, _rt.GetFunction("m.g")!.Invoke<long>());
 
         _rt.DoString("m.f = function(a, b) return a * b end");
-        Assert.Equal(5, f.Invoke<int, int, int>(2, 3));     // cached reference
-        _rt.ClearFunctionCache();
-        Assert.False(f.IsValid);
+        Assert.Equal(5, f.Invoke<int, int, int>(2, 3));     // the reference holds the old function
         Assert.Equal(6, _rt.GetFunction("m.f")!.Invoke<int, int, int>(2, 3));
+        f.Dispose();
+        Assert.False(f.IsValid);
 
         var other = new ScriptRuntime();
         other.DoString("function h() return 1 end");
@@ -70,9 +69,43 @@ public sealed class RuntimeTests : IDisposable
         Assert.Equal(0, h.Invoke<int>());
         Assert.False(h.Call());
         Assert.Null(other.GetFunction("h"));
+        Assert.Equal(ScriptCallStatus.Missing, other.CallNamed("h"));
         using var fresh = new ScriptRuntime();
         fresh.DoString("function h() return 2 end");
         Assert.Equal(2, fresh.GetFunction("h")!.Invoke<int>());
+    }
+
+    [Fact]
+    public void CallsByNameSeeReassignedAndRemovedFunctions()
+    {
+        _rt.DoString("""
+            seen = {}
+            mod = { sub = {} }
+            function mod.sub.f(a, b) seen[#seen + 1] = "old" .. a .. b end
+            function HandleEvent(id, v) seen[#seen + 1] = "h1:" .. id end
+            """);
+        Assert.Equal(ScriptCallStatus.Done, _rt.CallNamed("mod.sub.f", 1, 2));
+        Assert.Equal(ScriptCallStatus.Done, _rt.CallNamed("HandleEvent", "a", 0));
+        _rt.DoString("""
+            function mod.sub.f(a, b) seen[#seen + 1] = "new" .. a .. tostring(b) end
+            function HandleEvent(id, v) seen[#seen + 1] = "h2:" .. id end
+            """);
+        Assert.Equal(ScriptCallStatus.Done, _rt.CallNamed("mod.sub.f", 3, 4));
+        Assert.Equal(ScriptCallStatus.Done, _rt.CallNamed("HandleEvent", "b", 0));
+        Assert.Equal(ScriptCallStatus.Done, _rt.InvokeNamed("mod.sub.f", 5, out _));
+        _rt.DoString("mod.sub.f = nil HandleEvent = nil");
+        Assert.Equal(ScriptCallStatus.Missing, _rt.CallNamed("mod.sub.f", 1, 2));
+        Assert.Equal(ScriptCallStatus.Missing, _rt.CallNamed("HandleEvent", "c", 0));
+        Assert.Equal("old12,h1:a,new34,h2:b,new5nil", _rt.DoString("return table.concat(seen, ',')")[0]);
+
+        // Intermediate values that are not tables, a non-function at the end, an empty name,
+        // and a metatable's __index (not followed: the walk takes raw fields only).
+        _rt.DoString("num = 5 tbl = { x = 1 } proxy = setmetatable({}, { __index = { f = print } })");
+        foreach (var name in new[] { "num.f", "tbl.x", "tbl.x.y", "", ".", "proxy.f", "nothing.at.all" })
+            Assert.Equal(ScriptCallStatus.Missing, _rt.CallNamed(name, 1, 2));
+        _rt.DoString("function boom() error('bad') end");
+        Assert.Equal(ScriptCallStatus.Failed, _rt.CallNamed("boom", (object?[]?)null));
+        Assert.Contains("bad", _errors.Single().Message);
     }
 
     [Theory]

@@ -55,8 +55,8 @@ public sealed class SearcherTests : IDisposable
     [Fact]
     public void ChunksAreNamedByModuleAndBytecodeIsRefused()
     {
-        _files["where"] = "local info = debug.getinfo(1, 'S') return info.source";
-        Assert.Equal("@where", _rt.DoString("return require('where')")[0]);
+        _files["where"] = "error('here')";
+        Assert.Contains("where:1: here", (string)_rt.DoString("return select(2, pcall(require, 'where'))")[0]!);
         _files["binary"] = "\u001bLua";
         Assert.Equal(false, _rt.DoString("return (pcall(require, 'binary'))")[0]);
         Assert.Null(_rt.LoadChunk([0x1b, (byte)'L', (byte)'u', (byte)'a'], "bin"));

@@ -65,12 +65,33 @@ public static class LoaderDemoBundles
         return w;
     }
 
+    /// <summary>The default post-processing profile the loader falls back to.</summary>
+    public static BundleWriter PostDefault(string name = "post_default")
+    {
+        var w = new BundleWriter();
+        var profile = new PostProcessingProfile(name);
+        profile.Settings["bloomFactor"] = 0.5f;
+        profile.Settings["blurSize"] = 1f;
+        w.AddPostProcessingProfile(name, profile);
+        return w;
+    }
+
+    /// <summary>A shader shipped in a bundle ("asset|shader_demo_glow"): additive, two-sided.</summary>
+    public static BundleWriter ShaderGlow(string name = "shader_demo_glow")
+    {
+        var w = new BundleWriter();
+        w.AddShader(name, Shader.Create(name, ShaderProgram.Unlit, BlendMode.Additive, 3000, true, 1, "_MainTex", "_TintColor"));
+        return w;
+    }
+
     /// <summary>Writes the bundles into <paramref name="outputDir"/>; false when one could not be written.</summary>
     public static bool WriteAll(string outputDir)
     {
         bool ok = Effect().WriteFile(Path.Combine(outputDir, "efx_demo_hit.asset"));
         ok &= BackgroundTexture().WriteFile(Path.Combine(outputDir, "tu_bg_0.asset"));
         ok &= Atlas().WriteFile(Path.Combine(outputDir, "ui_atlas_default.asset"));
+        ok &= PostDefault().WriteFile(Path.Combine(outputDir, "post_default.asset"));
+        ok &= ShaderGlow().WriteFile(Path.Combine(outputDir, "shader_demo_glow.asset"));
         return ok;
     }
 }

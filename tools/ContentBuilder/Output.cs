@@ -1,4 +1,5 @@
-// The builder's output layout: <out>/assets/*.asset and <out>/resources/...
+// The builder's output layout: <out>/assets/*.asset and <out>/resources/..., and when asked the
+// demo web service's files.
 namespace ContentBuilder;
 
 public static class Output
@@ -6,7 +7,7 @@ public static class Output
     public const string BundleFolder = "assets";
     public const string ResourceFolder = "resources";
 
-    public static bool WriteAll(string contentDir, string outputDir, string? resourceDir = null)
+    public static bool WriteAll(string contentDir, string outputDir, string? resourceDir = null, string? webDir = null)
     {
         var bundles = Path.Combine(outputDir, BundleFolder);
         Directory.CreateDirectory(bundles);
@@ -15,6 +16,7 @@ public static class Output
         ok &= SoundBundles.WriteAll(bundles);
         ok &= WorldDemoBundles.WriteAll(bundles);
         ok &= BuiltinResources.WriteAll(contentDir, resourceDir ?? Path.Combine(outputDir, ResourceFolder));
+        if (webDir != null) ok &= DemoWebContent.WriteAll(contentDir, webDir);
         return ok;
     }
 }

@@ -4,9 +4,15 @@
 //   /kx/logClient/?error_info=..                               error reports: "ok"
 //   /kx/shield_word                                            the forbidden-word list, one a line
 //   /kx/serverLast, /kx/notice/login_notice                    small JSON answers
-// Anything else is answered 404. Only GET and POST are served; one request a connection.
+// With a content root (the files the content builder writes, see DemoWebContent there):
+//   /kx/serverNew2/mark?mark=..                                the hot-update permission (allowed)
+//   /kx/version?plat=..&lastsvn=M..                            the version answer: the root's
+//                                                              hotfix_version.txt while M is older
+//   /kx/pc_version?channelid=5                                 the PC first-package answer
+//   any other path                                             the root's file of that path
+// Anything else is answered 404. Only GET and POST are served; connections are kept open.
 //
-//   dotnet run --project tools/DemoWeb -- [--port N]
+//   dotnet run --project tools/DemoWeb -- [--port N] [--root DIR]
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
@@ -21,14 +27,17 @@ public static class Program
     public static async Task<int> Main(string[] args)
     {
         int port = DEFAULT_PORT;
+        string? root = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], out var p) && p is >= 0 and <= 65535:
                     port = p; i++; break;
+                case "--root" when i + 1 < args.Length:
+                    root = args[++i]; break;
                 case "--help" or "-h":
-                    Console.WriteLine("DemoWeb [--port N]");
+                    Console.WriteLine("DemoWeb [--port N] [--root DIR]");
                     return 0;
                 default:
                     Console.Error.WriteLine("unknown or incomplete option: " + args[i]);
@@ -38,7 +47,12 @@ public static class Program
         using var cts = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; cts.Cancel(); };
         AppDomain.CurrentDomain.ProcessExit += (_, _) => cts.Cancel();
-        var service = new WebService(Console.WriteLine);
+        if (root != null && !Directory.Exists(root))
+        {
+            Console.Error.WriteLine("content root not found: " + root);
+            return 2;
+        }
+        var service = new WebService(Console.WriteLine, root);
         int bound = service.Start(IPAddress.Loopback, port);
         Console.WriteLine("DemoWeb listening on 127.0.0.1:" + bound);
         try { await service.RunAsync(cts.Token); }
@@ -47,7 +61,7 @@ public static class Program
     }
 }
 
-public sealed class WebService(Action<string> log)
+public sealed class WebService(Action<string> log, string? root = null)
 {
     const int MaxHead = 16 * 1024;
 
@@ -84,31 +98,102 @@ public sealed class WebService(Action<string> log)
     async Task ServeAsync(TcpClient client, CancellationToken ct)
     {
         using var _ = client;
+        // Head and body go out at once, not held back for the peer's acknowledgement.
+        client.NoDelay = true;
         try
         {
-            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
-            timeout.CancelAfter(TimeSpan.FromSeconds(30));
             var stream = client.GetStream();
-            string? head = await ReadHeadAsync(stream, timeout.Token);
-            if (head == null) return;
-            var requestLine = head.Split("\r\n")[0].Split(' ');
-            if (requestLine.Length != 3 || !requestLine[2].StartsWith("HTTP/1.", StringComparison.Ordinal))
+            while (!ct.IsCancellationRequested)
             {
-                await WriteAsync(stream, 400, "text/plain", "bad request", timeout.Token);
-                return;
+                using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
+                timeout.CancelAfter(TimeSpan.FromSeconds(30));
+                string? head = await ReadHeadAsync(stream, timeout.Token);
+                if (head == null) return;
+                var lines = head.Split("\r\n");
+                var requestLine = lines[0].Split(' ');
+                if (requestLine.Length != 3 || !requestLine[2].StartsWith("HTTP/1.", StringComparison.Ordinal))
+                {
+                    await WriteAsync(stream, 400, "text/plain", Encoding.UTF8.GetBytes("bad request"), true, timeout.Token);
+                    return;
+                }
+                string method = requestLine[0], target = requestLine[1];
+                if (method is not ("GET" or "POST"))
+                {
+                    await WriteAsync(stream, 405, "text/plain", Encoding.UTF8.GetBytes("method not allowed"), true, timeout.Token);
+                    return;
+                }
+                string host = lines.Skip(1).FirstOrDefault(l => l.StartsWith("Host:", StringComparison.OrdinalIgnoreCase))?[5..].Trim() ?? "";
+                bool close = lines.Any(l => l.Equals("Connection: close", StringComparison.OrdinalIgnoreCase));
+                // An absolute address in the request line (the socket download client sends one).
+                if (target.StartsWith("http://", StringComparison.OrdinalIgnoreCase))
+                {
+                    int slash = target.IndexOf('/', 7);
+                    target = slash < 0 ? "/" : target[slash..];
+                }
+                Requests.Enqueue((method, target));
+                var (status, type, body, what) = Answer(target, host);
+                log(method + " " + target + " -> " + status + " (" + what + ")");
+                await WriteAsync(stream, status, type, body, close, timeout.Token);
+                if (close) return;
             }
-            string method = requestLine[0], target = requestLine[1];
-            if (method is not ("GET" or "POST"))
-            {
-                await WriteAsync(stream, 405, "text/plain", "method not allowed", timeout.Token);
-                return;
-            }
-            Requests.Enqueue((method, target));
-            var (status, type, body, what) = Answer(target);
-            log(method + " " + target + " -> " + status + " (" + what + ")");
-            await WriteAsync(stream, status, type, body, timeout.Token);
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException) { }
+    }
+
+    /// <summary>The answer to one request target sent to <paramref name="host"/>.</summary>
+    public (int Status, string Type, byte[] Body, string What) Answer(string target, string host)
+    {
+        int q = target.IndexOf('?');
+        string path = q < 0 ? target : target[..q];
+        var query = ParseQuery(q < 0 ? "" : target[(q + 1)..]);
+        if (root != null)
+            switch (path)
+            {
+                case "/kx/serverNew2/mark":
+                    return (200, "text/plain", Encoding.UTF8.GetBytes(Encode("{\"res\":0}")), "hot-update permission");
+                case "/kx/version":
+                {
+                    string answer = File.ReadAllText(Path.Combine(root, "hotfix_version.txt")).Trim();
+                    int newest = int.TryParse(answer.Split('|')[2].Split(',')[^1], out var n) ? n : 0;
+                    int have = int.TryParse(query.GetValueOrDefault("lastsvn", "0"), out var m) ? m : 0;
+                    return have < newest
+                        ? (200, "text/plain", Encoding.UTF8.GetBytes(answer), "version answer: mini version " + newest)
+                        : (200, "text/plain", Encoding.UTF8.GetBytes("0|0 B||1||2"), "version answer: up to date");
+                }
+                case "/kx/pc_version":
+                    return ServeFile(Path.Combine(root, "pc_version.json"), host, "PC first-package answer");
+                default:
+                    if (FileUnder(root, path) is { } file) return ServeFile(file, host, "file " + path);
+                    break;
+            }
+        var (status, type, text, what) = Answer(target);
+        return (status, type, Encoding.UTF8.GetBytes(text), what);
+    }
+
+    // The file of a request path under the root; null when there is none or the path climbs out.
+    static string? FileUnder(string root, string path)
+    {
+        string relative = Uri.UnescapeDataString(path).TrimStart('/');
+        if (relative.Length == 0 || relative.Split('/').Any(p => p is ".." or "." || p.Length == 0)) return null;
+        string full = Path.GetFullPath(Path.Combine(root, relative));
+        string top = Path.GetFullPath(root) + Path.DirectorySeparatorChar;
+        return full.StartsWith(top, StringComparison.Ordinal) && System.IO.File.Exists(full) ? full : null;
+    }
+
+    static (int, string, byte[], string) ServeFile(string path, string host, string what)
+    {
+        var bytes = System.IO.File.ReadAllBytes(path);
+        if (path.EndsWith(".txt", StringComparison.Ordinal) || path.EndsWith(".json", StringComparison.Ordinal))
+            return (200, "text/plain; charset=utf-8", Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(bytes).Replace("{HOST}", host)), what);
+        return (200, "application/octet-stream", bytes, what + " (" + bytes.Length + " bytes)");
+    }
+
+    /// <summary>The two-layer wrapping of the services' answers that the client's Util.Decode undoes.</summary>
+    public static string Encode(string json)
+    {
+        string inner = Convert.ToBase64String(Encoding.UTF8.GetBytes(json)).Replace('=', '|');
+        string outer = Convert.ToBase64String(Encoding.UTF8.GetBytes(inner + "0")).Replace('=', '|');
+        return "0" + outer;
     }
 
     /// <summary>The answer to one request target: status, content type, body, and what it was.</summary>
@@ -170,12 +255,11 @@ public sealed class WebService(Action<string> log)
         return null;
     }
 
-    static async Task WriteAsync(NetworkStream stream, int status, string type, string body, CancellationToken ct)
+    static async Task WriteAsync(NetworkStream stream, int status, string type, byte[] payload, bool close, CancellationToken ct)
     {
-        var payload = Encoding.UTF8.GetBytes(body);
         string reason = status switch { 200 => "OK", 400 => "Bad Request", 404 => "Not Found", 405 => "Method Not Allowed", _ => "Status" };
         var head = "HTTP/1.1 " + status + " " + reason + "\r\nContent-Type: " + type + "\r\nContent-Length: " + payload.Length
-                   + "\r\nConnection: close\r\n\r\n";
+                   + (close ? "\r\nConnection: close" : "") + "\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head), ct);
         await stream.WriteAsync(payload, ct);
         await stream.FlushAsync(ct);

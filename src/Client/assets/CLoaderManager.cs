@@ -193,18 +193,18 @@ public class CLoaderManager
         {
             if (f[0] == GlobalPath.TAG_SHADER_DALKO) return FindShader(f[1]);
             if (f[0] != GlobalPath.TAG_SHADER_ASSET) return null;
-            var pooled = CLoader.CPoolManager.GetInstance().GetTempObj(f[1]);
-            if (pooled != null) return pooled;
-            if (LoadSync<object>(f[1], false, true, false) is { } shipped) return shipped;
+            // Only a shader: a text or any other asset of that name is not one.
+            if (CLoader.CPoolManager.GetInstance().GetTempObj(f[1]) is Shader pooled) return pooled;
+            if (LoadSync<Shader>(f[1], false, true, false) is { } shipped) return shipped;
         }
         return FindShader(FallbackShader);
     }
 
     public object? LoadPostProcessingProfile(string profileName)
     {
-        var pooled = CLoader.CPoolManager.GetInstance().GetTempObj(profileName);
-        if (pooled != null) return pooled;
-        return LoadSync<object>(profileName, false, true, false) ?? LoadSync<object>(DefaultPostProfile, false, true, false);
+        if (CLoader.CPoolManager.GetInstance().GetTempObj(profileName) is PostProcessingProfile pooled) return pooled;
+        return LoadSync<PostProcessingProfile>(profileName, false, true, false)
+            ?? LoadSync<PostProcessingProfile>(DefaultPostProfile, false, true, false);
     }
 
     // ---- cleaning ----

@@ -4,8 +4,17 @@
 // A buffer made from a byte array is read-only; a closed buffer refuses every operation.
 // A refused operation changes nothing and throws CByteBufferException; called from a script,
 // the binding layer turns it into a Lua error that the script can catch with pcall.
+//
+// Each writer and reader has an inlined fast path: a write with the cursor at the end and room
+// in the array, a read with the bytes there. The buffer's state is folded into the limits the
+// fast paths test (a read-only or closed buffer has no room to write; a closed one has no bytes
+// to read), so the state is looked at only on the slow path, which also grows the array and
+// zero-fills a gap left by writeNumPos. While the cursor sits at the end of the contents the
+// length is the cursor itself, so an appending write updates one field.
 using System.Buffers.Binary;
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Client.Net;
@@ -17,8 +26,13 @@ public class CByteBuffer
         NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign;
 
     byte[]? m_data;
+    // The contents' length, except while appending (m_writeLimit > 0), when it is the cursor;
+    // then this field holds a length from before, never above the cursor.
     int m_length;
     int m_pos;
+    // Appending: the cursor is at the end of the contents, the buffer is writable, and fast
+    // writes may go up to this offset (the array's length). 0 otherwise.
+    int m_writeLimit;
     readonly bool m_readOnly;
     internal bool m_inPool; // guarded by the pool's lock
 
@@ -57,8 +71,18 @@ public class CByteBuffer
     }
 
     /// <summary>Bytes held (the contents' length), not the cursor.</summary>
-    internal int Length => m_length;
-    internal ReadOnlySpan<byte> Contents => Usable(out var d) ? d.AsSpan(0, m_length) : default;
+    internal int Length => Len;
+    internal ReadOnlySpan<byte> Contents => Usable(out var d) ? d.AsSpan(0, Len) : default;
+
+    int Len => m_writeLimit > 0 ? m_pos : m_length;
+
+    // Ends appending before the cursor moves away from the end.
+    void Settle()
+    {
+        if (m_writeLimit == 0) return;
+        m_length = m_pos;
+        m_writeLimit = 0;
+    }
     internal bool IsReadOnly => m_readOnly;
     /// <summary>Bytes the buffer's storage holds room for.</summary>
     internal int Capacity => m_data?.Length ?? 0;
@@ -72,13 +96,19 @@ public class CByteBuffer
         m_pos = 0;
     }
 
-    public void Reset() { if (Usable(out _)) m_pos = 0; }
+    public void Reset()
+    {
+        if (!Usable(out _)) return;
+        Settle();
+        m_pos = 0;
+    }
 
     public void Clear()
     {
         if (!Writable(out _)) return;
         m_pos = 0;
         m_length = 0;
+        m_writeLimit = m_data!.Length;
     }
 
     public void Close()
@@ -87,18 +117,19 @@ public class CByteBuffer
         m_data = null;
         m_pos = 0;
         m_length = 0;
+        m_writeLimit = 0;
     }
 
     public int GetSize() => Writable(out _) ? m_pos : 0;
 
     public void Flush() => Writable(out _);
 
-    public byte[] ToBytes() => Writable(out var d) ? d.AsSpan(0, m_length).ToArray() : [];
+    public byte[] ToBytes() => Writable(out var d) ? d.AsSpan(0, Len).ToArray() : [];
 
     public void BufferToString()
     {
         if (!Writable(out var d)) return;
-        int n = m_length;
+        int n = Len;
         string line = string.Create(n * 3, d, (dst, src) =>
         {
             const string hex = "0123456789ABCDEF";
@@ -119,6 +150,7 @@ public class CByteBuffer
     Span<byte> Reserve(int n)
     {
         if (!Writable(out var d)) return Sink(n);
+        Settle();
         long end = (long)m_pos + n;
         if (end > int.MaxValue) { Fail("CByteBuffer: the buffer cannot grow past 2 GiB"); return Sink(n); }
         if (end > d.Length)
@@ -131,7 +163,11 @@ public class CByteBuffer
         if (m_pos > m_length) Array.Clear(d, m_length, m_pos - m_length);
         var span = d.AsSpan(m_pos, n);
         m_pos = (int)end;
-        if (m_pos > m_length) m_length = m_pos;
+        if (m_pos >= m_length)
+        {
+            m_length = m_pos;
+            m_writeLimit = d.Length;
+        }
         return span;
     }
 
@@ -148,9 +184,9 @@ public class CByteBuffer
     {
         span = default;
         if (!Usable(out var d)) return false;
-        if ((long)m_length - m_pos < n)
+        if ((long)Len - m_pos < n)
         {
-            Fail($"CByteBuffer: read of {n} bytes past the end (position {m_pos}, length {m_length})");
+            Fail($"CByteBuffer: read of {n} bytes past the end (position {m_pos}, length {Len})");
             return false;
         }
         span = d.AsSpan(m_pos, n);
@@ -165,16 +201,61 @@ public class CByteBuffer
 
     // ---- writers -------------------------------------------------------------------------
 
-    public void WriteByte(uint v) => Reserve(1)[0] = (byte)v;
-    public void WriteSByte(int v) => Reserve(1)[0] = (byte)v;
-    public void WriteShort(short v) => BinaryPrimitives.WriteInt16LittleEndian(Reserve(2), v);
-    public void WriteUShort(ushort v) => BinaryPrimitives.WriteUInt16LittleEndian(Reserve(2), v);
-    public void WriteInt(int v) => BinaryPrimitives.WriteInt32LittleEndian(Reserve(4), v);
-    public void WriteUInt(uint v) => BinaryPrimitives.WriteUInt32LittleEndian(Reserve(4), v);
-    public void WriteLong2(long v) => BinaryPrimitives.WriteInt64LittleEndian(Reserve(8), v);
-    public void WriteULong2(ulong v) => BinaryPrimitives.WriteUInt64LittleEndian(Reserve(8), v);
-    public void WriteFloat(float v) => BinaryPrimitives.WriteSingleBigEndian(Reserve(4), v);
-    public void WriteDouble(double v) => BinaryPrimitives.WriteDoubleBigEndian(Reserve(8), v);
+    // The byte at an offset of the array, without a bounds check: callers have tested the
+    // offset against m_writeLimit or m_length, which never exceed the array's length.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    ref byte At(int offset) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_data!), (nint)offset);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool FastWrite(int n, out int p)
+    {
+        p = m_pos;
+        return p <= m_writeLimit - n;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Put<T>(int p, T v) where T : unmanaged
+    {
+        Unsafe.WriteUnaligned(ref At(p), v);
+        m_pos = p + Unsafe.SizeOf<T>();
+    }
+
+    // The writers' slow path: state checks, growth, the gap behind a moved cursor.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void SlowWriteByte(byte v) => Reserve(1)[0] = v;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void SlowWrite<T>(T v) where T : unmanaged => MemoryMarshal.Write(Reserve(Unsafe.SizeOf<T>()), in v);
+
+    static short LE(short v) => BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
+    static ushort LE(ushort v) => BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
+    static int LE(int v) => BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
+    static uint LE(uint v) => BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
+    static long LE(long v) => BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
+    static ulong LE(ulong v) => BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
+    static uint BE(uint v) => BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(v) : v;
+    static ulong BE(ulong v) => BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(v) : v;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteByte(uint v) { if (FastWrite(1, out int p)) Put(p, (byte)v); else SlowWriteByte((byte)v); }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteSByte(int v) { if (FastWrite(1, out int p)) Put(p, (byte)v); else SlowWriteByte((byte)v); }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteShort(short v) { if (FastWrite(2, out int p)) Put(p, LE(v)); else SlowWrite(LE(v)); }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteUShort(ushort v) { if (FastWrite(2, out int p)) Put(p, LE(v)); else SlowWrite(LE(v)); }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteInt(int v) { if (FastWrite(4, out int p)) Put(p, LE(v)); else SlowWrite(LE(v)); }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteUInt(uint v) { if (FastWrite(4, out int p)) Put(p, LE(v)); else SlowWrite(LE(v)); }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteLong2(long v) { if (FastWrite(8, out int p)) Put(p, LE(v)); else SlowWrite(LE(v)); }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteULong2(ulong v) { if (FastWrite(8, out int p)) Put(p, LE(v)); else SlowWrite(LE(v)); }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteFloat(float v) { if (FastWrite(4, out int p)) Put(p, BE(BitConverter.SingleToUInt32Bits(v))); else SlowWrite(BE(BitConverter.SingleToUInt32Bits(v))); }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteDouble(double v) { if (FastWrite(8, out int p)) Put(p, BE(BitConverter.DoubleToUInt64Bits(v))); else SlowWrite(BE(BitConverter.DoubleToUInt64Bits(v))); }
 
     public void WriteLong(string? text)
     {
@@ -204,8 +285,21 @@ public class CByteBuffer
     /// Texts of 65536 bytes or more cannot be prefixed and are refused.</summary>
     public void WriteString(string? text)
     {
-        if (!Writable(out _)) return;
         text ??= "";
+        // Fast: a short text encoded straight behind its one-byte prefix.
+        if (text.Length <= 84 && FastWrite(1 + text.Length * 3, out int p))
+        {
+            int written = Encoding.UTF8.GetBytes(text, MemoryMarshal.CreateSpan(ref At(p + 1), text.Length * 3));
+            At(p) = (byte)written;
+            m_pos = p + 1 + written;
+            return;
+        }
+        WriteStringSlow(text);
+    }
+
+    void WriteStringSlow(string text)
+    {
+        if (!Writable(out _)) return;
         int n = Encoding.UTF8.GetByteCount(text);
         if (n > ushort.MaxValue)
         {
@@ -233,9 +327,9 @@ public class CByteBuffer
     /// and 32 bits. Returns the bytes written. A negative size is refused.</summary>
     public int WriteSize(int v)
     {
+        if (v <= 254 && v >= 0) { WriteByte((uint)v); return 1; }
         if (!Writable(out _)) return 0;
         if (v < 0) { Fail("CByteBuffer.WriteSize: negative size " + v); return 0; }
-        if (v <= 254) { WriteByte((uint)v); return 1; }
         if (v < 65535)
         {
             var s = Reserve(3);
@@ -255,26 +349,69 @@ public class CByteBuffer
     {
         if (!Writable(out _)) return;
         if (offset < 0) { Fail("CByteBuffer.writeNumPos: negative offset " + offset); return; }
+        Settle();
         m_pos = offset;
         WriteShort(val);
     }
 
     // ---- readers -------------------------------------------------------------------------
 
-    public uint ReadByte() => Field(1)[0];
-    public int ReadSByte() => (sbyte)Field(1)[0];
-    public short ReadShort() => BinaryPrimitives.ReadInt16LittleEndian(Field(2));
-    public ushort ReadUShort() => BinaryPrimitives.ReadUInt16LittleEndian(Field(2));
-    public int ReadInt() => BinaryPrimitives.ReadInt32LittleEndian(Field(4));
-    public uint ReadUInt() => BinaryPrimitives.ReadUInt32LittleEndian(Field(4));
-    public long ReadLong2() => BinaryPrimitives.ReadInt64LittleEndian(Field(8));
-    public ulong ReadULong2() => BinaryPrimitives.ReadUInt64LittleEndian(Field(8));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool FastRead(int n, out int p)
+    {
+        p = m_pos;
+        if (p > m_length - n) return false;
+        m_pos = p + n;
+        return true;
+    }
+
+    // The readers' slow path: a closed buffer or a read past the end (both raise).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    T SlowRead<T>() where T : unmanaged => MemoryMarshal.Read<T>(Field(Unsafe.SizeOf<T>()));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    T Get<T>(int p) where T : unmanaged => Unsafe.ReadUnaligned<T>(ref At(p));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public uint ReadByte() => FastRead(1, out int p) ? At(p) : SlowRead<byte>();
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int ReadSByte() => FastRead(1, out int p) ? (sbyte)At(p) : (sbyte)SlowRead<byte>();
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public short ReadShort() => FastRead(2, out int p) ? LE(Get<short>(p)) : LE(SlowRead<short>());
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ushort ReadUShort() => FastRead(2, out int p) ? LE(Get<ushort>(p)) : LE(SlowRead<ushort>());
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int ReadInt() => FastRead(4, out int p) ? LE(Get<int>(p)) : LE(SlowRead<int>());
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public uint ReadUInt() => FastRead(4, out int p) ? LE(Get<uint>(p)) : LE(SlowRead<uint>());
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public long ReadLong2() => FastRead(8, out int p) ? LE(Get<long>(p)) : LE(SlowRead<long>());
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ulong ReadULong2() => FastRead(8, out int p) ? LE(Get<ulong>(p)) : LE(SlowRead<ulong>());
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float ReadFloat() => FastRead(4, out int p) ? BitConverter.UInt32BitsToSingle(BE(Get<uint>(p))) : BitConverter.UInt32BitsToSingle(BE(SlowRead<uint>()));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public double ReadDouble() => FastRead(8, out int p) ? BitConverter.UInt64BitsToDouble(BE(Get<ulong>(p))) : BitConverter.UInt64BitsToDouble(BE(SlowRead<ulong>()));
     public string ReadLong() => ReadLong2().ToString(CultureInfo.InvariantCulture);
     public string ReadULong() => ReadULong2().ToString(CultureInfo.InvariantCulture);
-    public float ReadFloat() => BinaryPrimitives.ReadSingleBigEndian(Field(4));
-    public double ReadDouble() => BinaryPrimitives.ReadDoubleBigEndian(Field(8));
 
     public string ReadString()
+    {
+        // Fast: a one-byte length with the text there.
+        int p = m_pos;
+        if (p < m_length)
+        {
+            int len = At(p);
+            if (len < 0xFF && p + 1 <= m_length - len)
+            {
+                m_pos = p + 1 + len;
+                return len == 0 ? "" : Encoding.UTF8.GetString(MemoryMarshal.CreateReadOnlySpan(ref At(p + 1), len));
+            }
+        }
+        return ReadStringSlow();
+    }
+
+    string ReadStringSlow()
     {
         if (!Take(1, out var head)) return "";
         int n = head[0];
@@ -291,13 +428,20 @@ public class CByteBuffer
     public byte[] ReadBytes(int pSize)
     {
         if (!Usable(out var d)) return [];
-        int n = (int)Math.Clamp((long)m_length - m_pos, 0, Math.Max(pSize, 0));
+        int n = (int)Math.Clamp((long)Len - m_pos, 0, Math.Max(pSize, 0));
         var r = d.AsSpan(m_pos, n).ToArray();
         m_pos += n;
         return r;
     }
 
     public uint ReadSize()
+    {
+        int p = m_pos;
+        if (p < m_length && At(p) != 0xFF) { m_pos = p + 1; return At(p); }
+        return ReadSizeSlow();
+    }
+
+    uint ReadSizeSlow()
     {
         if (!Take(1, out var one)) return 0;
         uint v = one[0];
@@ -315,6 +459,7 @@ public class CByteBuffer
         if (!Usable(out var d)) return;
         if (pBuffer == null) { Fail("CByteBuffer.CopyBytes: no target buffer"); return; }
         if (!pBuffer.Writable(out _)) return;
+        Settle();
         m_pos = 0;
         int n = (int)Math.Clamp(m_length, 0, Math.Max(pSize, 0));
         if (ReferenceEquals(pBuffer, this))

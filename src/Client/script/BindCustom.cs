@@ -21,15 +21,27 @@ namespace Client.Script;
 
 public static class BindCustom
 {
+    // The layer's classes in the order of the binding list (a class whose base is exported
+    // comes after it); classes of the list that are not written yet join in their places when
+    // they land. The nested event record, then the system types, then the message bodies last.
+    // The layer's classes in the order of the binding list (a class whose base is exported
+    // comes after it); classes of the list that are not written yet join in their places when
+    // they land. The nested event record, then the system types, then the message bodies last.
     static readonly Action<ScriptRuntime>[] s_list =
     [
+        // types the scripts use besides the list
+        ScriptNames.Entry(typeof(HotfixError)),
+        ScriptNames.Entry(typeof(UIContainer)),
+        ScriptNames.Entry(typeof(UILabelWords)),
+        // the list
         ScriptNames.Entry(typeof(CMainwork)),
         ScriptNames.Entry(typeof(CSendPoint)),
         ScriptNames.Entry(typeof(CCamera)),
         ScriptNames.Entry(typeof(CBadWordChecker)),
         ScriptNames.Entry(typeof(CLoginManager)),
         ScriptNames.Entry(typeof(CLuaManager)),
-        // game world
+        ScriptNames.Entry(typeof(CMonUIManager)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.CMovieManager)),
         ScriptNames.Entry(typeof(Client.World.CAPathFindGraph)),
         ScriptNames.Entry(typeof(Client.World.CAPathFindPath)),
         ScriptNames.Entry(typeof(Client.World.CAPathGrid)),
@@ -49,10 +61,21 @@ public static class BindCustom
         ScriptNames.Entry(typeof(Client.Effects.EfxOrder)),
         ScriptNames.Entry(typeof(Client.Effects.CEfxManager)),
         ScriptNames.Entry(typeof(Client.Effects.FXController)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.SoundPlayer)),
+        ScriptNames.Entry(typeof(CAssetLoaderManager)),
+        ScriptNames.Entry(typeof(Client.Update.CHotfixManager)),
+        ScriptNames.Entry(typeof(Client.Update.CHotfixManagerNew)),
+        ScriptNames.Entry(typeof(Client.Update.CSubPackageManager)),
+        ScriptNames.Entry(typeof(CDefaultAssetManager)),
+        ScriptNames.Entry(typeof(CDependenceManager)),
+        ScriptNames.Entry(typeof(CLoaderCache)),
+        ScriptNames.Entry(typeof(CLoaderManager)),
         ScriptNames.Entry(typeof(CHttpWebResponseUtility)),
         ScriptNames.Entry(typeof(CNetMonitor)),
         ScriptNames.Entry(typeof(GameProfiler)),
         ScriptNames.Entry(typeof(Client.World.CSceneManager)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.CSoundsManager)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.CVoiceManager)),
         ScriptNames.Entry(typeof(BigNumber)),
         ScriptNames.Entry(typeof(CMathX)),
         ScriptNames.Entry(typeof(GameData)),
@@ -60,10 +83,16 @@ public static class BindCustom
         ScriptNames.Entry(typeof(TimeManager)),
         ScriptNames.Entry(typeof(Client.Effects.EffectMoveData)),
         ScriptNames.Entry(typeof(Client.World.CamCtrl)),
+        ScriptNames.Entry(typeof(Client.UI.CJoySystem)),
+        ScriptNames.Entry(typeof(Client.UI.COnClick)),
+        ScriptNames.Entry(typeof(Client.World.CPlayerStep)),
+        ScriptNames.Entry(typeof(InputMotion)),
         ScriptNames.Entry(typeof(CLoadSlider)),
         ScriptNames.Entry(typeof(CLogin)),
+        ScriptNames.Entry(typeof(UILoadProgress)),
         ScriptNames.Entry(typeof(Bezier)),
         ScriptNames.Entry(typeof(CDelayDestroy)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.PerformanceTest)),
         ScriptNames.Entry(typeof(StringMD5)),
         ScriptNames.Entry(typeof(Util)),
         ScriptNames.Entry(typeof(UtilAnimation)),
@@ -73,35 +102,6 @@ public static class BindCustom
         ScriptNames.Entry(typeof(UtilLua)),
         ScriptNames.Entry(typeof(UtilTime)),
         ScriptNames.Entry(typeof(UtilTransform)),
-        ScriptNames.Entry(typeof(HotfixError)),
-        // asset delivery
-        ScriptNames.Entry(typeof(CLoaderManager)),
-        ScriptNames.Entry(typeof(CDefaultAssetManager)),
-        ScriptNames.Entry(typeof(CLoaderCache)),
-        ScriptNames.Entry(typeof(CDependenceManager)),
-        // system types, just before the message bodies
-        ScriptNames.Entry(typeof(List<int>), "List_int"),
-        ScriptNames.Entry(typeof(string), "String"),
-        ScriptNames.Entry(typeof(CByteBuffer)),
-        ScriptNames.Entry(typeof(CDataPackage)),
-        ScriptNames.Entry(typeof(CByteBufferPool)),
-        // interface and input
-        ScriptNames.Entry(typeof(UIContainer)),
-        ScriptNames.Entry(typeof(TEventData)),
-        ScriptNames.Entry(typeof(CMonUIManager)),
-        ScriptNames.Entry(typeof(Client.UI.CJoySystem)),
-        ScriptNames.Entry(typeof(Client.UI.COnClick)),
-        ScriptNames.Entry(typeof(Client.World.CPlayerStep)),
-        ScriptNames.Entry(typeof(InputMotion)),
-        ScriptNames.Entry(typeof(UILabelWords)),
-        ScriptNames.Entry(typeof(CAssetLoaderManager)),
-        // platform services and media
-        ScriptNames.Entry(typeof(Client.PlatformServices.SoundPlayer)),
-        ScriptNames.Entry(typeof(Client.PlatformServices.CSoundsManager)),
-        ScriptNames.Entry(typeof(Client.PlatformServices.PerformanceTest)),
-        ScriptNames.Entry(typeof(Client.PlatformServices.NotificationManager)),
-        ScriptNames.Entry(typeof(Client.PlatformServices.CVoiceManager)),
-        ScriptNames.Entry(typeof(Client.PlatformServices.CMovieManager)),
         ScriptNames.Entry(typeof(Client.PlatformServices.Q4ExtraGameData)),
         ScriptNames.Entry(typeof(Client.PlatformServices.Q4SDKInterface)),
         ScriptNames.Entry(typeof(Client.PlatformServices.Q4SDKInterfaceAndroid)),
@@ -114,6 +114,15 @@ public static class BindCustom
         ScriptNames.Entry(typeof(Client.PlatformServices.PhoneInfoDefault)),
         ScriptNames.Entry(typeof(Client.PlatformServices.PhoneInfoIOS)),
         ScriptNames.Entry(typeof(Client.PlatformServices.PhoneInfoWindows)),
+        ScriptNames.Entry(typeof(Client.PlatformServices.NotificationManager)),
+        // the nested event record, under its owner's table
+        ScriptNames.Entry(typeof(TEventData), "CMonUIManager.TEventData"),
+        // system types, just before the message bodies
+        ScriptNames.Entry(typeof(List<int>), "List_int"),
+        ScriptNames.Entry(typeof(string), "String"),
+        ScriptNames.Entry(typeof(CByteBuffer)),
+        ScriptNames.Entry(typeof(CDataPackage)),
+        ScriptNames.Entry(typeof(CByteBufferPool)),
     ];
 
     public static Action<ScriptRuntime>[] GetBindList() => s_list;

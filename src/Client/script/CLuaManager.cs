@@ -64,7 +64,7 @@ public class CLuaManager : Behaviour, IFrameTick
     {
         CloseState();
         m_strLua = name;
-        var runtime = new ScriptRuntime();
+        var runtime = new ScriptRuntime { CallBudget = DeploymentSettings.ScriptCallBudget };
         m_luaSvr = runtime;
         m_registry = LuaBinder.CreateRegistry();
         if (m_initRoutine != null) StopRoutine(m_initRoutine);
@@ -160,7 +160,10 @@ public class CLuaManager : Behaviour, IFrameTick
     {
         m_lastErrorMessage = message;
         m_lastErrorTrace = trace;
-        ErrorHook(string.IsNullOrEmpty(trace) ? message : trace);
+        string text = string.IsNullOrEmpty(trace) ? message : trace;
+        // The log file gets every script error, whatever the build kind and the log switch.
+        DB.LogErrorAlways("lua error: " + text);
+        ErrorHook(text);
     }
 
     /// <summary>What happens to one error text reported by the runtime: dropped for the protocol
@@ -184,46 +187,49 @@ public class CLuaManager : Behaviour, IFrameTick
     // ---- calls -----------------------------------------------------------------------------
 
     /// <summary>Calls a script function by dotted global name with the arguments in order; results
-    /// are dropped. Never throws.</summary>
+    /// are dropped. The name is resolved at each call, so a reassigned function is the one
+    /// called and a removed one is reported missing. Never throws.</summary>
     public void callFunction(string name, object?[]? args)
     {
-        var fn = Lookup(name);
-        if (fn == null) return;
+        var state = Running();
+        if (state == null) return;
         BeginCall();
-        if (!fn.TryCall(args, out _)) LogFailure(name);
+        Conclude(name, state.CallNamed(name, args));
     }
 
     /// <summary>Two-argument form without an argument array (the event queue, the connection).</summary>
     public void callFunction<T1, T2>(string name, T1 a1, T2 a2)
     {
-        var fn = Lookup(name);
-        if (fn == null) return;
+        var state = Running();
+        if (state == null) return;
         BeginCall();
-        if (!fn.Call(a1, a2)) LogFailure(name);
+        Conclude(name, state.CallNamed(name, a1, a2));
     }
 
     /// <summary>Calls with exactly one argument (null passes nil); the function's first result, or
     /// null when there is no state, no such function, or the call failed.</summary>
     public object? callFunctionByName(string name, object? arg)
     {
-        var fn = Lookup(name);
-        if (fn == null) return null;
+        var state = Running();
+        if (state == null) return null;
         BeginCall();
-        if (!fn.TryCall([arg], out var results)) { LogFailure(name); return null; }
-        return results.Length > 0 ? results[0] : null;
+        var status = state.InvokeNamed(name, arg, out var result);
+        Conclude(name, status);
+        return status == ScriptCallStatus.Done ? result : null;
     }
 
-    ScriptFunction? Lookup(string name)
+    ScriptRuntime? Running()
     {
         var state = m_LuaState;
-        if (state == null || state.IsDisposed)
-        {
-            DB.LogWarning(NoStateWarning);
-            return null;
-        }
-        var fn = string.IsNullOrEmpty(name) ? null : state.GetFunction(name);
-        if (fn == null) DB.LogError(MissingFunctionError + name);
-        return fn;
+        if (state != null && !state.IsDisposed) return state;
+        DB.LogWarning(NoStateWarning);
+        return null;
+    }
+
+    void Conclude(string name, ScriptCallStatus status)
+    {
+        if (status == ScriptCallStatus.Missing) DB.LogError(MissingFunctionError + name);
+        else if (status == ScriptCallStatus.Failed) LogFailure(name);
     }
 
     void BeginCall() => m_lastErrorMessage = m_lastErrorTrace = null;

@@ -209,6 +209,7 @@ public class CMainwork : Behaviour
 
     void HotfixProgress(float progress, float speed, long hasSize, long totalSize)
     {
+        DB.Log("CMainwork.HotfixProgress " + progress.ToString("0.###", CultureInfo.InvariantCulture) + " (" + hasSize + "/" + totalSize + ")");
         var bar = CLoadSlider.Instance;
         if (progress >= 1f)
         {

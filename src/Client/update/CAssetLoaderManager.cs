@@ -1,10 +1,13 @@
 // Single-file downloads: fetches a list of named files from the asset server into the local bundle
 // folder, one at a time, with progress, retries and a completion callback. Each file's size is
-// probed first (one file a frame); files the server does not have leave the run. A received body is
-// checked against its announced length and written whole on the next frame; names that would leave
-// the bundle folder are refused.
+// probed first, off the main thread (one file after the other, the frame keeps drawing); files the
+// server does not have, or answers with an error status, leave the run. A file is streamed into a
+// temporary file beside its target, checked against its announced length and renamed on the next
+// frame; zips are unpacked. A run asked for while one is going waits for it. Names that would
+// leave the bundle folder are refused.
 using System.Collections;
 using System.Net.Http;
+using Client.Update;
 using CSubpackageRequest;
 using Engine;
 using Client.Core.Configuration;
@@ -34,12 +37,9 @@ public class CAssetLoaderManager : Behaviour
     public long m_hasSize;
     public long m_hasSizeLast;
     public long m_lastUpdateTime;
-    public Dictionary<string, Dictionary<int, byte[]>> m_buff = new(StringComparer.Ordinal);
+    /// <summary>Received files waiting to be saved: save path → (length → the streamed part file).</summary>
+    public Dictionary<string, Dictionary<int, string>> m_buff = new(StringComparer.Ordinal);
     public List<string> m_allAssets = [];
-
-    /// <summary>The size probe; replaceable for hosts without network. Returns the announced
-    /// length, −1 when none is announced.</summary>
-    public Func<string, long> Probe { get; set; } = ProbeHttp;
 
     string? m_baseUrl, m_folder;
 
@@ -48,19 +48,29 @@ public class CAssetLoaderManager : Behaviour
 
     /// <summary>The folder files are saved in (the configured bundle folder unless set).</summary>
     public string Folder { get => m_folder ?? GlobalPath.PATH_ASSETBUNDLE; set => m_folder = value; }
+    /// <summary>The clock of the download client's idle time-out.</summary>
+    public CSubPackageUtil? DownloadClock;
 
-    static readonly HttpClient s_http = new(new HttpClientHandler
+    enum Phase { Idle, Probing, Fetching }
+    Phase m_phase;
+    List<string>? m_probeList;
+    readonly Queue<(string[] Assets, EVENT_ELEMENT_ASSETS_PROGRESS? Progress, EVENT_ELEMENT_ASSETS_ERROR? Error, EVENT_VOID? Complete)> m_waiting = new();
+
+    static readonly HttpClient s_http = new(new SocketsHttpHandler
     {
         AllowAutoRedirect = true,
         MaxAutomaticRedirections = 4,
         MaxResponseHeadersLength = 4,
-        UseDefaultCredentials = true,
+        Credentials = null,
+        UseProxy = false,
     }) { Timeout = TimeSpan.FromSeconds(30) };
 
-    public static long ProbeHttp(string url)
+    /// <summary>The announced length of the file at <paramref name="url"/>, −1 when none is
+    /// announced; a status other than 2xx fails the task.</summary>
+    public static async Task<long> ProbeHttpAsync(string url)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, url);
-        using var response = s_http.Send(request, HttpCompletionOption.ResponseHeadersRead);
+        using var response = await s_http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
         response.EnsureSuccessStatusCode();
         return response.Content.Headers.ContentLength ?? -1;
     }
@@ -86,11 +96,10 @@ public class CAssetLoaderManager : Behaviour
         EscapeCharacter(BaseUrl + name + "?r=" + ServerConfig.m_market + Version(GameData.key_bigVersion));
 
     /// <summary>The save path of a file, or null when the name would leave the bundle folder.</summary>
-    string? SavePath(string name)
-    {
-        var root = Folder;
-        return PathGuard.TryConfine(root, name, out var full) ? full : null;
-    }
+    string? SavePath(string name) => PathGuard.TryConfine(Folder, name, out var full) ? full : null;
+
+    /// <summary>Whether a run is going (probing or fetching).</summary>
+    public bool IsRunning => m_phase != Phase.Idle;
 
     public void DownloadAssetsByLua(Scripting.ScriptTable? assetsTbl, EVENT_ELEMENT_ASSETS_PROGRESS? fnProgress,
         EVENT_ELEMENT_ASSETS_ERROR? fnError, EVENT_VOID? fnComplete)
@@ -109,11 +118,20 @@ public class CAssetLoaderManager : Behaviour
             DB.LogError("@@@@@loader_mgr =============== assets is null");
             return;
         }
+        if (IsRunning)
+        {
+            // One run at a time over these fields: the new one starts when this one completes.
+            DB.Log("@@@@@loader_mgr =============== a run is going; " + assets.Length + " files wait for it");
+            m_waiting.Enqueue(([.. assets], fnProgress, fnError, fnComplete));
+            return;
+        }
         m_luaFnProgress = fnProgress;
         m_luaFnError = fnError;
         m_luaFnComplete = fnComplete;
         Enabled = true;
-        StartRoutine(Run([.. assets]));
+        m_phase = Phase.Probing;
+        m_probeList = [.. assets];
+        if (!m_isPause) StartRoutine(Run(m_probeList));
     }
 
     IEnumerator Run(List<string> list)
@@ -129,27 +147,42 @@ public class CAssetLoaderManager : Behaviour
                 yield return null;
                 continue;
             }
-            try
+            var probe = ProbeHttpAsync(ProbeUrl(name));
+            while (!probe.IsCompleted) yield return null;
+            if (probe.IsCompletedSuccessfully)
             {
-                long len = Probe(ProbeUrl(name));
+                long len = probe.Result;
                 if (len == 0) remove.Add(name);
                 total += len;
             }
-            catch (Exception e)
+            else
             {
-                DB.LogError("@@@@@loader_mgr =============== asset : " + name + " \n exception : " + e.Message);
+                var e = probe.Exception?.GetBaseException();
+                DB.LogError("@@@@@loader_mgr =============== asset : " + name + " \n exception : "
+                            + (e?.Message ?? "the probe was cancelled"));
                 remove.Add(name);
             }
             yield return null;
         }
-        foreach (var r in remove) list.Remove(r);
+        var kept = list.Where(n => !remove.Contains(n)).ToList();
         m_hasSizeLast = 0; m_totalSize = total; m_hasSize = 0;
-        m_allAssets = [.. list];
-        m_notDownQueue = new Queue<string>(list);
+        m_allAssets = [.. kept];
+        m_notDownQueue = new Queue<string>(kept);
         m_hasDownQueue.Clear();
         m_errorCountDic.Clear();
-        foreach (var n in list) m_errorCountDic[n] = 0;
-        Directory.CreateDirectory(Folder);
+        foreach (var n in kept) m_errorCountDic[n] = 0;
+        m_phase = Phase.Fetching;
+        m_probeList = null;
+        try { Directory.CreateDirectory(Folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing can be saved: the run ends, logged, and the caller is told it is over.
+            DB.LogError("@@@@@loader_mgr =============== the bundle folder cannot be made: " + e.Message);
+            m_notDownQueue.Clear();
+            m_allAssets.Clear();
+            FinishRun();
+            yield break;
+        }
         DownloadAsset();
     }
 
@@ -161,8 +194,11 @@ public class CAssetLoaderManager : Behaviour
         {
             StopAllRoutines();
             if (m_request != null) { m_pauseSize = m_currFileNum; m_request.Pause(); }
+            return;
         }
-        else DownloadAsset();
+        // A pause during the size probe probes again from the start; nothing has been fetched yet.
+        if (m_phase == Phase.Probing && m_probeList != null) StartRoutine(Run(m_probeList));
+        else if (m_phase == Phase.Fetching) DownloadAsset();
     }
 
     void DownloadAsset()
@@ -181,9 +217,17 @@ public class CAssetLoaderManager : Behaviour
     {
         var url = FetchUrl(name);
         m_currFileLen = 0; m_currFileNum = 0; m_currFileRat = 0;
+        if (m_request != null && !m_request.Serves(url)) { m_request.Release(); m_request = null; }
         if (m_request != null) m_request.Dispose();
-        else m_request = new CSubPackageRequest(url.Split('/')[2].Split(':')[0]);
-        StartRoutine(m_request.RequestDownload(url, AsyncDownloadCallBack, new[] { name, SavePath(name) ?? "" }));
+        else m_request = CSubPackageRequest.ForAddress(url, DownloadClock);
+        var save = SavePath(name);
+        if (save == null || !DownloadedFile.PrepareFolder(save, "@@@@@loader_mgr"))
+        {
+            // Not writable: a failed try of this file; the next frame goes on.
+            reEnqueue(name);
+            return;
+        }
+        StartRoutine(m_request.RequestDownload(url, AsyncDownloadCallBack, new[] { name, save }, DownloadedFile.PartPath(save)));
     }
 
     void AsyncDownloadCallBack(object? param)
@@ -203,14 +247,12 @@ public class CAssetLoaderManager : Behaviour
                 DB.LogError(string.Format("@@@@@loader_mgr =============== AsyncDownloadAsset fail : {0}\n{1}", m_request.error, m_request.url));
                 reEnqueue(name);
             }
-            else if (m_request.isDone && m_request.bytes is { } bytes && m_request.fileLength <= bytes.Length)
+            else if (m_request.isDone)
             {
                 m_currFileLen = m_request.fileLength;
-                // The client's buffer is reused by the next request: keep a copy until it is written.
-                var copy = bytes.AsSpan(0, m_currFileLen).ToArray();
-                m_buff[path] = new Dictionary<int, byte[]> { [m_currFileLen] = copy };
+                m_buff[path] = new Dictionary<int, string> { [m_currFileLen] = DownloadedFile.PartPath(path) };
             }
-            else
+            else if (!m_isPause)
             {
                 DB.LogError("@@@@@loader_mgr =============== AsyncDownloadAsset is not done " + m_request.url);
                 reEnqueue(name);
@@ -242,28 +284,28 @@ public class CAssetLoaderManager : Behaviour
             var held = m_buff;
             m_buff = new(StringComparer.Ordinal);
             foreach (var (path, byLen) in held)
-                foreach (var (len, bytes) in byLen)
-                    UpdateDownLoadProgress(len, bytes, path);
+                foreach (var (len, part) in byLen)
+                    UpdateDownLoadProgress(len, part, path);
         }
-        if (m_request != null && !m_request.isLoading && !m_isPause && m_allAssets.Count > 0 && Enabled && m_buff.Count == 0)
+        if (m_phase == Phase.Fetching && m_request != null && !m_request.isLoading && !m_isPause && m_allAssets.Count > 0 && Enabled && m_buff.Count == 0)
             DownloadAsset();
     }
 
-    void UpdateDownLoadProgress(int length, byte[]? bytes, string path)
+    void UpdateDownLoadProgress(int length, string part, string path)
     {
-        if (bytes == null) return;
         var name = Path.GetFileName(path);
         if (File.Exists(path))
         {
+            DownloadedFile.Discard(part);
             m_hasSize += m_currFileLen;
             m_hasDownQueue.Enqueue(name);
             CallProgress();
             DownloadAsset();
             return;
         }
-        if (!AtomicFile.TryWriteAllBytes(path, bytes.AsSpan(0, length).ToArray()))
+        if (DownloadedFile.Commit(part, path, length, new FileInfo(part) is { Exists: true } fi ? fi.Length : -1, null, "") is { } why)
         {
-            DB.LogError("@@@@@loader_mgr =============== write failed " + path);
+            DB.LogError("@@@@@loader_mgr =============== " + path + " is not saved: " + why);
             return;
         }
         if (m_pauseSize <= 0) m_hasSize += length - m_currFileNum;
@@ -294,12 +336,24 @@ public class CAssetLoaderManager : Behaviour
             }
         if (m_notDownQueue.Count > 0) { Enabled = true; DownloadAsset(); return; }
         DB.Log("@@@@@loader_mgr =============== DownLoadFinish " + UtilArray.ToStringEx(m_allAssets));
+        FinishRun();
+    }
+
+    void FinishRun()
+    {
         var complete = m_luaFnComplete;
         m_allAssets = [];
         m_luaFnProgress = null; m_luaFnError = null; m_luaFnComplete = null;
         m_notDownQueue.Clear(); m_hasDownQueue.Clear();
         m_lastUpdateTime = 0;
+        m_phase = Phase.Idle;
+        Enabled = false;
         complete?.Invoke();
+        if (m_phase == Phase.Idle && m_waiting.Count > 0)
+        {
+            var (assets, progress, error, done) = m_waiting.Dequeue();
+            DownloadAssets(assets, progress, error, done);
+        }
     }
 
     public void CallProgress()

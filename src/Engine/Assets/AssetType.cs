@@ -17,4 +17,8 @@ public enum AssetType : byte
     Sound = 11,
     Text = 12,
     Bytes = 13,
+    /// <summary>A shader: which of our GLSL programs draws it, its blending, queue and properties.</summary>
+    Shader = 14,
+    /// <summary>A post-processing profile: named effect settings.</summary>
+    PostProcessingProfile = 15,
 }

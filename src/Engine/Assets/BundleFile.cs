@@ -94,6 +94,7 @@ public sealed class BundleFile
         if (!FileKind.IsRegularFile(path)) { Debug.LogError($"Bundle '{path}': not a regular file"); return null; }
         using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         long length = RandomAccess.GetLength(handle);
+        if (length <= SmallBundleBytes) return ReadSmall(handle, (int)length, path, progress);
         Span<byte> head = stackalloc byte[BundleFormat.HeaderSize];
         int headRead = length >= BundleFormat.HeaderSize ? RandomAccess.Read(handle, head, 0) : 0;
         int manifestLength = headRead >= BundleFormat.HeaderSize ? BinaryPrimitives.ReadInt32LittleEndian(head[12..]) : 0;
@@ -135,6 +136,33 @@ public sealed class BundleFile
     }
 
     const int ChunkSize = 64 * 1024;
+
+    /// <summary>Bundles up to this size are read whole while they are checked and then served
+    /// from memory, so loading one of their assets does not open the file a second time.</summary>
+    public const int SmallBundleBytes = 1 << 20;
+
+    static BundleFile? ReadSmall(Microsoft.Win32.SafeHandles.SafeFileHandle handle, int length, string path, Action<float>? progress)
+    {
+        var data = new byte[length];
+        for (int at = 0; at < length;)
+        {
+            int n = RandomAccess.Read(handle, data.AsSpan(at), at);
+            if (n <= 0) { Debug.LogError($"Bundle '{path}': truncated"); return null; }
+            at += n;
+        }
+        var entries = ParseManifest(data, length, path);
+        if (entries == null) return null;
+        foreach (var e in entries)
+        {
+            if (System.IO.Hashing.Crc32.HashToUInt32(data.AsSpan((int)e.Offset, (int)e.Length)) != e.Crc32)
+            {
+                Debug.LogError($"Bundle '{path}': checksum mismatch in entry '{e.Name}'");
+                return null;
+            }
+        }
+        progress?.Invoke(1f);
+        return new BundleFile(Path.GetFileName(path), path, data, entries);
+    }
 
     // Checks the header and manifest; fileLength is the whole bundle's length, data holds at least the header and manifest.
     static List<BundleEntry>? ParseManifest(byte[] data, long fileLength, string source)
@@ -395,6 +423,8 @@ public sealed class BundleFile
         [AssetType.Sound] = [typeof(AudioClip), typeof(SoundAsset)],
         [AssetType.Text] = [typeof(TextAsset), typeof(string)],
         [AssetType.Bytes] = [typeof(TextAsset), typeof(string)],
+        [AssetType.Shader] = [typeof(Shader)],
+        [AssetType.PostProcessingProfile] = [typeof(PostProcessingProfile)],
     };
 
     static bool Fits(AssetType t, Type type)
@@ -428,6 +458,8 @@ public sealed class BundleFile
                 AssetType.Atlas => AtlasSerializer.Read(data, Texture),
                 AssetType.Font => FontSerializer.Read(e.Name, data, Texture),
                 AssetType.Sound => AudioClip.FromWav(e.Name, data),
+                AssetType.Shader => ShaderSerializer.Read(e.Name, data),
+                AssetType.PostProcessingProfile => ShaderSerializer.ReadProfile(e.Name, data),
                 _ => new TextAsset(e.Name, data),
             };
         }

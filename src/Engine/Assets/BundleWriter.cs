@@ -45,6 +45,8 @@ public sealed class BundleWriter
     public bool AddAtlas(string name, SpriteAtlas a) => Add(name, AssetType.Atlas, AtlasSerializer.Write(a));
     public bool AddFont(string name, FontAsset f) => Add(name, AssetType.Font, FontSerializer.Write(f));
     public bool AddSound(string name, byte[] wavBytes) => Add(name, AssetType.Sound, wavBytes);
+    public bool AddShader(string name, Shader shader) => Add(name, AssetType.Shader, ShaderSerializer.Write(shader));
+    public bool AddPostProcessingProfile(string name, PostProcessingProfile profile) => Add(name, AssetType.PostProcessingProfile, ShaderSerializer.WriteProfile(profile));
 
     public byte[] ToArray()
     {

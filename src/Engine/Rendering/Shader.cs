@@ -92,6 +92,18 @@ public sealed class Shader : EngineObject
         return s;
     }
 
+    /// <summary>A shader shipped in a bundle: drawn by one of the programs, not entered in the table.</summary>
+    public static Shader Create(string name, ShaderProgram program, BlendMode blend = BlendMode.Opaque,
+        int renderQueue = -1, bool twoSided = false, int passes = 1, params string[] properties)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (renderQueue < 0) renderQueue = blend == BlendMode.Opaque ? Material.GeometryQueue : 3000;
+        return new Shader(name, program, blend, renderQueue, twoSided, Math.Max(1, passes), properties);
+    }
+
+    /// <summary>The properties the shader declares.</summary>
+    public IReadOnlyCollection<string> Properties => _properties;
+
     /// <summary>Every name in the table.</summary>
     public static string[] Names
     {

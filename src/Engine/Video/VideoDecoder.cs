@@ -104,6 +104,57 @@ public sealed class VideoDecoder : IDisposable
         }
     }
 
+    /// <summary>The sound track of a video file as 16-bit stereo WAV bytes, or null when it has none
+    /// (or ffmpeg is missing). Blocks while ffmpeg runs: call it off the main thread.</summary>
+    public static byte[]? ReadSoundTrack(string file, int maxBytes = 64 * 1024 * 1024)
+    {
+        var ffmpeg = Program();
+        if (ffmpeg == null) return null;
+        var psi = new ProcessStartInfo(ffmpeg) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-nostdin", "-v", "quiet", "-i", file, "-vn", "-f", "wav", "-acodec", "pcm_s16le", "-ac", "2", "-ar", "44100", "pipe:1" })
+            psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            p.StandardError.ReadToEndAsync();
+            using var ms = new MemoryStream();
+            var block = new byte[64 * 1024];
+            int n;
+            while ((n = p.StandardOutput.BaseStream.Read(block)) > 0)
+            {
+                if (ms.Length + n > maxBytes) { p.Kill(); return null; }
+                ms.Write(block, 0, n);
+            }
+            p.WaitForExit();
+            if (p.ExitCode != 0 || ms.Length <= 44) return null;
+            return FixPipedWav(ms.ToArray());
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException) { return null; }
+    }
+
+    // A WAV written to a pipe cannot go back for its sizes: the RIFF and "data" lengths are filled
+    // in from what arrived.
+    static byte[]? FixPipedWav(byte[] wav)
+    {
+        var d = wav.AsSpan();
+        if (d.Length < 12 || !d[..4].SequenceEqual("RIFF"u8)) return null;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(d[4..], d.Length - 8);
+        int pos = 12;
+        while (pos + 8 <= d.Length)
+        {
+            if (d.Slice(pos, 4).SequenceEqual("data"u8))
+            {
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(d[(pos + 4)..], d.Length - pos - 8);
+                return wav;
+            }
+            int len = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(d[(pos + 4)..]);
+            if (len < 0) return null;
+            pos += 8 + len + (len & 1);
+        }
+        return null;
+    }
+
     /// <summary>Hands piped input to ffmpeg (decoders opened without an input); false once it is gone.</summary>
     public bool Feed(ReadOnlySpan<byte> bytes)
     {

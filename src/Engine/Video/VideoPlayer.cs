@@ -2,7 +2,8 @@
 // reused) and each frame the player shows the frame its clock has reached, on real time from its
 // start. The source is a file path or a web address, or bytes piped in as they arrive (a video
 // that is downloaded while it plays). At the end LoopPointReached is raised (a looping player
-// starts over). Without ffmpeg a started video ends at once with one warning.
+// starts over). A file's sound track plays beside the picture through an audio source on the
+// player's object. Without ffmpeg a started video ends at once with one warning.
 using System.Collections.Concurrent;
 
 namespace Engine;
@@ -25,6 +26,7 @@ public sealed class VideoPlayer : Behaviour
     double _clock;
     long _shown;
     bool _playing;
+    int _sound;   // which play the sound track being read belongs to
 
     /// <summary>The picture (made at the first Play; size width × height).</summary>
     public Texture2D? texture { get; private set; }
@@ -42,8 +44,34 @@ public sealed class VideoPlayer : Behaviour
         if (playOnAwake && url.Length > 0) Play();
     }
 
-    /// <summary>Plays <see cref="url"/> from the start.</summary>
-    public void Play() => Begin(VideoDecoder.Open(url, width, height, frameRate));
+    /// <summary>Plays <see cref="url"/> from the start; a file's sound track plays beside it
+    /// through an audio source on this object.</summary>
+    public void Play()
+    {
+        Begin(VideoDecoder.Open(url, width, height, frameRate));
+        if (_playing && File.Exists(url)) StartSound(url);
+    }
+
+    void StartSound(string file)
+    {
+        int play = ++_sound;
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            var wav = VideoDecoder.ReadSoundTrack(file);
+            if (wav == null) return;
+            MainThreadQueue.Post(() =>
+            {
+                if (play != _sound || !_playing || this == null) return;
+                var clip = AudioClip.FromWav("video sound", wav);
+                if (clip == null) return;
+                var source = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+                source.PlayOnAwake = false;
+                source.Clip = clip;
+                source.Play();
+                source.Time = (float)Math.Min(_clock, clip.Length);
+            });
+        });
+    }
 
     /// <summary>Plays bytes that <paramref name="feed"/> hands over as they arrive (it runs on the
     /// worker and returns when the input is complete).</summary>
@@ -102,6 +130,9 @@ public sealed class VideoPlayer : Behaviour
 
     public void Stop()
     {
+        _sound++;
+        var source = GetComponent<AudioSource>();
+        if (source != null && source.Clip?.Name == "video sound") source.Stop();
         if (_decoder == null) { _playing = false; return; }
         _stopping = true;
         _free?.CompleteAdding();

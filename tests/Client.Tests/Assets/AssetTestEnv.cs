@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Engine;
 using Queue = CLoader.CLoaderManager;
 
@@ -10,45 +9,21 @@ public class LoadersCollection;
 
 /// <summary>Fresh folders, a frame driver, a main camera object and fresh loader singletons.
 /// The profile is Android unless a test changes it; the built-in store holds the given lists.</summary>
-sealed class AssetTestEnv : IDisposable
+sealed class AssetTestEnv : ClientTestEnv
 {
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "asset-tests-" + Guid.NewGuid().ToString("N"));
-    public string Persistent => Path.Combine(Root, "persistent");
-    public string Streaming => Path.Combine(Root, "streaming");
-    public string Resources => Path.Combine(Root, "resources");
-    public string Data => Path.Combine(Root, "install", "Data");
     public FrameDriver Driver { get; }
 
-    readonly ConcurrentQueue<(string Message, LogType Type)> _log = new();
-
     public AssetTestEnv(RuntimePlatform platform = RuntimePlatform.Android, int packageType = 4)
+        : base("asset-tests", platform, Path.Combine("install", "Data"))
     {
-        foreach (var d in new[] { Persistent, Streaming, Resources, Data }) Directory.CreateDirectory(d);
         Driver = new FrameDriver();
-        Folders.PersistentDataPath = Persistent;
-        Folders.StreamingAssetsPath = Streaming;
-        Folders.ResourcesPath = Resources;
-        Folders.DataPath = Data;
-        Platform.Current = platform;
         WriteFile(Path.Combine(Resources, "txt", "data_game.txt"),
             "{\"bigVersion\":\"3\",\"auditVersion\":\"1.0.0.1000\",\"packgeType\":" + packageType + "}");
-        ResetStatics();
+        // A fresh client without single-file downloads.
+        ClientComposition.Fresh().AssetDownloads = null;
         GameData.getInstance().Init(null);
-        Debug.LogMessageReceived += OnLog;
+        CaptureLog();
         new GameObject("Main Camera");
-    }
-
-    /// <summary>A fresh client without single-file downloads.</summary>
-    static void ResetStatics() => ClientComposition.Fresh().AssetDownloads = null;
-
-    void OnLog(string message, string stack, LogType type) => _log.Enqueue((message, type));
-
-    public bool Logged(LogType type, string fragment) => _log.Any(l => l.Type == type && l.Message.Contains(fragment, StringComparison.Ordinal));
-
-    public static void WriteFile(string path, string text)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
     }
 
     public string Local(string file) => Path.Combine(GlobalPath.PATH_ASSETBUNDLE, file);
@@ -78,15 +53,6 @@ sealed class AssetTestEnv : IDisposable
         return (f, f.Queue);
     }
 
-    public void Dispose()
-    {
-        Debug.LogMessageReceived -= OnLog;
-        FrameLoop.Reset();
-        ResetStatics();
-        Folders.ResetToDefaults();
-        Platform.Reset();
-        try { Directory.Delete(Root, true); } catch { /* best effort */ }
-    }
 }
 
 /// <summary>Bundle requests that finish only when the test says so; counts every request made.</summary>

@@ -122,12 +122,21 @@ public class LoaderFacadeTests : IDisposable
         Assert.Null(_facade.LoadSync<TextAsset>("nothing_here"));
     }
 
+    void WriteLocal(string name, BundleWriter w)
+    {
+        var path = _env.Local(name + ".asset");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Assert.True(w.WriteFile(path));
+    }
+
     [Theory]
     [InlineData("dalko|Unlit/Texture", "Unlit/Texture")]
     [InlineData("dalko|Nope", null)]
     [InlineData("asset|shader_missing", "Mobile/Diffuse")]
-    [InlineData("asset|shader_pooled", "pooled shader")]
-    [InlineData("asset|shader_shipped", "shipped shader")]
+    [InlineData("asset|shader_pooled", "shader_pooled")]
+    [InlineData("asset|shader_shipped", "shader_shipped")]
+    [InlineData("asset|shader_text", "Mobile/Diffuse")]          // a text asset of that name is not a shader
+    [InlineData("asset|shader_pooled_text", "Mobile/Diffuse")]   // nor is a pooled one
     [InlineData("other|Unlit/Texture", null)]
     [InlineData("no separator", "Mobile/Diffuse")]
     [InlineData("dalko|Unlit/Texture|extra", "Unlit/Texture")]
@@ -135,11 +144,21 @@ public class LoaderFacadeTests : IDisposable
     {
         var table = new Dictionary<string, object> { ["Unlit/Texture"] = "Unlit/Texture", ["Mobile/Diffuse"] = "Mobile/Diffuse" };
         _facade.FindShader = n => table.GetValueOrDefault(n);
-        CPoolManager.GetInstance().CacheTempObj("shader_pooled", new TextAsset("shader_pooled", "pooled shader"u8.ToArray()));
-        _env.WriteLocalBundle("shader_shipped", "shipped shader");
+        CPoolManager.GetInstance().CacheTempObj("shader_pooled", Shader.Create("shader_pooled", ShaderProgram.Unlit));
+        CPoolManager.GetInstance().CacheTempObj("shader_pooled_text", new TextAsset("shader_pooled_text", "not a shader"u8.ToArray()));
+        var shipped = new BundleWriter();
+        shipped.AddShader("shader_shipped", Shader.Create("shader_shipped", ShaderProgram.Unlit, BlendMode.Additive, 3000, true, 2, "_MainTex"));
+        WriteLocal("shader_shipped", shipped);
+        _env.WriteLocalBundle("shader_text", "not a shader");
 
         var result = _facade.LoadShader(spec);
-        Assert.Equal(expected, result is TextAsset t ? t.Text : result as string);
+        Assert.Equal(expected, result is Shader sh ? sh.Name : result as string);
+        if (result is Shader { Name: "shader_shipped" } read)
+        {
+            Assert.Equal((ShaderProgram.Unlit, BlendMode.Additive, 3000, true, 2), (read.Program, read.Blend, read.RenderQueue, read.TwoSided, read.PassCount));
+            Assert.True(read.DeclaresProperty("_MainTex"));
+            Assert.Null(Shader.Find("shader_shipped"));   // a bundle's shader does not enter the table
+        }
     }
 
     [Fact]
@@ -150,13 +169,25 @@ public class LoaderFacadeTests : IDisposable
         Assert.Null(_facade.LoadShader("dalko|No/Such Shader"));
     }
 
+    static BundleWriter Profile(string name, float bloom)
+    {
+        var w = new BundleWriter();
+        var p = new PostProcessingProfile(name);
+        p.Settings["bloomFactor"] = bloom;
+        w.AddPostProcessingProfile(name, p);
+        return w;
+    }
+
     [Fact]
     public void Post_processing_profiles_fall_back_to_the_default_profile()
     {
-        _env.WriteLocalBundle("post_default", "default profile");
-        _env.WriteLocalBundle("post_night", "night profile");
-        Assert.Equal("night profile", ((TextAsset)_facade.LoadPostProcessingProfile("post_night")!).Text);
-        Assert.Equal("default profile", ((TextAsset)_facade.LoadPostProcessingProfile("post_none")!).Text);
+        WriteLocal("post_default", Profile("post_default", 0.5f));
+        WriteLocal("post_night", Profile("post_night", 2f));
+        _env.WriteLocalBundle("post_text", "a text, not a profile");
+        var night = (PostProcessingProfile)_facade.LoadPostProcessingProfile("post_night")!;
+        Assert.Equal(("post_night", 2f), (night.Name, night.Get("bloomFactor")));
+        Assert.Equal("post_default", ((PostProcessingProfile)_facade.LoadPostProcessingProfile("post_none")!).Name);
+        Assert.Equal("post_default", ((PostProcessingProfile)_facade.LoadPostProcessingProfile("post_text")!).Name);
     }
 
     [Fact]

@@ -104,24 +104,26 @@ public sealed class GameDataTests : IDisposable
     }
 
     [Fact]
-    public void WindowsEditionReadsTheStreamingFileAndWritesThePersistentOne()
+    public void WindowsEditionReadsTheStreamingFileUntilItHasWrittenThePersistentOne()
     {
         Platform.Current = RuntimePlatform.Windows;
         var data = CoreTestEnv.StoreWith(("bigVersion", "8"));
         Assert.Equal("8", ReadObject(LocalFile)["bigVersion"]!.GetValue<string>());
 
-        // No data file in the streaming folder: every start begins from the built-in content.
+        // What a start wrote is what the next start reads (a reached hot-update version stays).
         ClientState.Reset();
         data = GameData.getInstance();
         data.Init(null);
-        Assert.Equal("3", data.GetLocalValue("bigVersion"));
+        Assert.Equal("8", data.GetLocalValue("bigVersion"));
 
+        // Before the first write, the streaming folder's file is read, and not copied by reading.
+        File.Delete(LocalFile);
         CoreTestEnv.WriteFile(Path.Combine(_env.Streaming, "data_game.txt"), "{\"bigVersion\":\"5\"}");
         ClientState.Reset();
         data = GameData.getInstance();
         data.Init(null);
         Assert.Equal("5", data.GetLocalValue("bigVersion"));
-        Assert.Equal("3", ReadObject(LocalFile)["bigVersion"]!.GetValue<string>()); // not rewritten by reading
+        Assert.False(File.Exists(LocalFile));
     }
 
     [Theory]

@@ -126,7 +126,7 @@ public sealed class GlobalPathTests : IDisposable
         const string head = "http://" + Service + "/kx/logClient/step?device_id=dev%2F1&chid=77&step=30&tid=";
         Assert.StartsWith(head, link);
         long tid = long.Parse(link[head.Length..]);
-        Assert.InRange(tid, before, after);
+        Assert.InRange(tid, before, after + 1); // the client's millisecond count rounds to the nearest
     }
 
     [Fact]

@@ -74,6 +74,48 @@ public class CByteBufferTests
         Assert.Equal(text, r.ReadString());
     }
 
+    [Theory]
+    [InlineData(84, "FC")]      // 252 bytes: the longest text the one-pass writer takes
+    [InlineData(85, "FFFF00")]  // 255 bytes
+    public void Multibyte_texts_at_the_prefix_limit(int chars, string prefix)
+    {
+        var text = string.Concat(Enumerable.Repeat("玩", chars));
+        var b = new CByteBuffer();
+        b.WriteByte(7);
+        b.WriteString(text);
+        var bytes = b.ToBytes();
+        Assert.Equal(1 + prefix.Length / 2 + chars * 3, bytes.Length);
+        Assert.StartsWith("07" + prefix, Hex(bytes));
+        var r = new CByteBuffer(bytes);
+        Assert.Equal(7u, r.ReadByte());
+        Assert.Equal(text, r.ReadString());
+    }
+
+    [Fact]
+    public void Writes_across_the_growth_of_the_array_and_reads_across_its_end()
+    {
+        var b = new CByteBuffer();
+        var expected = new List<byte>();
+        for (int i = 0; i < 150; i++)
+        {
+            b.WriteInt(i * 1_000_003);
+            expected.AddRange(BitConverter.GetBytes(i * 1_000_003));
+            b.WriteByte((uint)i);
+            expected.Add((byte)i);
+            b.WriteDouble(i + 0.25);
+            expected.AddRange(BitConverter.GetBytes(i + 0.25).Reverse());
+        }
+        Assert.Equal(expected.ToArray(), b.ToBytes());
+        b.Reset();
+        for (int i = 0; i < 150; i++)
+        {
+            Assert.Equal(i * 1_000_003, b.ReadInt());
+            Assert.Equal((uint)i, b.ReadByte());
+            Assert.Equal(i + 0.25, b.ReadDouble());
+        }
+        Assert.Throws<CByteBufferException>(() => b.ReadByte());
+    }
+
     [Fact]
     public void Values_that_no_reader_could_parse_are_refused_and_write_nothing()
     {

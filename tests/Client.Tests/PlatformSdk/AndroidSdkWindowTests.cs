@@ -21,8 +21,8 @@ public class AndroidSdkWindowTests(ITestOutputHelper output)
                 new Dictionary<string, string>
                 {
                     ["GAMECLIENT_GAMESERVER"] = "",
-                    // no web service in this test: the reports go nowhere, quickly
-                    ["GAMECLIENT_SERVICEHOST"] = "127.0.0.1:9", ["GAMECLIENT_CDNHOST"] = "127.0.0.1:9",
+                    // no web service in this test: the reports and the hot update go nowhere, quickly
+                    ["GAMECLIENT_SERVICEHOST"] = "", ["GAMECLIENT_CDNHOST"] = "",
                 });
             Assert.Contains("Q4SDKCallback.OnInitSuc() -------- ", log);
             Assert.Contains("SDKInterfaceAndroid.Login() -------- ", log);

@@ -89,4 +89,17 @@ public class NotchTests : IDisposable
         _driver.Step();
         Assert.False(panel.Enabled);
     }
+
+    [Fact]
+    public void The_android_panel_fills_from_the_device_queries_every_60th_frame()
+    {
+        Platform.Current = RuntimePlatform.Android;
+        var panel = new GameObject("panel").AddComponent<AndroidUtilGUI>();
+        Assert.Equal("", panel.mBattery);
+        _driver.Step(60 - _driver.FrameCount % 60);
+        Assert.NotEqual("", panel.mBattery);
+        Assert.Equal(DeviceSizeText.size2string(AndroidUtil.GetTotalMemory()), panel.mMemTol);
+        Assert.Matches(@"^\d+(\.\d+)?[MKB]$", panel.mMemTol);
+        Assert.Equal(Platform.Device.OperatingSystem, panel.mDeviceSystem);
+    }
 }

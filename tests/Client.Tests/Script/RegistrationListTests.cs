@@ -26,6 +26,16 @@ public sealed class RegistrationListTests
             """);
         Assert.Empty(errors);
         Assert.Equal(new object?[] { 1.0, ".lua", true, "CoreManagers", 0L }, r);
+
+        // the event record under its owner's name; the classes of the list that exist
+        var names = rt.DoString("""
+            local ev = CMonUIManager.TEventData()
+            return tostring(CMonUIManager.TEventData), ev.m_strViewName == nil, type(CMonUIManager.getInstance),
+              TEventData == nil, CAPathGrid ~= nil, UILoadProgress ~= nil, CAvatarElementData ~= nil,
+              CByteBufferPool ~= nil
+            """);
+        Assert.Empty(errors);
+        Assert.Equal(new object?[] { "Client.UI.TEventData", true, "function", true, true, true, true, true }, names);
     }
 
     [Fact]

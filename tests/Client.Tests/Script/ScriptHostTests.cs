@@ -98,6 +98,56 @@ public sealed class ScriptHostTests : IDisposable
     }
 
     [Fact]
+    public void A_reassigned_function_is_the_one_called_and_a_removed_one_is_reported_missing()
+    {
+        Start();
+        _host.callLuaFunc("first", 1);
+        _host.onUpdate();
+        _host.callFunction("mod.f", null);
+        Assert.True(_env.Logged(LogType.Error, CLuaManager.MissingFunctionError + "mod.f"));
+
+        Lua("""
+            function HandleEvent(id, value) received[#received + 1] = 'new:' .. id end
+            mod = { f = function(x) received[#received + 1] = 'mod:' .. tostring(x) return 'r' end }
+            """);
+        _host.callLuaFunc("second", 2);
+        _host.onUpdate();
+        _host.callFunction("mod.f", [5L]);
+        Assert.Equal("r", _host.callFunctionByName("mod.f", 6L));
+        Assert.Equal("first=1 new:second mod:5 mod:6", Lua("return table.concat(received, ' ')"));
+
+        _env.ClearLog();
+        Lua("HandleEvent = nil mod.f = nil");
+        _host.callLuaFunc("third", 3);
+        _host.onUpdate();
+        Assert.Null(_host.callFunctionByName("mod.f", 7L));
+        Assert.True(_env.Logged(LogType.Error, CLuaManager.MissingFunctionError + "HandleEvent"));
+        Assert.True(_env.Logged(LogType.Error, CLuaManager.MissingFunctionError + "mod.f"));
+        Assert.Empty(_host.m_lstUILuaCall);
+        Assert.Equal(4L, Lua("return #received"));
+    }
+
+    [Fact]
+    public void A_script_error_reaches_the_log_file_in_a_channel_build_with_the_log_switch_off()
+    {
+        var db = DB.getInstance();
+        db.AddListener();
+        Start();
+        GlobalPath.m_package_type = 4;
+        DB.IsActive = false;
+        try
+        {
+            _host.callFunction("fails", null);
+            _host.m_LuaState!.DoString("error(setmetatable({}, { __tostring = function() error('tostring fault') end }))");
+        }
+        finally { DB.IsActive = true; }
+        string file = File.ReadAllText(_env.Persistent + DBLogFile.FileName);
+        Assert.Contains("script fault", file);
+        Assert.Contains("tostring fault", file);
+        Assert.False(Views.Exists(CLoginManager.AlertErrorView));
+    }
+
+    [Fact]
     public void An_event_queued_before_the_runtime_has_a_state_is_dropped_with_the_warning()
     {
         _host.callLuaFunc("lost", 1);

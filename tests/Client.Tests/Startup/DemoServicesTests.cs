@@ -65,7 +65,9 @@ public sealed class DemoServicesTests
         host.Settings.Answers["GetDeviceID"] = "dev-wiring";
         Client.PlatformServices.NativeBridge.Host = host;
 
-        Assert.True(env.RunToFirstView());
+        // The dependency table's download asks the web service first: frames in real time.
+        SceneManager.LoadScene(BuiltInScenes.FirstScene);
+        Assert.True(StepUntil(env, () => Views.Exists(CLoginManager.AlertView)));
         PressStart(env);
         Assert.True(StepUntil(env, () => Script("net_demo.greeting") != null), "no greeting: " + Script("net_demo.state"));
         Assert.Equal("你好，测试服", Script("net_demo.greeting"));

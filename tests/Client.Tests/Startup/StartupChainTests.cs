@@ -64,6 +64,8 @@ public sealed class StartupChainTests
     public void The_log_holds_the_chain_in_order_and_steps_are_reported_once_per_device()
     {
         using var env = new StartupEnv(RuntimePlatform.Android, StartupEnv.DataGame(4, hotfix: true));
+        // No content service here: the hot update finishes at once (it has tests of its own).
+        ClientServices.Current.HotUpdate = new HotUpdateStandIn();
         Assert.True(env.RunToMain());
         string[] order =
         [

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Engine;
 
 namespace Client.Tests.Startup;
@@ -11,29 +10,19 @@ public class EngineCollection;
 /// built-in store folders (the store holds the repository's demo scripts and a data table of the
 /// test's choosing), the built-in scenes, a fixed-delta frame driver, the log and the step
 /// reports captured. Everything goes back on dispose.</summary>
-sealed class StartupEnv : IDisposable
+sealed class StartupEnv : ClientTestEnv
 {
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "startup-tests-" + Guid.NewGuid().ToString("N"));
-    public string Persistent => Path.Combine(Root, "persistent");
-    public string Streaming => Path.Combine(Root, "streaming");
-    public string Store => Path.Combine(Root, "resources");
+    /// <summary>The built-in store.</summary>
+    public string Store => Resources;
     public FrameDriver Driver { get; } = new(1f / 30f);
 
-    readonly ConcurrentQueue<(LogType Type, string Message)> _log = new();
     public readonly List<string> StepLinks = [];
 
     /// <param name="benchmarked">The device ran the first-start graphics benchmark before (so the
     /// first scene goes straight on to the login).</param>
     public StartupEnv(RuntimePlatform platform = RuntimePlatform.Android, string? dataGame = null, bool demoScripts = true,
-        bool benchmarked = true)
+        bool benchmarked = true) : base("startup-tests", platform, "data")
     {
-        FrameLoop.Reset();
-        foreach (var d in new[] { Persistent, Streaming, Store, Path.Combine(Root, "data") }) Directory.CreateDirectory(d);
-        Folders.PersistentDataPath = Persistent;
-        Folders.StreamingAssetsPath = Streaming;
-        Folders.ResourcesPath = Store;
-        Folders.DataPath = Path.Combine(Root, "data");
-        Platform.Current = platform;
         ResetStatics();
         if (benchmarked) Preferences.SetInt(Client.PlatformServices.PerformanceTest.IS_CHECK, 1);
         // The built-in store here ships no movies: no intro before the login view.
@@ -54,7 +43,7 @@ sealed class StartupEnv : IDisposable
         ClientComposition.RegisterWithEngine();
         BuiltInScenes.Register();
         ClientServices.Current.StepReports = new StepReportsFake(StepLinks);
-        Debug.LogMessageReceived += OnLog;
+        CaptureLog();
     }
 
     /// <summary>A built-in data table with the given build kind and flags.</summary>
@@ -80,15 +69,13 @@ sealed class StartupEnv : IDisposable
     {
         ClientComposition.Fresh().StepReports = new StepReportsFake([]);
         DeploymentSettings.Set(DeploymentSettings.KeyGameServer, "");
+        // Nor a web service: downloads fail at once on the address instead of on a refused port.
+        DeploymentSettings.Set(DeploymentSettings.KeyTestHost, "");
+        DeploymentSettings.Set(DeploymentSettings.KeyCdnHost, "");
+        DeploymentSettings.Set(DeploymentSettings.KeyServiceHost, "");
         Preferences.DeleteAll();
     }
 
-    void OnLog(string message, string stack, LogType type) => _log.Enqueue((type, message));
-
-    public IReadOnlyList<(LogType Type, string Message)> Log => [.. _log];
-    public bool Logged(LogType type, string fragment) => _log.Any(l => l.Type == type && l.Message.Contains(fragment, StringComparison.Ordinal));
-    public int Count(string fragment) => _log.Count(l => l.Message.Contains(fragment, StringComparison.Ordinal));
-    public void ClearLog() => _log.Clear();
 
     /// <summary>Loads a scene of the skeleton alone: the interface of "Main" (root, interface
     /// camera, containers), the other cameras and the light, found by CCamera; the view assets
@@ -122,12 +109,6 @@ sealed class StartupEnv : IDisposable
         return done();
     }
 
-    public static void WriteFile(string path, string text)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
-
     static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);
@@ -135,17 +116,9 @@ sealed class StartupEnv : IDisposable
         foreach (var d in Directory.GetDirectories(from)) CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
     }
 
-    public void Dispose()
+    protected override void Undo()
     {
-        Debug.LogMessageReceived -= OnLog;
-        FrameLoop.Reset();
-        FrameLoop.InputSampler = null;
-        InputFeed.Reset();
         ResetStatics();
         BuiltinAssets.Unregister();
-        Folders.ResetToDefaults();
-        Platform.Reset();
-        Screen.Reset();
-        try { Directory.Delete(Root, true); } catch { }
     }
 }

@@ -22,23 +22,19 @@ public class ProbeWidget : Behaviour
 /// <summary>A "Main" skeleton (interface root, five containers, cameras, light) with the scene
 /// holder, a script host whose "HandleEvent" records into <see cref="UIEventProbe"/>, the
 /// per-frame driver, and view templates in the built-in store built in code.</summary>
-sealed class UITestScene : IDisposable
+sealed class UITestScene : ClientTestEnv
 {
     public readonly FrameDriver Driver = new(1f / 30f);
     public readonly ScriptRuntime Lua = new();
     public readonly Dictionary<string, Func<GameObject>> Templates = new(StringComparer.Ordinal);
     public readonly GameObject UiRoot;
-    readonly ConcurrentQueue<string> _log = new();
-    readonly string _resources = Path.Combine(Path.GetTempPath(), "ui-tests-" + Guid.NewGuid().ToString("N"));
 
-    public UITestScene()
+    public UITestScene() : base("ui-tests", RuntimePlatform.Windows, "data")
     {
-        Directory.CreateDirectory(_resources);
-        Folders.ResourcesPath = _resources;
         ClientComposition.Fresh();
         UIEventProbe.Events.Clear();
         UIEventProbe.GateCalls.Clear();
-        Debug.LogMessageReceived += OnLog;
+        CaptureLog();
 
         UiRoot = new GameObject("UI Root");
         foreach (var c in new[] { UIContainer.GAME, UIContainer.MAIN, UIContainer.ALERT, UIContainer.FLOAT, UIContainer.MASK })
@@ -46,7 +42,7 @@ sealed class UITestScene : IDisposable
         foreach (var n in new[] { "Main Camera", "Head Camera", "Camera", "Directional light" }) _ = new GameObject(n);
         new GameObject("Skeleton").AddComponent<CCamera>();
 
-        Resources.RegisterLoader<GameObject>(path =>
+        Engine.Resources.RegisterLoader<GameObject>(path =>
         {
             if (!Templates.TryGetValue(path, out var make)) return null;
             return make();
@@ -73,21 +69,16 @@ sealed class UITestScene : IDisposable
 
     public IEnumerable<string> Ids => UIEventProbe.Events.Select(e => e.Id);
 
-    void OnLog(string message, string stack, LogType type) => _log.Enqueue(message);
-    public IEnumerable<string> AllLog => _log;
-    public bool Logged(string fragment) => _log.Any(m => m.Contains(fragment, StringComparison.Ordinal));
+    public IEnumerable<string> AllLog => Log.Select(l => l.Message);
+    public bool Logged(string fragment) => Count(fragment) > 0;
 
     public GameObject Main => UiRoot.Transform.Find(UIContainer.MAIN)!.GameObject;
 
-    public void Dispose()
+    protected override void Undo()
     {
-        Debug.LogMessageReceived -= OnLog;
-        Resources.UnregisterLoader<GameObject>();
-        ClientComposition.Fresh();
+        Engine.Resources.UnregisterLoader<GameObject>();
         Lua.Dispose();
         _ = new FrameDriver(); // destroys every object
-        Folders.ResetToDefaults();
-        try { Directory.Delete(_resources, true); } catch (IOException) { }
     }
 
     /// <summary>An object tree from a compact description: name, then children.</summary>

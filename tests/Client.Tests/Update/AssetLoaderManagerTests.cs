@@ -1,163 +1,128 @@
-using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
-using CSubpackageRequest;
 using Engine;
+using static Client.Tests.Update.FixtureHttpServer;
 
 namespace Client.Tests.Update;
 
-/// <summary>Single-file downloads against a raw HTTP peer on loopback, stepped on the frame driver.</summary>
+/// <summary>Single-file downloads against the lying loopback peer, stepped on the frame driver.</summary>
 [Collection("Engine")]
 public sealed class AssetLoaderManagerTests : IDisposable
 {
     readonly FrameDriver m_driver = new(1f / 30f);
-    readonly TcpListener m_listener = new(IPAddress.Loopback, 0);
+    readonly FixtureHttpServer m_server = new();
     readonly string m_dir = Path.Combine(Path.GetTempPath(), "assetdl_" + Guid.NewGuid().ToString("N"));
-    readonly ConcurrentQueue<string> m_paths = new();
-    readonly ConcurrentDictionary<string, int> m_failFetches = new();
-    readonly Dictionary<string, byte[]> m_files = new()
-    {
-        ["a.bin"] = Encoding.ASCII.GetBytes("first file"),
-        ["c.bin"] = Encoding.ASCII.GetBytes("third file, longer than the others"),
-    };
-    readonly int m_oldPort = CSubPackageRequest.DefaultPort;
-    volatile bool m_stop;
-    readonly string m_baseUrl;
+    readonly byte[] m_a = Encoding.ASCII.GetBytes("first file");
+    readonly byte[] m_c = Encoding.ASCII.GetBytes("third file, longer than the others");
+    readonly List<string> m_logs = [];
 
     public AssetLoaderManagerTests()
     {
-        m_listener.Start();
-        int port = ((IPEndPoint)m_listener.LocalEndpoint).Port;
-        CSubPackageRequest.DefaultPort = port;
-        m_baseUrl = "http://127.0.0.1:" + port + "/assets/";
         Directory.CreateDirectory(m_dir);
-        new Thread(AcceptLoop) { IsBackground = true }.Start();
+        m_server.Set("/assets/a.bin", m_a);
+        m_server.Set("/assets/c.bin", m_c);
+        Engine.Debug.LogMessageReceived += OnLog;
     }
+
+    void OnLog(string m, string s, LogType t) { lock (m_logs) m_logs.Add(m); }
 
     public void Dispose()
     {
-        m_stop = true;
-        if (CAssetLoaderManager.m_instance is { } m) UnityObjectDestroy(m);
+        Engine.Debug.LogMessageReceived -= OnLog;
+        if (CAssetLoaderManager.m_instance is { } m) EngineObject.DestroyImmediate(m.GameObject);
         CAssetLoaderManager.m_instance = null;
-        CSubPackageRequest.DefaultPort = m_oldPort;
-        m_listener.Stop();
+        m_server.Dispose();
         try { Directory.Delete(m_dir, true); } catch (IOException) { }
     }
 
-    CAssetLoaderManager Manager()
+    CAssetLoaderManager Manager(string? folder = null)
     {
         var mgr = CAssetLoaderManager.getInstance();
-        mgr.BaseUrl = m_baseUrl;
-        mgr.Folder = m_dir + "/";
+        mgr.BaseUrl = m_server.Base + "/assets/";
+        mgr.Folder = (folder ?? m_dir) + "/";
         return mgr;
     }
 
-    static void UnityObjectDestroy(CAssetLoaderManager m) => EngineObject.DestroyImmediate(m.GameObject);
-
-    void AcceptLoop()
-    {
-        while (!m_stop)
-        {
-            TcpClient tcp;
-            try { tcp = m_listener.AcceptTcpClient(); } catch (Exception) { return; }
-            new Thread(() => Serve(tcp)) { IsBackground = true }.Start();
-        }
-    }
-
-    void Serve(TcpClient tcp)
-    {
-        using var _ = tcp;
-        try
-        {
-            var stream = tcp.GetStream();
-            while (ReadRequest(stream) is { } request)
-            {
-                var path = request.Split(' ')[1];
-                m_paths.Enqueue(path);
-                var name = path.Split('?')[0]; name = name[(name.IndexOf("/assets/") + 8)..];
-                if (!m_files.TryGetValue(name, out var body))
-                {
-                    stream.Write(Encoding.ASCII.GetBytes("HTTP/1.1 404 Not Found\r\nContent-Length: 0\r\n\r\n"));
-                    continue;
-                }
-                // A planned failure: an error status, then the connection closes.
-                int seen = m_seen.AddOrUpdate(name, 1, (_, n) => n + 1);
-                // The first request is the size probe; the planned failures follow it.
-                if (seen >= 2 && m_failFetches.TryGetValue(name, out var left) && left > 0)
-                {
-                    m_failFetches[name] = left - 1;
-                    stream.Write(Encoding.ASCII.GetBytes("HTTP/1.1 500 Oops\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"));
-                    return;
-                }
-                stream.Write(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: " + body.Length + "\r\n\r\n"));
-                stream.Write(body);
-            }
-        }
-        catch (Exception) { /* peer gone */ }
-    }
-
-    readonly ConcurrentDictionary<string, int> m_seen = new();
-
-    static string? ReadRequest(NetworkStream stream)
-    {
-        var bytes = new List<byte>();
-        while (bytes.Count < 4 || !(bytes[^4] == '\r' && bytes[^3] == '\n' && bytes[^2] == '\r' && bytes[^1] == '\n'))
-        {
-            int b = stream.ReadByte();
-            if (b < 0) return null;
-            bytes.Add((byte)b);
-        }
-        return Encoding.ASCII.GetString(bytes.ToArray());
-    }
-
-    bool RunUntil(Func<bool> done, int maxFrames = 3000)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (done()) return true;
-            m_driver.Step();
-            Thread.Sleep(2);
-        }
-        return done();
-    }
+    string In(string name) => Path.Combine(m_dir, name);
 
     [Fact]
-    public void Queue_is_fetched_into_the_folder_missing_files_dropped_and_a_failed_file_fetched_again()
+    public void Files_are_fetched_missing_and_failing_probes_dropped_a_failed_fetch_fetched_again_and_escaping_names_refused()
     {
-        m_failFetches["c.bin"] = 1;
+        // c: the probe succeeds, the first fetch is an error page, then it is served.
+        m_server.Once("/assets/c.bin", Answer.Ok(m_c), Answer.Status(500, "<html>oops</html>"));
+        m_server.Set("/assets/d.bin", Answer.Status(500));
         var mgr = Manager();
-        var errors = new List<int>();
         var progress = new List<float>();
+        var errors = new List<int>();
         bool complete = false;
-        mgr.DownloadAssets(["a.bin", "b.bin", "c.bin", "../escape.bin"],
+        mgr.DownloadAssets(["a.bin", "b.bin", "c.bin", "d.bin", "../escape.bin"],
             (p, s, h, t) => progress.Add(p), errors.Add, () => complete = true);
-        var logs = new List<string>();
-        Engine.Debug.LogMessageReceived += (m, st, t) => logs.Add(m);
-        Assert.True(RunUntil(() => complete), mgr.m_notDownQueue.Count + "|" + (mgr.m_request?.isLoading) + "|" + mgr.Enabled + "|" + mgr.m_allAssets.Count + "|" + string.Join(",", m_paths));
-        Assert.Equal(m_files["a.bin"], File.ReadAllBytes(Path.Combine(m_dir, "a.bin")));
-        Assert.Equal(m_files["c.bin"], File.ReadAllBytes(Path.Combine(m_dir, "c.bin")));
-        Assert.False(File.Exists(Path.Combine(m_dir, "b.bin")));
+        Assert.True(DownloadPump.Until(m_driver, () => complete));
+        Assert.Equal(m_a, File.ReadAllBytes(In("a.bin")));
+        Assert.Equal(m_c, File.ReadAllBytes(In("c.bin")));
+        Assert.False(File.Exists(In("b.bin")));
+        Assert.False(File.Exists(In("d.bin")));
         Assert.False(File.Exists(Path.Combine(m_dir, "..", "escape.bin")));
-        Assert.DoesNotContain(m_paths, p => p.Contains("escape"));
-        Assert.Equal(3, m_seen["c.bin"]); // probe, the failed fetch, the fetch again
+        Assert.DoesNotContain(m_server.Targets, p => p.Contains("escape"));
+        Assert.Equal(3, m_server.Count("/assets/c.bin")); // probe, the error page, the fetch again
+        Assert.Equal(1, m_server.Count("/assets/d.bin")); // a 500 probe drops the file
+        Assert.Empty(Directory.GetFiles(m_dir, "*.part"));
         Assert.Equal(1f, progress[^1]);
         Assert.Empty(errors);
     }
 
     [Fact]
-    public void Error_callback_receives_the_code_and_an_existing_file_is_kept()
+    public void A_file_that_always_fails_is_tried_five_times_and_the_run_still_completes()
     {
-        File.WriteAllText(Path.Combine(m_dir, "a.bin"), "local");
+        m_server.Once("/assets/c.bin", Answer.Ok(m_c));
+        m_server.Set("/assets/c.bin", Answer.Reset(m_c, 4));
         var mgr = Manager();
-        var errors = new List<int>();
         bool complete = false;
-        mgr.DownloadAssets(["a.bin"], null, errors.Add, () => complete = true);
-        Assert.True(RunUntil(() => complete));
-        Assert.Equal("local", File.ReadAllText(Path.Combine(m_dir, "a.bin")));
-        mgr.DownloadAssets(["a.bin"], null, errors.Add, null);
-        mgr.Error(500);
-        Assert.Equal([500], errors);
+        mgr.DownloadAssets(["c.bin"], null, null, () => complete = true);
+        Assert.True(DownloadPump.Until(m_driver, () => complete));
+        Assert.Equal(1 + 5, m_server.Count("/assets/c.bin"));
+        Assert.False(File.Exists(In("c.bin")));
+        Assert.Empty(Directory.GetFiles(m_dir, "*.part"));
+    }
+
+    [Fact]
+    public void A_pause_during_the_probe_then_a_resume_downloads_before_it_reports_completion()
+    {
+        var mgr = Manager();
+        bool complete = false;
+        mgr.DownloadAssets(["a.bin", "c.bin"], null, null, () => complete = true);
+        mgr.Pause(true);
+        m_driver.Step(30);
+        Assert.False(complete);
+        mgr.Pause(false);
+        Assert.True(DownloadPump.Until(m_driver, () => complete));
+        Assert.Equal(m_a, File.ReadAllBytes(In("a.bin")));
+        Assert.Equal(m_c, File.ReadAllBytes(In("c.bin")));
+    }
+
+    [Fact]
+    public void A_second_run_asked_for_while_one_goes_waits_for_it_and_an_existing_file_is_kept()
+    {
+        File.WriteAllText(In("a.bin"), "local");
+        var mgr = Manager();
+        var order = new List<string>();
+        mgr.DownloadAssets(["a.bin"], null, null, () => order.Add("first"));
+        mgr.DownloadAssets(["c.bin"], null, null, () => order.Add("second"));
+        Assert.True(DownloadPump.Until(m_driver, () => order.Count == 2));
+        Assert.Equal(["first", "second"], order);
+        Assert.Equal("local", File.ReadAllText(In("a.bin")));
+        Assert.Equal(m_c, File.ReadAllBytes(In("c.bin")));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_is_a_logged_failure_with_the_completion_callback()
+    {
+        File.WriteAllText(In("blocker"), "a file where the folder should be");
+        var mgr = Manager(In("blocker") + "/assets");
+        bool complete = false;
+        mgr.DownloadAssets(["a.bin"], null, null, () => complete = true);
+        Assert.True(DownloadPump.Until(m_driver, () => complete));
+        lock (m_logs) Assert.Contains(m_logs, l => l.Contains("cannot be made"));
+        Assert.False(mgr.IsRunning);
     }
 
     [Theory]

@@ -1,14 +1,14 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
+using System.Security.Cryptography;
 using System.Text;
 using CSubpackageRequest;
 using Engine;
+using static Client.Tests.Update.FixtureHttpServer;
 
 namespace Client.Tests.Update;
 
-/// <summary>The socket download client against a raw HTTP peer on loopback; the owner's routine runs
-/// on a component stepped by the frame driver.</summary>
+/// <summary>The socket download client against a lying HTTP peer on loopback; the owner's routine
+/// runs on a component stepped by the frame driver.</summary>
 [Collection("Engine")]
 public sealed class SubPackageRequestTests : IDisposable
 {
@@ -16,239 +16,218 @@ public sealed class SubPackageRequestTests : IDisposable
 
     readonly FrameDriver m_driver = new(1f / 30f);
     readonly Host m_host = new GameObject("downloads").AddComponent<Host>();
-    readonly TcpListener m_listener = new(IPAddress.Loopback, 0);
-    readonly ConcurrentQueue<string> m_requests = new();
+    readonly FixtureHttpServer m_server = new();
+    readonly ManualDownloadClock m_clock = new();
     readonly ConcurrentQueue<string> m_errors = new();
-    readonly List<Thread> m_serverThreads = [];
-    int m_accepts;
-    // Set when the test ends: peers that keep a connection open wait for it.
-    readonly ManualResetEventSlim m_ending = new();
+    readonly string m_dir = Path.Combine(Path.GetTempPath(), "sockdl_" + Guid.NewGuid().ToString("N"));
     CSubPackageRequest? m_client;
 
     public SubPackageRequestTests()
     {
-        m_listener.Start();
+        Directory.CreateDirectory(m_dir);
         Engine.Debug.LogMessageReceived += OnLog;
     }
 
     void OnLog(string m, string s, LogType t) { if (t == LogType.Error) m_errors.Enqueue(m); }
 
-    int Port => ((IPEndPoint)m_listener.LocalEndpoint).Port;
-    string Base => "http://127.0.0.1:" + Port;
-
     public void Dispose()
     {
         Engine.Debug.LogMessageReceived -= OnLog;
-        m_ending.Set();
         m_client?.Release();
-        m_listener.Stop();
-        foreach (var t in m_serverThreads) t.Join(10000);
-        ClientServices.Current.Clock = SystemWallClock.Instance;
+        m_server.Dispose();
+        try { Directory.Delete(m_dir, true); } catch (IOException) { }
     }
 
-    /// <summary>Serves connections one after another; for each request read up to its blank line,
-    /// `respond` writes the answer and returns false to close the connection.</summary>
-    void Serve(Func<NetworkStream, string, bool> respond, int connections = 1)
-    {
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                for (int c = 0; c < connections; c++)
-                {
-                    using var tcp = m_listener.AcceptTcpClient();
-                    Interlocked.Increment(ref m_accepts);
-                    var stream = tcp.GetStream();
-                    while (true)
-                    {
-                        var request = ReadRequest(stream);
-                        if (request is null) break;
-                        m_requests.Enqueue(request);
-                        if (!respond(stream, request)) break;
-                    }
-                }
-            }
-            catch (Exception) { /* listener stopped or peer gone */ }
-        }) { IsBackground = true };
-        m_serverThreads.Add(thread);
-        thread.Start();
-    }
+    CSubPackageRequest Client => m_client ??= CSubPackageRequest.ForAddress(m_server.Base + "/", m_clock);
 
-    static string? ReadRequest(NetworkStream stream)
+    /// <summary>Runs one download routine, stepping frames until its callback came.</summary>
+    (bool done, string error, int length, byte[] body) Download(string url, string? file = null)
     {
-        var bytes = new List<byte>();
-        while (bytes.Count < 4 || !(bytes[^4] == '\r' && bytes[^3] == '\n' && bytes[^2] == '\r' && bytes[^1] == '\n'))
-        {
-            int b = stream.ReadByte();
-            if (b < 0) return null;
-            bytes.Add((byte)b);
-        }
-        return Encoding.Latin1.GetString(bytes.ToArray());
-    }
-
-    static void Write(NetworkStream stream, string text) => Write(stream, Encoding.Latin1.GetBytes(text));
-    static void Write(NetworkStream stream, byte[] data) { stream.Write(data); stream.Flush(); }
-
-    /// <summary>Runs one download routine on the component, stepping frames until its callback came.</summary>
-    (bool done, string error, int length, byte[] body) Download(string url, int timeoutMs = 20000, Action? eachStep = null)
-    {
-        m_client ??= new CSubPackageRequest("127.0.0.1", Port);
         object? got = null;
-        m_host.StartRoutine(m_client.RequestDownload(url, p => got = p, "param"));
-        Assert.True(m_client.isLoading);
-        var end = Environment.TickCount64 + timeoutMs;
-        while (got is null)
-        {
-            Assert.True(Environment.TickCount64 < end, "timed out waiting for " + url);
-            m_driver.Step();
-            eachStep?.Invoke();
-            Thread.Sleep(2);
-        }
+        m_host.StartRoutine(Client.RequestDownload(url, p => got = p, "param", file));
+        Assert.True(Client.isLoading);
+        Assert.True(DownloadPump.Until(m_driver, () => got is not null), "no callback for " + url);
         Assert.Equal("param", got);
-        Assert.False(m_client.isLoading);
-        Assert.Equal(url, m_client.url);
-        var body = m_client.isDone ? m_client.bytes![..m_client.fileLength] : [];
-        var result = (m_client.isDone, m_client.error, m_client.fileLength, body);
-        m_client.Dispose();
+        Assert.False(Client.isLoading);
+        Assert.Equal(url, Client.url);
+        var body = Client.isDone && file == null ? Client.bytes![..Client.fileLength] : [];
+        var result = (Client.isDone, Client.error, Client.fileLength, body);
+        Client.Dispose();
         return result;
+    }
+
+    [Fact]
+    public void Sends_the_exact_request_to_the_written_port_and_reuses_the_connection_without_reading_ahead()
+    {
+        var first = new byte[150_000];
+        new Random(7).NextBytes(first);
+        m_server.Set("/files/a.bin", first);
+        // The answer to b carries the answer to c behind it; c's own request is not answered.
+        m_server.Set("/files/b.txt", Answer.Lie(Encoding.ASCII.GetBytes("one" + "HTTP/1.1 200 OK\r\nContent-Length: 3\r\n\r\ntwo"), 3));
+        m_server.Set("/files/c.txt", Answer.Nothing());
+
+        var a = Download(m_server.Base + "/files/a.bin");
+        Assert.Equal((true, "", first.Length), (a.done, a.error, a.length));
+        Assert.Equal(first, a.body);
+        var b = Download(m_server.Base + "/files/b.txt");
+        Assert.Equal((true, "", "one"), (b.done, b.error, Encoding.ASCII.GetString(b.body)));
+        var c = Download(m_server.Base + "/files/c.txt");
+        Assert.Equal((true, "", "two"), (c.done, c.error, Encoding.ASCII.GetString(c.body)));
+
+        Assert.Equal(1, m_server.Connections);
+        Assert.Equal(m_server.Base + "/files/a.bin", m_server.Targets.First());
+        Assert.Equal(("127.0.0.1", m_server.Port), CSubPackageRequest.ServerOf(m_server.Base + "/x"));
+    }
+
+    public static TheoryData<string, Answer, string> Failures => new()
+    {
+        { "404 error page", Answer.Status(404, "<html>missing</html>"), "404" },
+        { "500 error page", Answer.Status(500), "500" },
+        { "redirect", Answer.Redirect("/loop"), "302" },
+        { "no length", Answer.NoLength(Encoding.ASCII.GetBytes("abc")), "Content-Length" },
+        { "reset mid-body", Answer.Reset(new byte[5000], 1000), "closed the connection" },
+        { "too long for the buffer", Answer.Lie([1, 2, 3], 20971521), "larger than the file buffer" },
+        { "length not a number", Answer.Lie([1, 2, 3], -4), "not a valid length" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void Anything_but_a_complete_2xx_answer_is_an_error_at_once_and_never_content(string what, Answer answer, string why)
+    {
+        m_server.Set("/loop", answer);
+        // Bodies go to a file, except where the in-memory buffer's limit is the point.
+        var file = Path.Combine(m_dir, "f.part");
+        var r = Download(m_server.Base + "/loop", why.Contains("buffer") ? null : file);
+        Assert.False(r.done, what);
+        Assert.StartsWith("CSubPackageSocket Error", r.error);
+        Assert.Contains(why, r.error);
+        Assert.False(File.Exists(file), what + ": a failed body stays on disk");
+        Assert.Equal(1, m_server.Count("/loop")); // no redirect followed, nothing retried here
+        // The client is fine for the next request.
+        m_server.Set("/ok", "fine");
+        Assert.Equal((true, "fine"), (Download(m_server.Base + "/ok").done, "fine"));
+    }
+
+    [Fact]
+    public void An_empty_body_completes_at_once_and_a_file_body_is_streamed_with_its_md5()
+    {
+        m_server.Set("/empty", "");
+        var e = Download(m_server.Base + "/empty");
+        Assert.Equal((true, "", 0), (e.done, e.error, e.length));
+
+        var data = new byte[300_000];
+        new Random(3).NextBytes(data);
+        m_server.Set("/big.bin", data);
+        var file = Path.Combine(m_dir, "big.part");
+        var r = Download(m_server.Base + "/big.bin", file);
+        Assert.Equal((true, "", data.Length), (r.done, r.error, r.length));
+        Assert.Equal(data, File.ReadAllBytes(file));
+        Assert.Equal(Convert.ToHexStringLower(MD5.HashData(data)), Client.bodyMd5);
+    }
+
+    [Fact]
+    public void A_download_that_stops_delivering_ends_after_the_idle_time_out_of_the_clock()
+    {
+        m_server.Set("/slow", Answer.Stall(new byte[100], 10));
+        object? got = null;
+        m_host.StartRoutine(Client.RequestDownload(m_server.Base + "/slow", p => got = p, 1));
+        Assert.True(DownloadPump.Until(m_driver, () => Client.received == 10));
+        m_driver.Step(200); // frames alone do not end it: the clock has not moved
+        Assert.Null(got);
+        m_clock.Advance(CSubPackageSocket.IDLE_TIMEOUT_MS);
+        Assert.True(DownloadPump.Until(m_driver, () => got is not null));
+        Assert.Equal("CSubPackageSocket Error TimeOut by can not read!", Client.error);
+        Assert.Contains(m_errors, x => x.Contains("TimeOut by can not read!"));
     }
 
     [Fact]
     public void A_name_with_a_CR_LF_is_refused_and_injects_no_header_or_second_request()
     {
-        Serve((s, req) =>
-        {
-            Write(s, "HTTP/1.1 200 OK\r\nContent-Length: 2\r\n\r\nok");
-            return true;
-        });
-        var hostile = Download(Base + "/files/a.bin HTTP/1.1\r\nHost: evil\r\n\r\nGET /files/b.bin");
+        m_server.Set("/files/c.bin", "ok");
+        var hostile = Download(m_server.Base + "/files/a.bin HTTP/1.1\r\nHost: evil\r\n\r\nGET /files/b.bin");
         Assert.False(hostile.done);
         Assert.StartsWith("refused address with a control character", hostile.error);
         Assert.Contains(m_errors, e => e.Contains("\\u000d\\u000a"));
-
         // The link is still good for a plain name, and it was the only request the peer saw.
-        var plain = Download(Base + "/files/c.bin");
+        var plain = Download(m_server.Base + "/files/c.bin");
         Assert.Equal((true, 2), (plain.done, plain.length));
-        Assert.Equal(["GET " + Base + "/files/c.bin HTTP/1.1\r\nHost: 127.0.0.1:" + Port + "\r\n\r\n"], m_requests);
+        Assert.Equal([m_server.Base + "/files/c.bin"], m_server.Targets);
     }
 
     [Fact]
-    public void Sends_the_exact_request_takes_a_body_over_several_writes_and_reuses_the_connection()
+    public void A_secure_address_is_refused_and_nothing_is_sent()
     {
-        var first = new byte[150_000];
-        new Random(7).NextBytes(first);
-        Serve((s, req) =>
-        {
-            if (req.Contains("/a.bin"))
-            {
-                // Header split inside its blank line, then the body in uneven pieces.
-                Write(s, "HTTP/1.1 200 OK\r\nContent-Type: x\r\nContent-Length: " + first.Length + "\r\n\r");
-                Thread.Sleep(60);
-                Write(s, "\n");
-                Write(s, first[..10]);
-                Thread.Sleep(60);
-                Write(s, first[10..100_000]);
-                Thread.Sleep(60);
-                Write(s, first[100_000..]);
-            }
-            else Write(s, "HTTP/1.1 404 Not Found\r\nContent-Length: 5\r\n\r\nmiss!");
-            return true;
-        });
-
-        var a = Download(Base + "/files/a.bin");
-        Assert.Equal((true, "", first.Length), (a.done, a.error, a.length));
-        Assert.Equal(first, a.body);
-
-        var b = Download(Base + "/files/b.txt");
-        Assert.Equal((true, "", 5), (b.done, b.error, b.length));
-        Assert.Equal("miss!", Encoding.ASCII.GetString(b.body));
-
-        Assert.Equal(1, m_accepts);
-        Assert.Equal(
-            ["GET " + Base + "/files/a.bin HTTP/1.1\r\nHost: 127.0.0.1:" + Port + "\r\n\r\n",
-             "GET " + Base + "/files/b.txt HTTP/1.1\r\nHost: 127.0.0.1:" + Port + "\r\n\r\n"],
-            m_requests.ToArray());
-    }
-
-    [Fact]
-    public void A_server_that_closes_early_times_out_and_the_next_request_reconnects()
-    {
-        int n = 0;
-        Serve((s, req) =>
-        {
-            if (n++ == 0) { Write(s, "HTTP/1.1 200 OK\r\nContent-Length: 100\r\n\r\nonly ten.."); return false; }
-            Write(s, "HTTP/1.1 200 OK\r\nContent-Length: 3\r\n\r\nyes");
-            return true;
-        }, connections: 2);
-
-        // The client's clock moves 100 ms a frame, so the 5001 ms without bytes pass at once.
-        var clock = new FakeWallClock().Install();
-        var started = clock.UtcNow;
-        var a = Download(Base + "/x", eachStep: () => clock.AdvanceMs(100));
-        Assert.False(a.done);
-        Assert.Equal("CSubPackageSocket Error TimeOut by can read!", a.error);
-        Assert.True((clock.UtcNow - started).TotalMilliseconds >= 5001);
-        Assert.Contains(m_errors, e => e.Contains("TimeOut by can read!"));
-
-        var b = Download(Base + "/y");
-        Assert.Equal((true, "", "yes"), (b.done, b.error, Encoding.ASCII.GetString(b.body)));
-        Assert.Equal(2, m_accepts);
-    }
-
-    [Theory]
-    [InlineData("Content-Length: 20971521\r\n\r\n", "larger than the file buffer")]
-    [InlineData("Content-Length: 99999999999\r\n\r\n", "not a valid length")]
-    [InlineData("Content-Length: -4\r\n\r\n", "not a valid length")]
-    [InlineData("Content-Length: ten\r\n\r\n", "not a valid length")]
-    public void A_length_the_buffer_cannot_hold_or_that_is_no_length_ends_with_an_error(string header, string why)
-    {
-        Serve((s, req) => { Write(s, "HTTP/1.1 200 OK\r\n" + header + "abc"); return true; });
-        var r = Download(Base + "/big", timeoutMs: 4000); // well before the 5 s time-out
+        var r = Download("https://127.0.0.1:" + m_server.Port + "/secret");
         Assert.False(r.done);
-        Assert.StartsWith("CSubPackageSocket Error : ", r.error);
-        Assert.Contains(why, r.error);
-        Assert.Contains(m_errors, e => e.Contains(why));
+        Assert.Contains("secure addresses are not fetched", r.error);
+        Assert.Empty(m_server.Targets);
     }
 
     [Fact]
     public void A_header_without_end_is_refused_once_it_outgrows_the_header_limit()
     {
-        // Header lines keep coming (each resets the blank-line search), so the peer is never idle.
-        Serve((s, req) =>
-        {
-            Write(s, "HTTP/1.1 200 OK\r\n");
-            var line = Encoding.ASCII.GetBytes("X-Pad: " + new string('p', 1000) + "\r\n");
-            for (int i = 0; i < 200; i++) Write(s, line);
-            m_ending.Wait(10000);
-            return false;
-        });
-        var r = Download(Base + "/endless", timeoutMs: 4000);
+        var pad = string.Concat(Enumerable.Repeat("X-Pad: " + new string('p', 1000) + "\r\n", 70));
+        var r = DownloadRaw("HTTP/1.1 200 OK\r\n" + pad);
         Assert.False(r.done);
-        Assert.StartsWith("CSubPackageSocket Error : ", r.error);
         Assert.Contains("header has no end", r.error);
+    }
+
+    // A peer that answers every request with exactly these bytes and then holds the connection.
+    (bool done, string error) DownloadRaw(string raw)
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        using var stop = new ManualResetEventSlim();
+        var t = new Thread(() =>
+        {
+            try
+            {
+                using var tcp = listener.AcceptTcpClient();
+                var s = tcp.GetStream();
+                var buf = new byte[4096];
+                s.ReadExactly(buf, 0, 1);
+                s.Write(Encoding.ASCII.GetBytes(raw));
+                stop.Wait(30000);
+            }
+            catch (Exception) { }
+        }) { IsBackground = true };
+        t.Start();
+        var client = new CSubPackageRequest("127.0.0.1", port, m_clock);
+        try
+        {
+            object? got = null;
+            m_host.StartRoutine(client.RequestDownload("http://127.0.0.1:" + port + "/x", p => got = p, 1));
+            Assert.True(DownloadPump.Until(m_driver, () => got is not null));
+            return (client.isDone, client.error);
+        }
+        finally
+        {
+            stop.Set();
+            client.Release();
+            listener.Stop();
+        }
     }
 
     [Fact]
     public void A_second_request_while_one_is_in_flight_fails_both()
     {
-        Serve((s, req) => { Write(s, "HTTP/1.1 200 OK\r\nContent-Length: 10\r\n\r\nab"); m_ending.Wait(10000); return false; });
-        m_client = new CSubPackageRequest("127.0.0.1", Port);
+        m_server.Set("/1", Answer.Stall(new byte[10], 2));
         var calls = new List<object?>();
-        m_host.StartRoutine(m_client.RequestDownload(Base + "/1", p => calls.Add(p), 1));
-        var end = Environment.TickCount64 + 10000;
-        while (m_requests.IsEmpty) { Assert.True(Environment.TickCount64 < end); m_driver.Step(); Thread.Sleep(2); }
-        Thread.Sleep(100);
-        m_host.StartRoutine(m_client.RequestDownload(Base + "/2", p => calls.Add(p), 2));
+        m_host.StartRoutine(Client.RequestDownload(m_server.Base + "/1", p => calls.Add(p), 1));
+        Assert.True(DownloadPump.Until(m_driver, () => Client.received == 2));
+        m_host.StartRoutine(Client.RequestDownload(m_server.Base + "/2", p => calls.Add(p), 2));
         m_driver.Step(3);
         Assert.Equal([2, 1], calls.Cast<int>().ToArray());
-        Assert.Equal("CSubPackageSocket Error Duplicate RequestDownload !", m_client.error);
+        Assert.Equal("CSubPackageSocket Error Duplicate RequestDownload !", Client.error);
     }
 
-    [Fact]
-    public void The_default_port_is_80()
-    {
-        Assert.Equal(80, CSubPackageRequest.DefaultPort);
-        Assert.Equal("127.0.0.1:8080", CSubPackageRequest.HostOf("https://127.0.0.1:8080/a/b"));
-        Assert.Equal("", CSubPackageRequest.HostOf("nohost"));
-    }
+    [Theory]
+    [InlineData("http://example.org/a/b", "example.org", 80)]
+    [InlineData("http://127.0.0.1:8080/a", "127.0.0.1", 8080)]
+    [InlineData("http://[::1]:81/a", "::1", 81)]
+    [InlineData("http://host:notaport/a", "host:notaport", 80)]
+    [InlineData("nohost", "", 80)]
+    public void The_port_is_the_one_written_after_the_host_or_80(string url, string server, int port) =>
+        Assert.Equal((server, port), CSubPackageRequest.ServerOf(url));
 }

@@ -114,15 +114,41 @@ public class PathFindingTests
     [Fact]
     public void Selection_prefers_lower_h_only_when_f_is_not_higher()
     {
-        NodeItem N(int g, int h) => new() { gCost = g, hCost = h };
+        const int hole = -1;
+        // entries as (g, h); hole: a node that left the open set
+        int Pick(params (int g, int h)[] open)
+        {
+            var f = open.Select(e => e.g == hole ? int.MaxValue : e.g + e.h).ToArray();
+            var h = open.Select(e => e.g == hole ? int.MaxValue : e.h).ToArray();
+            return CAPathFindPath.SelectBest(f, h);
+        }
+        var gap = (hole, 0);
         // f 60 h 20 first, then f 50 h 30: the later one has no lower h, so the first stays
-        Assert.Equal(0, CAPathFindPath.SelectBest(new List<NodeItem> { N(40, 20), N(20, 30) }));
+        Assert.Equal(0, Pick((40, 20), (20, 30)));
         // lower f and lower h replaces
-        Assert.Equal(1, CAPathFindPath.SelectBest(new List<NodeItem> { N(40, 20), N(40, 10) }));
+        Assert.Equal(1, Pick((40, 20), (40, 10)));
         // equal f and equal h: the earlier stays
-        Assert.Equal(0, CAPathFindPath.SelectBest(new List<NodeItem> { N(30, 20), N(30, 20) }));
+        Assert.Equal(0, Pick((30, 20), (30, 20)));
         // equal f, lower h replaces; a later higher-f node with lower h does not
-        Assert.Equal(1, CAPathFindPath.SelectBest(new List<NodeItem> { N(30, 20), N(40, 10), N(50, 5) }));
+        Assert.Equal(1, Pick((30, 20), (40, 10), (50, 5)));
+        // holes left by expanded nodes are passed over wherever they are
+        Assert.Equal(1, Pick(gap, (40, 20), gap, (20, 30), gap));
+        Assert.Equal(-1, Pick(gap, gap));
+        // the eight-wide scan agrees with the rule across lane boundaries and in the tail
+        var rng = new System.Random(3);
+        for (int round = 0; round < 200; round++)
+        {
+            var entries = Enumerable.Range(0, rng.Next(1, 40))
+                .Select(_ => rng.Next(6) == 0 ? gap : (rng.Next(0, 60), rng.Next(0, 30))).ToArray();
+            int expected = -1, bf = int.MaxValue, bh = int.MaxValue;
+            for (int i = 0; i < entries.Length; i++)
+            {
+                if (entries[i].Item1 == hole) continue;
+                int f = entries[i].Item1 + entries[i].Item2, h = entries[i].Item2;
+                if (expected < 0 || (f <= bf && h < bh)) { expected = i; bf = f; bh = h; }
+            }
+            Assert.Equal(expected, Pick(entries));
+        }
     }
 
     [Fact]
@@ -144,14 +170,31 @@ public class PathFindingTests
     }
 
     [Fact]
+    public void A_search_gives_up_after_its_node_bound()
+    {
+        // the goal is walled in: every reachable cell would be expanded without the bound
+        var rows = Enumerable.Range(0, 40).Select(y => new string('.', 40).ToCharArray()).ToArray();
+        foreach (var (x, y) in new[] { (30, 30), (31, 30), (32, 30), (30, 31), (32, 31), (30, 32), (31, 32), (32, 32) }) rows[y][x] = '#';
+        var grid = MakeGrid(rows.Select(r => new string(r)).ToArray());
+        var finder = new CAPathFindPath(grid);
+        Assert.Null(finder.FindingPathWithoutFloyd(C(0, 0), C(31, 31)));
+        Assert.Equal(40 * 40 - 9, finder.LastExpanded);           // under the default bound: all of them
+        finder.maxSearchNodes = 500;
+        Assert.Null(finder.FindingPathWithoutFloyd(C(0, 0), C(31, 31)));
+        Assert.Equal(500, finder.LastExpanded);
+        // a reachable goal within the bound is still found
+        Assert.NotNull(finder.FindingPathWithoutFloyd(C(0, 0), C(20, 5)));
+    }
+
+    [Fact]
     public void Searches_reuse_the_open_list_and_closed_set()
     {
         var grid = MakeGrid("........", "..####..", "........");
         var finder = new CAPathFindPath(grid);
         finder.FindingPathWithoutFloyd(C(0, 1), C(7, 1));
-        int capacity = finder.openSet.Capacity;
+        int capacity = finder.OpenCapacity;
         var first = Cells(finder.FindingPathWithoutFloyd(C(0, 1), C(7, 1)));
-        Assert.Equal(capacity, finder.openSet.Capacity);
+        Assert.Equal(capacity, finder.OpenCapacity);
         Assert.Equal(first, Cells(finder.FindingPathWithoutFloyd(C(0, 1), C(7, 1))));
     }
 

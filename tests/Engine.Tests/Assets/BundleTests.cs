@@ -30,6 +30,16 @@ public class BundleTests
         return m;
     }
 
+    // A bundle past the size that is read whole while checked.
+    static byte[] BuildLarge()
+    {
+        var w = new BundleWriter();
+        var big = new byte[BundleFile.SmallBundleBytes + 1000];
+        for (int i = 0; i < big.Length; i++) big[i] = (byte)(i * 13 + (i >> 8));
+        w.AddBytes("big", big);
+        return w.ToArray();
+    }
+
     static byte[] BuildAllTypes()
     {
         var w = new BundleWriter();
@@ -260,10 +270,22 @@ public class BundleTests
         File.WriteAllBytes(path, BuildAllTypes());
         try
         {
+            // A small bundle is read whole while it is checked: a later change to the file does
+            // not reach what it serves (the bytes that were checked), and no second open happens.
             var b = BundleFile.LoadFromFile(path)!;
-            File.WriteAllBytes(path, Flip(File.ReadAllBytes(path), (int)b.FindEntry("blob")!.Offset));
-            Assert.Null(b.LoadBytes("blob"));
-            Assert.Contains(log.Errors, e => e.Contains("checksum mismatch in entry 'blob'"));
+            var blob = b.LoadBytes("blob");
+            var small = BundleFile.LoadFromFile(path)!;
+            File.WriteAllBytes(path, Flip(File.ReadAllBytes(path), (int)small.FindEntry("blob")!.Offset));
+            Assert.Equal(blob, small.LoadBytes("blob"));
+            Assert.DoesNotContain(log.Errors, e => e.Contains("checksum mismatch"));
+
+            // A large one is read entry by entry from the file, and a change is caught there.
+            var large = BuildLarge();
+            File.WriteAllBytes(path, large);
+            var lazy = BundleFile.LoadFromFile(path)!;
+            File.WriteAllBytes(path, Flip(large, (int)lazy.FindEntry("big")!.Offset));
+            Assert.Null(lazy.LoadBytes("big"));
+            Assert.Contains(log.Errors, e => e.Contains("checksum mismatch in entry 'big'"));
         }
         finally { File.Delete(path); }
     }

@@ -1,7 +1,9 @@
 // Decoding and playing the fixture clip: made with
 //   ffmpeg -f lavfi -i color=c=red:s=64x36:r=10:d=1 -f lavfi -i color=c=blue:s=64x36:r=10:d=1 \
 //     -filter_complex "[0:v][1:v]concat=n=2:v=1:a=0,format=yuv420p" -c:v libx264 -movflags +faststart two_colours.mp4
-// (one second of red, then one of blue).
+// (one second of red, then one of blue); tone.mp4, one second of green with a 440 Hz tone:
+//   ffmpeg -f lavfi -i color=c=green:s=32x18:r=10:d=1 -f lavfi -i sine=frequency=440:duration=1 \
+//     -c:v libx264 -pix_fmt yuv420p -c:a aac -b:a 32k -shortest -movflags +faststart tone.mp4
 namespace Engine.Tests.Video;
 
 [Collection("Engine")]
@@ -12,11 +14,7 @@ public class VideoTests : IDisposable
 
     public VideoTests() => FrameLoop.InputSampler = Input.Sample;
 
-    public void Dispose()
-    {
-        InputFeed.Reset();
-        FrameLoop.Reset();
-    }
+    public void Dispose() => EngineWorld.Reset();
 
     static bool Red(Color c) => c.R > 0.8f && c.B < 0.25f;
     static bool Blue(Color c) => c.B > 0.8f && c.R < 0.25f;
@@ -89,5 +87,22 @@ public class VideoTests : IDisposable
         Assert.Equal(1, finished);
         Assert.Null(FullScreenMovie.Current);
         Assert.Null(GameObject.Find(FullScreenMovie.ObjectName));
+    }
+
+    [VideoFact]
+    public void A_files_sound_track_plays_beside_the_picture()
+    {
+        var player = new GameObject("screen").AddComponent<VideoPlayer>();
+        player.url = Path.Combine(AppContext.BaseDirectory, "Video", "tone.mp4");
+        player.width = 32;
+        player.height = 18;
+        player.frameRate = 10f;
+        player.Play();
+        StepUntil(() => player.GetComponent<AudioSource>()?.Clip != null);
+        var sound = player.GetComponent<AudioSource>()!;
+        Assert.InRange(sound.Clip!.Length, 0.9f, 1.2f);
+        Assert.Equal(2, sound.Clip.Channels);
+        player.Stop();
+        Assert.False(sound.IsPlaying);
     }
 }

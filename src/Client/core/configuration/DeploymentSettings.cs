@@ -54,6 +54,7 @@ public static class DeploymentSettings
     public const string KeyImageMaxPixels = "ImageMaxPixels";
     public const string KeyTemplateMaxBytes = "TemplateMaxBytes";
     public const string KeyLogKeepRotated = "LogKeepRotated";
+    public const string KeyScriptCallBudget = "ScriptCallBudget";
 
     static readonly Dictionary<string, string> s_defaults = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -91,6 +92,7 @@ public static class DeploymentSettings
         [KeyImageMaxPixels] = "16777216",
         [KeyTemplateMaxBytes] = "16777216",
         [KeyLogKeepRotated] = "5",
+        [KeyScriptCallBudget] = "5",
     };
 
     // Keys whose values must never reach the log or the screen.
@@ -162,6 +164,11 @@ public static class DeploymentSettings
         Engine.Debug.LogError($"Deployment setting {key} is not a positive whole number; {fallback} is used.");
         return long.Parse(fallback, System.Globalization.CultureInfo.InvariantCulture);
     }
+    /// <summary>Seconds that one call from the client into the scripts may run before it is
+    /// stopped with a script error (5 by default; 0 or less turns the limit off).</summary>
+    public static TimeSpan ScriptCallBudget =>
+        double.TryParse(Get(KeyScriptCallBudget), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s)
+            ? TimeSpan.FromSeconds(s) : TimeSpan.FromSeconds(5);
 
     /// <summary>The built-in movie the demo plays before its login view; "" or "none" for none.</summary>
     public static string IntroMovie => Get(KeyIntroMovie).Trim() is var v && v != "none" ? v : "";

@@ -180,9 +180,11 @@ public partial class GlobalPath
     /// <summary>Whether the local data file exists where it is read from.</summary>
     public static bool CheckDataGamePath() => File.Exists(DataGameReadPath);
 
-    /// <summary>Where the local data file is read from: the streaming folder on the Windows
-    /// edition outside the editor, the persistent folder everywhere else.</summary>
-    public static string DataGameReadPath => IsWindowsPlayer ? PATH_GAME_DATA_STREAMING : PATH_GAME_DATA_ROOT;
+    /// <summary>Where the local data file is read from: the persistent folder, where it is written;
+    /// on the Windows edition the streaming folder's copy until a persistent one exists (read only
+    /// from there, a saved update would be forgotten at the next start).</summary>
+    public static string DataGameReadPath =>
+        IsWindowsPlayer && !File.Exists(PATH_GAME_DATA_ROOT) ? PATH_GAME_DATA_STREAMING : PATH_GAME_DATA_ROOT;
 
     public static string ParsePathWWW(string path) => path;
 

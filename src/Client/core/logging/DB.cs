@@ -46,6 +46,18 @@ public partial class DB
     public static void LogError(object? pMessage) => Write(LogType.Error, PrefixError, pMessage);
     public static void LogError(object? pMessage, int pChannel) => Write(LogType.Error, PrefixError, pMessage);
 
+    /// <summary>An error written to the engine's log (and so to the log file) even while the log
+    /// switch or debug output is off: script errors must always reach the file.</summary>
+    public static void LogErrorAlways(object? pMessage)
+    {
+        if (IsActive && s_debugEnabled) { LogError(pMessage); return; }
+        var line = FormatLine(LocalNow(), PrefixError, pMessage);
+        mInstance?.MarkOwnError();
+        Debug.LogError(line);
+        // With debug output off the component ignores the engine's log: write the file directly.
+        if (!s_debugEnabled) mInstance?.LogCallbackHandlerLocal(line, "", LogType.Error);
+    }
+
     /// <summary>The line that a call writes to the engine's log: time, prefix, message, "\n".</summary>
     public static string FormatLine(DateTime now, string prefix, object? message)
     {

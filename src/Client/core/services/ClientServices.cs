@@ -30,6 +30,7 @@ public sealed class ClientServices
     public IAssetLoader Assets { get; set; } = new AssetLoaderStandIn();
     public IWebRequests Web { get; set; } = new WebRequestsStandIn();
     public IStartupView StartupView { get; set; } = new StartupViewStandIn();
+    public IStartupChain StartupChain { get; set; } = new StartupChainStandIn();
     public IArchives Archives { get; set; } = new ArchivesStandIn();
     public IStepReports StepReports { get; set; } = new StepReportsStandIn();
     public IUnitCensus UnitCensus { get; set; } = new UnitCensusStandIn();

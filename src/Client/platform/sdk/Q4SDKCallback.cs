@@ -4,8 +4,6 @@
 // receipt data).
 using Client.Core.Logging;
 using Client.Core.Services;
-using Client.Startup;
-using Client.Net;
 using Engine;
 
 namespace Client.PlatformServices;
@@ -31,8 +29,7 @@ public class Q4SDKCallback : Behaviour
     public void OnInitSuc()
     {
         DB.LogWarning("Q4SDKCallback.OnInitSuc() -------- ");
-        CSendPoint.SendPointData(CSendPoint.POINT_TYPE.INIT_SDK_SUCC);
-        CMainwork.getInstance().CheckHotfix();
+        ClientServices.Current.StartupChain.SdkInitialised();
     }
 
     public void OnLoginSuc(string? jsonData)

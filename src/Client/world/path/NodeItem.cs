@@ -28,6 +28,12 @@ public sealed class NodeItem
     /// <summary>Grid this node currently belongs to (used for neighbour and portal look-ups).</summary>
     internal CAPathGrid? owner;
 
+    // Search marks: the stamp of the search that has the node in its open set (and where) or
+    // in its closed set. A stamp of another search means "not in it".
+    internal int openMark;
+    internal int openSlot;
+    internal int closedMark;
+
     public bool isWalkable => !isWall && !isWallStatic;
 
     public int fCost => gCost + hCost;
@@ -49,6 +55,7 @@ public sealed class NodeItem
         x = 0; y = 0; region = 0; gCost = 0; hCost = 0; uid = 0; isJumpPoint = false;
         jumpTargetposX = 0; jumpTargetposY = 0; jCost = 0; parent = null;
         neibourhood = null; neibourhoodCost = null; owner = null;
+        openMark = 0; openSlot = 0; closedMark = 0;
     }
 
     public static int GetDistanceNodes(int x1, int y1, int x2, int y2)
