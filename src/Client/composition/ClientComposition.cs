@@ -52,6 +52,7 @@ public static class ClientComposition
             EffectAssets = new EffectAssetsBridge(),
             Effects = new Client.Effects.EffectPools(),
             EffectTargets = new EffectTargetsBridge(),
+            EffectSounds = new EffectSoundsBridge(),
         };
         services.SetManager(new LoaderFacadeManager());
         services.SetManager(new WindowManagerEntry());
@@ -90,6 +91,10 @@ public static class ClientComposition
         ComponentTypeRegistry.Default.Register<Client.Effects.FXControllerData>();
         ComponentTypeRegistry.Default.Register<Client.Effects.CEffectMove>();
         ComponentTypeRegistry.Default.Register<Client.Effects.CEfxManager>();
+        foreach (var type in new[] { typeof(Client.Effects.BaseEffect), typeof(Client.Effects.Efx_Animation), typeof(Client.Effects.Efx_EventCall),
+                     typeof(Client.Effects.Efx_ParticlePlayer), typeof(Client.Effects.Efx_SetActive), typeof(Client.Effects.Efx_SoundPlayer),
+                     typeof(Client.Effects.Efx_TramsEular), typeof(Client.Effects.Efx_TramsPosition), typeof(Client.Effects.Efx_TramsScale) })
+            ComponentTypeRegistry.Default.Register(type);
         ComponentTypeRegistry.Default.Register<Client.PlatformServices.CDownloadVideo>();
         InterfaceAssets.Install();
         // The widgets' click gate and events reach the scripts through the window manager.

@@ -300,6 +300,7 @@ public class CEfxManager : Behaviour
 
     void FinishSetEfx(GameObject go, int count, bool isCache)
     {
+        go.GetComponent<Efx_SoundPlayer>()?.stop();
         var data = go.GetComponent<FXControllerData>();
         if (data != null) data.isCache = isCache;
         var fx = ControllerOf(go);
