@@ -93,7 +93,8 @@ public static class ClientComposition
         ComponentTypeRegistry.Default.Register<Client.Effects.CEfxManager>();
         foreach (var type in new[] { typeof(Client.Effects.BaseEffect), typeof(Client.Effects.Efx_Animation), typeof(Client.Effects.Efx_EventCall),
                      typeof(Client.Effects.Efx_ParticlePlayer), typeof(Client.Effects.Efx_SetActive), typeof(Client.Effects.Efx_SoundPlayer),
-                     typeof(Client.Effects.Efx_TramsEular), typeof(Client.Effects.Efx_TramsPosition), typeof(Client.Effects.Efx_TramsScale) })
+                     typeof(Client.Effects.Efx_TramsEular), typeof(Client.Effects.Efx_TramsPosition), typeof(Client.Effects.Efx_TramsScale),
+                     typeof(Client.Effects.Efx_RenderAlpha), typeof(Client.Effects.Efx_RenderColor), typeof(Client.Effects.Efx_RenderUVOffset), typeof(Client.Effects.EfxAlpahFallOff) })
             ComponentTypeRegistry.Default.Register(type);
         ComponentTypeRegistry.Default.Register<Client.PlatformServices.CDownloadVideo>();
         InterfaceAssets.Install();

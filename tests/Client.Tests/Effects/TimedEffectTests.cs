@@ -117,4 +117,45 @@ public class TimedEffectTests
         env.Driver.Step();
         Assert.Contains(("EFX_HIT", (object?)"a,b"), gate.Queued);
     }
+
+    static (GameObject Go, Material Shared, MeshRenderer Renderer) Drawn()
+    {
+        var go = new GameObject("d");
+        var shared = new Material("Particles/Alpha Blended");
+        shared.SetColor("_TintColor", new Color(1, 0, 0, 1));
+        var r = go.AddComponent<MeshRenderer>();
+        r.SharedMaterial = shared;
+        return (go, shared, r);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(1f, -1f, 0f)]
+    public void AnAlphaFadeWritesTheSharedMaterialNeverBelowZero(float from, float to, float final)
+    {
+        using var env = new EffectsEnv(delta: 0.25f);
+        var (go, shared, _) = Drawn();
+        var fade = go.AddComponent<Efx_RenderAlpha>();
+        (fade.from, fade.to, fade.duration, fade.DisableOnFinish) = (from, to, 1f, false);
+        fade.play();
+        env.Driver.Step(5);
+        Assert.Equal(final, shared.GetColor("_TintColor").A, 4);
+        Assert.Equal(1f, shared.GetColor("_TintColor").R);
+    }
+
+    [Fact]
+    public void AFallOffToZeroThatStaysKeepsWritingZeroToTheRenderersOwnCopies()
+    {
+        using var env = new EffectsEnv(delta: 0.25f);
+        var (go, shared, renderer) = Drawn();
+        shared.SetFloat("_Falloff", 0.7f);
+        var fall = go.AddComponent<EfxAlpahFallOff>();
+        (fall.alphaStart, fall.IsDisableWhileDone, fall.speedFallOff, fall.duration, fall.DisableOnFinish) = (0.5f, false, 1f, 100f, false);
+        fall.play();
+        env.Driver.Step(6);
+        Assert.Equal(0f, fall.alpha);
+        Assert.Equal(0f, renderer.Material!.GetFloat("_Falloff"));
+        Assert.Equal(0.7f, shared.GetFloat("_Falloff"));
+        Assert.True(go.ActiveSelf);
+    }
 }

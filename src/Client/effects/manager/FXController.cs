@@ -456,8 +456,10 @@ public class FXController : Behaviour
                 if (renderer.Material is { } own) own.RenderQueue = queue;
                 continue;
             }
+            // A skinned mesh with a scrolling texture draws just after the rest.
+            int q = renderer is SkinnedMeshRenderer && renderer.GameObject.GetComponent<Efx_RenderUVOffset>() != null ? queue + 1 : queue;
             foreach (var material in renderer.Materials)
-                if (material != null) material.RenderQueue = queue;
+                if (material != null) material.RenderQueue = q;
         }
     }
 
