@@ -17,3 +17,4 @@ global using Client.Update;
 global using Client.Net;
 global using Client.World;
 global using Client.UI;
+global using Client.Effects;

@@ -49,6 +49,10 @@ public static class ClientComposition
             VideoViews = new Client.PlatformServices.VideoViews(),
             ChannelSdk = new Client.PlatformServices.ChannelSdk(),
             Device = new Client.PlatformServices.DeviceFacts(),
+            EffectAssets = new EffectAssetsBridge(),
+            Effects = new Client.Effects.EffectPools(),
+            EffectTargets = new EffectTargetsBridge(),
+            EffectSounds = new EffectSoundsBridge(),
         };
         services.SetManager(new LoaderFacadeManager());
         services.SetManager(new WindowManagerEntry());
@@ -83,6 +87,15 @@ public static class ClientComposition
         // types, the interface font and textures by name.
         BuiltinAssets.Register();
         ComponentTypeRegistry.Default.Register<Client.PlatformServices.SoundPlayer>();
+        ComponentTypeRegistry.Default.Register<Client.Effects.FXController>();
+        ComponentTypeRegistry.Default.Register<Client.Effects.FXControllerData>();
+        ComponentTypeRegistry.Default.Register<Client.Effects.CEffectMove>();
+        ComponentTypeRegistry.Default.Register<Client.Effects.CEfxManager>();
+        foreach (var type in new[] { typeof(Client.Effects.BaseEffect), typeof(Client.Effects.Efx_Animation), typeof(Client.Effects.Efx_EventCall),
+                     typeof(Client.Effects.Efx_ParticlePlayer), typeof(Client.Effects.Efx_SetActive), typeof(Client.Effects.Efx_SoundPlayer),
+                     typeof(Client.Effects.Efx_TramsEular), typeof(Client.Effects.Efx_TramsPosition), typeof(Client.Effects.Efx_TramsScale),
+                     typeof(Client.Effects.Efx_RenderAlpha), typeof(Client.Effects.Efx_RenderColor), typeof(Client.Effects.Efx_RenderUVOffset), typeof(Client.Effects.EfxAlpahFallOff) })
+            ComponentTypeRegistry.Default.Register(type);
         ComponentTypeRegistry.Default.Register<Client.PlatformServices.CDownloadVideo>();
         InterfaceAssets.Install();
         // The widgets' click gate and events reach the scripts through the window manager.

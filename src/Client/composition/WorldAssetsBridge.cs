@@ -28,8 +28,7 @@ public sealed class WorldAssetsBridge : IWorldAssets
     public void CacheGameObject(string key, GameObject go, bool isUnActive) => CLoader.CPoolManager.GetInstance().CacheGameObject(key, go, isUnActive);
     public void AddUsingGoContainer(GameObject go) => CLoader.CPoolManager.GetInstance().AddUsingGoContainer(go);
     public void CacheDontDestroyObj(string key, object obj) => CLoader.CPoolManager.GetInstance().CacheDontDestroyObj(key, obj);
-    // The effect system is not built yet: there are no effect instances to recycle or preload.
-    public void RecycleEffects(GameObject root, bool onlyDetachable) { }
-    public void PreLoadEfx(string effectName, int count, bool cache) => DB.LogWarning("no effect manager; " + effectName + " is not preloaded");
-    public void PreLoadEfxASync(string effectName, int count, Action<int> done, bool cache) => PreLoadEfx(effectName, count, cache);
+    public void RecycleEffects(GameObject root, bool onlyDetachable) => ClientServices.Current.Effects.RecycleEffects(root, onlyDetachable);
+    public void PreLoadEfx(string effectName, int count, bool cache) => ClientServices.Current.Effects.PreLoadEfx(effectName, count, cache);
+    public void PreLoadEfxASync(string effectName, int count, Action<int> done, bool cache) => ClientServices.Current.Effects.PreLoadEfxASync(effectName, count, done, cache);
 }

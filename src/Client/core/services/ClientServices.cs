@@ -35,6 +35,10 @@ public sealed class ClientServices
     public IStepReports StepReports { get; set; } = new StepReportsStandIn();
     public IUnitCensus UnitCensus { get; set; } = new UnitCensusStandIn();
     public IWalkGround WalkGround { get; set; } = new FlatGroundStandIn();
+    public IEffectAssets EffectAssets { get; set; } = new EffectAssetsStandIn();
+    public IEffectPools Effects { get; set; } = new EffectPoolsStandIn();
+    public IEffectTargets EffectTargets { get; set; } = new EffectTargetsStandIn();
+    public IEffectSounds EffectSounds { get; set; } = new EffectSoundsStandIn();
 
     /// <summary>The managers made after the log and the connection monitor, in their order:
     /// unit registry, own-player stepper, asset loader facade, battle manager, window manager,
