@@ -209,8 +209,17 @@ public sealed class RaylibHost : IHost
         }
     }
 
+    static bool s_cursorDisabled;
+
     static void FeedMouse()
     {
+        bool locked = Cursor.LockState == CursorLockMode.Locked;
+        if (locked != s_cursorDisabled)
+        {
+            if (locked) DisableCursor();
+            else EnableCursor();
+            s_cursorDisabled = locked;
+        }
         var p = GetMousePosition();
         InputFeed.SetMousePosition(new Vector2(p.X, GetScreenHeight() - p.Y));
         float wheel = GetMouseWheelMove();

@@ -350,5 +350,6 @@ public static class Input
         s_lastTapCount = 0;
         MultiTouchEnabled = true;
         SimulateMouseWithTouches = true;
+        Cursor.Reset();
     }
 }
