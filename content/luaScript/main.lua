@@ -9,6 +9,7 @@ require "biz_open_sys"
 require "intro"
 require "ui.login"
 require "ui.settings"
+require "ui.bag"
 
 -- Interface events queued by the engine side (and by the scripts) arrive here once a frame.
 local handlers = {}

@@ -12,6 +12,7 @@ function ui_first.Open()
     function() CLuaManager.getInstance():callLuaFunc(ui_first.EVENT_ENTER, "ok") end, nil)
   login:Destroy()
   ui_first.opened = true
+  DB.Log("ui_first: the welcome window is open")
   RegisterEventHandler(ui_first.EVENT_ENTER, ui_first.OnEnter)
 end
 

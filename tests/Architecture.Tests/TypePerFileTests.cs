@@ -8,6 +8,7 @@ public class TypePerFileTests
     [InlineData("src/Engine", "Engine")]
     [InlineData("src/Toolkit", "Toolkit")]
     [InlineData("src/Scripting", "Scripting")]
+    [InlineData("src/Client", "Client")]
     public void EveryTypeHasItsOwnFileNamedAfterIt(string folder, string assembly)
     {
         var types = DependencyScan.TypeFiles(BuiltPrograms.Dll(folder, assembly + ".dll"))
@@ -16,11 +17,13 @@ public class TypePerFileTests
         Assert.NotEmpty(types);
         var misnamed = types
             .Where(t => t.Kind == "type" && !t.Files.Any(f => Path.GetFileName(f) == t.Name + ".cs" || Path.GetFileName(f) == t.Name + "OfT.cs"))
-            .Select(t => $"{t.Name} in {string.Join(", ", t.Files.Select(Path.GetFileName))}");
-        Assert.Empty(misnamed);
+            .Select(t => $"{t.Name} in {string.Join(", ", t.Files.Select(Path.GetFileName))}").ToList();
+        Assert.True(misnamed.Count == 0, "types in files of another name:\n" + string.Join("\n", misnamed));
+        // (files the compiler generates, such as the regex source generator's, are not ours)
         var shared = types.Where(t => t.Kind == "type").SelectMany(t => t.Files.Select(f => (File: f, t.Name)))
+            .Where(x => !x.File.Contains("/obj/", StringComparison.Ordinal))
             .GroupBy(x => x.File).Where(g => g.Count() > 1)
-            .Select(g => $"{Path.GetFileName(g.Key)}: {string.Join(", ", g.Select(x => x.Name))}");
-        Assert.Empty(shared);
+            .Select(g => $"{Path.GetFileName(g.Key)}: {string.Join(", ", g.Select(x => x.Name))}").ToList();
+        Assert.True(shared.Count == 0, "files holding more than one type:\n" + string.Join("\n", shared));
     }
 }

@@ -41,7 +41,16 @@ function login.OnOpened(data)
     ui():setValue("ui_serverLb" .. i, login.VIEW, "UILabel", "text", s.name)
   end
   login.ShowStatus("请选择服务器，点击“开始游戏”。")
+  local field = ui():getGameObject("ui_name", login.VIEW)
+  if field ~= nil then
+    UIEventListener.Get(field).onScroll = function(go, delta)
+      DB.Log(string.format("login view: scroll %.1f over the name field", delta))
+    end
+  end
   sdk_callback.LoginViewOpened()
+  DB.Log("login view: open")
+  -- the server list lays itself out in its first frame
+  TimeManager.RunAfterFrame(5, function() DB.Log("login view: ready") end, nil)
 end
 
 -- The channel SDK's user: the name field takes it, and the status line names the account.
@@ -78,12 +87,14 @@ end
 -- Every change of the name field: the key is the field's value.
 function login.OnName(data)
   login.playerName = data.m_strTargetKey or ""
+  DB.Log("login view: the name has " .. utf8.len(login.playerName) .. " characters")
 end
 
 function login.OnStart(data)
   if net_demo.state == "connecting" or net_demo.state == "connected" then return end
   local name = login.playerName ~= "" and login.playerName or "游客"
   DB.Log("login: " .. name .. " starts on " .. login.server.name)
+  bag.WatchKey()
   net_demo.onStatus = login.ShowStatus
   net_demo.Connect(login.server.name .. " · " .. name)
 end

@@ -41,6 +41,8 @@ public static class BindCustom
         ScriptNames.Entry(typeof(CLoginManager)),
         ScriptNames.Entry(typeof(CLuaManager)),
         ScriptNames.Entry(typeof(CMonUIManager)),
+        ScriptNames.Entry(typeof(Client.UI.CLoopScrollView)),
+        ScriptRegistry.Bridge<Client.UI.DelegateHandler>(),
         ScriptNames.Entry(typeof(Client.PlatformServices.CMovieManager)),
         ScriptNames.Entry(typeof(Client.World.CAPathFindGraph)),
         ScriptNames.Entry(typeof(Client.World.CAPathFindPath)),

@@ -280,22 +280,15 @@ public static class Gui
             s_keyboard = 0;
             return text;
         }
-        if (Input.GetKeyDown(KeyCode.Backspace) && text.Length > 0) text = text[..^1];
-        if (!Input.AnyKeyDown) return text;
-        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
-        for (int k = 32; k < 127; k++)
+        foreach (var rune in Input.InputString.EnumerateRunes())
         {
-            if (!Input.GetKeyDown((KeyCode)k)) continue;
-            if (maxLength >= 0 && text.Length >= maxLength) break;
-            char c = (char)k;
-            if (shift && c is >= 'a' and <= 'z') c = char.ToUpperInvariant(c);
-            text += c;
-        }
-        for (int k = 0; k < 10; k++)
-        {
-            if (!Input.GetKeyDown(KeyCode.Keypad0 + k)) continue;
-            if (maxLength >= 0 && text.Length >= maxLength) break;
-            text += (char)('0' + k);
+            if (rune.Value == '\b')
+            {
+                if (text.Length > 0) text = text[..^(text.Length >= 2 && char.IsSurrogatePair(text[^2], text[^1]) ? 2 : 1)];
+                continue;
+            }
+            if (maxLength >= 0 && text.Length + rune.Utf16SequenceLength > maxLength) break;
+            text += rune.ToString();
         }
         return text;
     }

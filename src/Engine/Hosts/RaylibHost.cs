@@ -55,6 +55,7 @@ public sealed class RaylibHost : IHost
             return 0;
         }
         SetExitKey(KeyboardKey.Null); // Escape is an ordinary key
+        RaylibInputEvents.Install();
         var device = new RaylibGraphicsDevice();
         Graphics.Device = device;
         var audio = RaylibAudioDevice.TryOpen(); // null without a sound device: sound stays silent
@@ -94,8 +95,7 @@ public sealed class RaylibHost : IHost
                 ApplyScreenRequest();
                 ApplyFrameRate();
                 FeedScreen();
-                FeedKeys();
-                FeedMouse();
+                FeedInput();
 
                 double now = clock.Elapsed.TotalSeconds;
                 float delta = _frames == 0 ? 0f : _uncapped ? 1f / FrameRate() : (float)(now - last);
@@ -197,21 +197,18 @@ public sealed class RaylibHost : IHost
         Screen.Feed(GetScreenWidth(), GetScreenHeight(), 96f * (scale.X > 0 ? scale.X : 1f), IsWindowFullscreen());
     }
 
-    static void FeedKeys()
-    {
-        foreach (var (rl, key) in s_keys)
-        {
-            bool down = IsKeyDown(rl);
-            // A press and release between two polls still counts as a press.
-            if (!down && IsKeyPressed(rl)) InputFeed.SetKey(key, true);
-            if (down && IsKeyReleased(rl)) InputFeed.SetKey(key, false);
-            InputFeed.SetKey(key, down);
-        }
-    }
-
+    // Whether raylib holds the pointer, as Cursor.LockState last asked.
     static bool s_cursorDisabled;
 
-    static void FeedMouse()
+    // Input, however short. With the window's event stream hooked (RaylibInputEvents) every
+    // button, key and character event is replayed in arrival order: a click whose press and release
+    // came within one poll reaches the frame as a press and a release in the same frame (Input
+    // reports the button down and up; the toolkit's dispatcher handles the press before the
+    // release), and Backspace takes its place among the typed characters ('\b' in the text).
+    // After the replay the states are synchronised with raylib's. Without the hook, raylib's key
+    // queue (every press of the poll) and character queue stand in, and a button that reads
+    // released this poll and was not down at the previous one counts as a whole click.
+    void FeedInput()
     {
         bool locked = Cursor.LockState == CursorLockMode.Locked;
         if (locked != s_cursorDisabled)
@@ -224,16 +221,96 @@ public sealed class RaylibHost : IHost
         InputFeed.SetMousePosition(new Vector2(p.X, GetScreenHeight() - p.Y));
         float wheel = GetMouseWheelMove();
         if (wheel != 0f) InputFeed.AddScroll(wheel);
+
+        bool replayed = RaylibInputEvents.Installed && !RaylibInputEvents.Overflowed;
+        if (RaylibInputEvents.Installed)
+        {
+            for (int i = 0; i < RaylibInputEvents.Count; i++)
+            {
+                int code = RaylibInputEvents.CodeAt(i), action = RaylibInputEvents.ActionAt(i);
+                switch (RaylibInputEvents.KindAt(i))
+                {
+                    case RaylibInputEvents.Kind.Button:
+                        if ((uint)code <= 6) FeedButton(code, action != RaylibInputEvents.Release);
+                        break;
+                    case RaylibInputEvents.Kind.Key:
+                        if (replayed) FeedKey(code, action);
+                        break;
+                    default:
+                        if (replayed) InputFeed.AddCharacter(code);
+                        break;
+                }
+            }
+            RaylibInputEvents.Clear();
+        }
+        if (!replayed)
+        {
+            for (int rl = GetKeyPressed(); rl != 0; rl = GetKeyPressed()) FeedKey(rl, RaylibInputEvents.Press);
+            for (int c = GetCharPressed(); c != 0; c = GetCharPressed()) InputFeed.AddCharacter(c);
+        }
+        else
+        {
+            while (GetKeyPressed() != 0) { } // raylib's queues hold the same presses
+            while (GetCharPressed() != 0) { }
+        }
+
+        foreach (var (rl, key) in s_keys)
+        {
+            bool down = IsKeyDown(rl);
+            if (!down && !_keyFed[(int)key] && IsKeyPressed(rl)) InputFeed.SetKeyState(key, true);
+            InputFeed.SetKeyState(key, down);
+            _keyFed[(int)key] = down;
+        }
         for (int b = 0; b <= 6; b++)
         {
             var mb = (MouseButton)b;
             bool down = IsMouseButtonDown(mb);
-            if (!down && IsMouseButtonPressed(mb)) InputFeed.SetMouseButton(b, true);
+            if (!replayed && !down && !_buttonFed[b] && (IsMouseButtonPressed(mb) || IsMouseButtonReleased(mb)))
+                InputFeed.SetMouseButton(b, true);
             InputFeed.SetMouseButton(b, down);
+            _buttonFed[b] = down;
         }
     }
 
+    void FeedButton(int b, bool down)
+    {
+        InputFeed.SetMouseButton(b, down);
+        _buttonFed[b] = down;
+    }
+
+    // A key event: a press of a key that is still down (released and pressed within one poll)
+    // is a release and a press; a repeat only types (Backspace deletes once more).
+    void FeedKey(int rl, int action)
+    {
+        if ((uint)rl >= (uint)s_keyByRaylib.Length || s_keyByRaylib[rl] is not { } key) return;
+        if (action == RaylibInputEvents.Release)
+        {
+            InputFeed.SetKeyState(key, false);
+            _keyFed[(int)key] = false;
+            return;
+        }
+        if (action == RaylibInputEvents.Press)
+        {
+            if (_keyFed[(int)key]) InputFeed.SetKeyState(key, false);
+            InputFeed.SetKeyState(key, true);
+            _keyFed[(int)key] = true;
+        }
+        if (key == KeyCode.Backspace) InputFeed.AddCharacter('\b');
+    }
+
     static readonly (KeyboardKey, KeyCode)[] s_keys = BuildKeyTable();
+    static readonly KeyCode?[] s_keyByRaylib = BuildKeyIndex();
+    readonly bool[] _keyFed = new bool[512];
+    readonly bool[] _buttonFed = new bool[7];
+
+    static KeyCode?[] BuildKeyIndex()
+    {
+        int max = 0;
+        foreach (var (rl, _) in s_keys) max = Math.Max(max, (int)rl);
+        var index = new KeyCode?[max + 1];
+        foreach (var (rl, key) in s_keys) index[(int)rl] = key;
+        return index;
+    }
 
     static (KeyboardKey, KeyCode)[] BuildKeyTable()
     {

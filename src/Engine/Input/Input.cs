@@ -7,6 +7,7 @@
 // (Began on press, Moved or Stationary while held, Ended on release), besides any fed touches.
 // Sampling allocates nothing.
 using System.Numerics;
+using System.Text;
 
 namespace Engine;
 
@@ -26,6 +27,8 @@ public static class Input
     static Vector2 s_fedMouse;
     static bool s_mouseFed;
     static float s_fedScroll;
+    static readonly StringBuilder s_fedText = new();
+    static string s_inputString = "";
 
     // This frame's state.
     static readonly bool[] s_held = new bool[KeySlots];
@@ -75,6 +78,11 @@ public static class Input
     public static bool GetMouseButton(int button) => MouseRead(s_held, button);
     public static bool GetMouseButtonDown(int button) => MouseRead(s_down, button);
     public static bool GetMouseButtonUp(int button) => MouseRead(s_up, button);
+
+    /// <summary>Text typed since the previous frame (any Unicode characters, in order; "" when
+    /// none). A Backspace press (and each of its repeats) is '\b' in its place among the
+    /// characters; the other editing keys (Delete, Return, arrows) are keys only.</summary>
+    public static string InputString => s_inputString;
 
     /// <summary>Pointer in pixels from the bottom left; z is 0.</summary>
     public static Vector3 MousePosition => new(s_mouse, 0f);
@@ -184,6 +192,9 @@ public static class Input
         s_mouseSampled |= s_mouseFed;
         s_scroll = s_fedScroll;
         s_fedScroll = 0f;
+        // a new string only in frames with typing
+        if (s_fedText.Length > 0) { s_inputString = s_fedText.ToString(); s_fedText.Clear(); }
+        else s_inputString = "";
 
         s_horizontal = Ease(s_horizontal, RawHorizontal(), deltaTime);
         s_vertical = Ease(s_vertical, RawVertical(), deltaTime);
@@ -283,6 +294,33 @@ public static class Input
         s_fed[i] = down;
     }
 
+    internal static bool GetFedKey(KeyCode key) => (uint)key < KeySlots && s_fed[(int)key];
+
+    // The character a plain keyboard types for a key press, if any.
+    internal static void TypeKey(KeyCode key)
+    {
+        int k = (int)key;
+        if (key == KeyCode.Backspace) s_fedText.Append('\b');
+        else if (k is >= 32 and < 127)
+        {
+            char c = (char)k;
+            bool shift = s_fed[(int)KeyCode.LeftShift] || s_fed[(int)KeyCode.RightShift];
+            if (shift && c is >= 'a' and <= 'z') c = char.ToUpperInvariant(c);
+            s_fedText.Append(c);
+        }
+        else if (key >= KeyCode.Keypad0 && key <= KeyCode.Keypad9) s_fedText.Append((char)('0' + (key - KeyCode.Keypad0)));
+    }
+
+    internal static void FeedCharacter(int codePoint)
+    {
+        if (!Rune.IsValid(codePoint)) return;
+        var rune = new Rune(codePoint);
+        if (Rune.IsControl(rune) && codePoint != '\b') return;
+        Span<char> buf = stackalloc char[2];
+        int n = rune.EncodeToUtf16(buf);
+        s_fedText.Append(buf[..n]);
+    }
+
     internal static void FeedMouse(Vector2 p)
     {
         s_fedMouse = p;
@@ -343,6 +381,8 @@ public static class Input
         s_fedMouse = s_mouse = s_mouseDelta = Vector2.Zero;
         s_mouseFed = s_mouseSampled = false;
         s_fedScroll = s_scroll = 0f;
+        s_fedText.Clear();
+        s_inputString = "";
         s_horizontal = s_vertical = 0f;
         s_fingerCount = s_touchCount = 0;
         s_clock = 0f;

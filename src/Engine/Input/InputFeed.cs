@@ -8,8 +8,28 @@ namespace Engine;
 public static class InputFeed
 {
     /// <summary>Presses or releases a key (mouse buttons are KeyCode.Mouse0..Mouse6). A press and
-    /// a release between two frames are both seen: down and up in the same frame.</summary>
-    public static void SetKey(KeyCode key, bool down) => Input.FeedKey((int)key, down);
+    /// a release between two frames are both seen: down and up in the same frame. Like a keyboard
+    /// without an input method, a press of a printable key also types its character (letters in
+    /// capitals while Shift is held, keypad digits as digits, Backspace as '\b') into <see cref="Input.InputString"/>.</summary>
+    public static void SetKey(KeyCode key, bool down)
+    {
+        if (down && !Input.GetFedKey(key)) Input.TypeKey(key);
+        Input.FeedKey((int)key, down);
+    }
+
+    /// <summary>Presses or releases a key without typing: for a host that feeds the system's own
+    /// character stream through <see cref="AddCharacter"/>.</summary>
+    public static void SetKeyState(KeyCode key, bool down) => Input.FeedKey((int)key, down);
+
+    /// <summary>Adds one typed character (a Unicode code point) to this frame's text; '\b' is a
+    /// Backspace. Other control characters and invalid code points are ignored.</summary>
+    public static void AddCharacter(int codePoint) => Input.FeedCharacter(codePoint);
+
+    /// <summary>Adds typed text, character by character.</summary>
+    public static void AddText(string text)
+    {
+        foreach (var rune in text.EnumerateRunes()) Input.FeedCharacter(rune.Value);
+    }
 
     /// <summary>Presses or releases mouse button 0..6 (0 left, 1 right, 2 middle).</summary>
     public static void SetMouseButton(int button, bool down)

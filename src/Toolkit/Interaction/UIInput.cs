@@ -1,6 +1,7 @@
 // A one-line (or multi-line) text field shown through a label. Clicking it selects it (the
-// dispatcher's selection); while selected, typed keys edit the value at the caret: printable keys
-// insert, Backspace and Delete remove, the arrows, Home and End move the caret, Return submits
+// dispatcher's selection); while selected, typed text (Input.InputString: any Unicode characters
+// the window delivers, Chinese through the system's input method included) is inserted at the
+// caret, Backspace and Delete remove, the arrows, Home and End move the caret, Return submits
 // (or adds a line with OnReturnKey.NewLine), Escape gives up the selection. A value saved under
 // `savedAs` is loaded when the field starts and saved when it is submitted or deselected.
 //
@@ -113,7 +114,7 @@ public class UIInput : UIWidgetContainer
         get => isSelected ? mCaret : mValue.Length;
         set
         {
-            mCaret = Math.Clamp(value, 0, mValue.Length);
+            mCaret = Boundary(mValue, value);
             mSelectionStart = mCaret;
             UpdateLabel();
         }
@@ -125,7 +126,7 @@ public class UIInput : UIWidgetContainer
         get => isSelected ? mSelectionStart : mValue.Length;
         set
         {
-            mSelectionStart = Math.Clamp(value, 0, mValue.Length);
+            mSelectionStart = Boundary(mValue, value);
             UpdateLabel();
         }
     }
@@ -134,7 +135,7 @@ public class UIInput : UIWidgetContainer
     {
         text ??= "";
         text = Validate(text);
-        if (characterLimit > 0 && text.Length > characterLimit) text = text[..characterLimit];
+        if (characterLimit > 0) text = text[..IndexOfChar(text, characterLimit)];
         if (text == mValue) return;
         mValue = text;
         mCaret = Math.Min(mCaret, mValue.Length);
@@ -205,32 +206,60 @@ public class UIInput : UIWidgetContainer
                 return;
             }
         }
-        if (!Input.AnyKeyDown) return;
-        if (Input.GetKeyDown(KeyCode.Backspace)) DeleteBack();
+        if (!Input.AnyKeyDown && Input.InputString.Length == 0) return;
         if (Input.GetKeyDown(KeyCode.Delete)) DeleteForward();
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) cursorPosition = mCaret - 1;
-        if (Input.GetKeyDown(KeyCode.RightArrow)) cursorPosition = mCaret + 1;
+        if (Input.GetKeyDown(KeyCode.LeftArrow)) cursorPosition = Previous(mValue, mCaret);
+        if (Input.GetKeyDown(KeyCode.RightArrow)) cursorPosition = Next(mValue, mCaret);
         if (Input.GetKeyDown(KeyCode.Home)) cursorPosition = 0;
         if (Input.GetKeyDown(KeyCode.End)) cursorPosition = mValue.Length;
-        var typed = TypedText();
-        if (typed.Length > 0) Insert(typed);
+        TypeText(Input.InputString);
     }
 
-    // The printable keys that went down this frame, as text.
-    static string TypedText()
+    // Typed text in order: runs of characters are inserted, each '\b' deletes before the caret.
+    void TypeText(string typed)
     {
-        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
-        StringBuilder? sb = null;
-        for (int k = 32; k < 127; k++)
+        int from = 0;
+        for (int i = 0; i <= typed.Length; i++)
         {
-            if (!Input.GetKeyDown((KeyCode)k)) continue;
-            char c = (char)k;
-            if (shift && c is >= 'a' and <= 'z') c = char.ToUpperInvariant(c);
-            (sb ??= new StringBuilder()).Append(c);
+            if (i < typed.Length && typed[i] != '\b') continue;
+            if (i > from) Insert(typed[from..i]);
+            if (i < typed.Length) DeleteBack();
+            from = i + 1;
         }
-        for (int k = 0; k < 10; k++)
-            if (Input.GetKeyDown(KeyCode.Keypad0 + k)) (sb ??= new StringBuilder()).Append((char)('0' + k));
-        return sb?.ToString() ?? "";
+    }
+
+    // Positions in the value are UTF-16 indices that never split a surrogate pair, so the caret,
+    // the selection and deletion step over whole characters.
+    static bool Splits(string s, int i) => i > 0 && i < s.Length && char.IsSurrogatePair(s[i - 1], s[i]);
+
+    static int Boundary(string s, int i)
+    {
+        i = Math.Clamp(i, 0, s.Length);
+        return Splits(s, i) ? i - 1 : i;
+    }
+
+    static int Previous(string s, int i) => i <= 0 ? 0 : Boundary(s, i - 1);
+
+    static int Next(string s, int i)
+    {
+        if (i >= s.Length) return s.Length;
+        return i + 1 < s.Length && char.IsSurrogatePair(s[i], s[i + 1]) ? i + 2 : i + 1;
+    }
+
+    /// <summary>Number of characters (code points) in <paramref name="s"/>.</summary>
+    public static int CharCount(string s)
+    {
+        int n = 0;
+        for (int i = 0; i < s.Length; i = Next(s, i)) n++;
+        return n;
+    }
+
+    // The index at which the character number <paramref name="count"/> starts (or the length).
+    static int IndexOfChar(string s, int count)
+    {
+        int i = 0;
+        for (int n = 0; n < count && i < s.Length; n++) i = Next(s, i);
+        return i;
     }
 
     /// <summary>Types text at the caret (replacing the selected range), character by character
@@ -241,16 +270,28 @@ public class UIInput : UIWidgetContainer
         var sb = new StringBuilder(mValue.Length + text.Length);
         sb.Append(mValue, 0, start);
         int caret = start;
-        foreach (char ch in text)
+        int kept = characterLimit > 0 ? CharCount(mValue[..start]) + CharCount(mValue[end..]) : 0;
+        foreach (var rune in text.EnumerateRunes())
         {
-            if (characterLimit > 0 && sb.Length + (mValue.Length - end) >= characterLimit) break;
-            char c = ch;
-            var before = sb.ToString();
-            if (onValidate is not null) c = onValidate(before, caret, c);
-            else if (validation != Validation.None) c = ValidateChar(before, caret, c);
-            if (c == 0) continue;
-            sb.Append(c);
-            caret++;
+            if (characterLimit > 0 && kept >= characterLimit) break;
+            if (rune.IsBmp)
+            {
+                char c = (char)rune.Value;
+                var before = sb.ToString();
+                if (onValidate is not null) c = onValidate(before, caret, c);
+                else if (validation != Validation.None) c = ValidateChar(before, caret, c);
+                if (c == 0 || char.IsSurrogate(c)) continue;
+                sb.Append(c);
+                caret++;
+            }
+            else
+            {
+                // characters beyond the basic plane pass only where no rule applies
+                if (onValidate is not null || validation != Validation.None) continue;
+                sb.Append(rune.ToString());
+                caret += 2;
+            }
+            kept++;
         }
         sb.Append(mValue, end, mValue.Length - end);
         mCaret = mSelectionStart = caret;
@@ -266,9 +307,10 @@ public class UIInput : UIWidgetContainer
             return;
         }
         if (mCaret == 0) return;
-        int c = mCaret - 1;
+        int c = Previous(mValue, mCaret);
+        var text = mValue.Remove(c, mCaret - c);
         mCaret = mSelectionStart = c;
-        Set(mValue.Remove(c, 1), true);
+        Set(text, true);
         UpdateLabel();
     }
 
@@ -280,7 +322,7 @@ public class UIInput : UIWidgetContainer
             return;
         }
         if (mCaret >= mValue.Length) return;
-        Set(mValue.Remove(mCaret, 1), true);
+        Set(mValue.Remove(mCaret, Next(mValue, mCaret) - mCaret), true);
         UpdateLabel();
     }
 
@@ -329,13 +371,15 @@ public class UIInput : UIWidgetContainer
         }
         else
         {
-            shown = inputType == InputType.Password ? new string('*', mValue.Length) : mValue;
-            label.color = selected ? activeTextColor : mDefaultColor;
-            if (selected)
+            int caret = Boundary(mValue, mCaret);
+            if (inputType == InputType.Password)
             {
-                int caret = Math.Clamp(mCaret, 0, shown.Length);
-                shown = shown[..caret] + "|" + shown[caret..];
+                caret = CharCount(mValue[..caret]);
+                shown = new string('*', CharCount(mValue));
             }
+            else shown = mValue;
+            label.color = selected ? activeTextColor : mDefaultColor;
+            if (selected) shown = shown[..caret] + "|" + shown[caret..];
         }
         label.text = shown;
     }

@@ -27,6 +27,29 @@ public sealed class InputFrameTests : IDisposable
     public void Dispose() => EngineWorld.Reset();
 
     [Fact]
+    public void TypedTextLastsOneFrameInOrderWithBackspaceInItsPlace()
+    {
+        _driver.Step();
+        Assert.Equal("", Input.InputString);
+        InputFeed.AddCharacter('中');
+        InputFeed.SetKey(KeyCode.Backspace, true);       // a plain key press types '\b' ...
+        InputFeed.SetKey(KeyCode.Backspace, false);
+        InputFeed.SetKeyState(KeyCode.A, true);           // ... a host's state-only press types nothing
+        InputFeed.AddCharacter(0x1F600);
+        InputFeed.AddCharacter('\n');                    // other control characters are dropped
+        InputFeed.AddCharacter(0xD800);                   // so are lone surrogates
+        InputFeed.SetKey(KeyCode.LeftShift, true);
+        InputFeed.SetKey(KeyCode.B, true);
+        InputFeed.SetKey(KeyCode.Keypad7, true);
+        _driver.Step();
+        Assert.Equal("中\b😀B7", Input.InputString);
+        Assert.True(Input.GetKeyDown(KeyCode.A) && Input.GetKeyDown(KeyCode.Backspace));
+        InputFeed.SetKey(KeyCode.B, true);                // still held: no second character
+        _driver.Step();
+        Assert.Equal("", Input.InputString);
+    }
+
+    [Fact]
     public void DownAndUpLastOneFrameEachAndAQuickTapIsSeen()
     {
         var watcher = new GameObject("watcher").AddComponent<KeyWatcher>();

@@ -97,6 +97,55 @@ public class InputAndBarTests
     }
 
     [Fact]
+    public void Typed_unicode_text_is_edited_by_characters_in_the_order_it_came()
+    {
+        using var s = new UITestScene();
+        var input = MakeInput(s);
+        input.characterLimit = 6;
+        var changes = new List<string>();
+        EventDelegate.Add(input.onChange, () => changes.Add(UIInput.current!.value));
+        s.Driver.Step();
+        s.MoveMouse(Vector2.Zero);
+        s.Press();
+        s.Release();
+        Assert.True(input.isSelected);
+
+        // one frame: two Chinese characters, a Backspace between them and after, an emoji
+        InputFeed.AddText("中\b文字\b😀");
+        s.Driver.Step();
+        Assert.Equal("文😀", input.value);
+        Assert.Equal("文😀|", input.label!.text);
+
+        // the caret steps over the emoji as one character; Backspace removes it whole
+        Type(s, KeyCode.LeftArrow);
+        Assert.Equal(1, input.cursorPosition);
+        Type(s, KeyCode.RightArrow, KeyCode.Backspace);
+        Assert.Equal("文", input.value);
+
+        // the limit counts characters, not UTF-16 units
+        InputFeed.AddText("😀😀😀😀😀😀");
+        s.Driver.Step();
+        Assert.Equal("文😀😀😀😀😀", input.value);
+        Type(s, KeyCode.Home, KeyCode.Delete);
+        Assert.Equal("😀😀😀😀😀", input.value);
+        Assert.DoesNotContain(changes, v => v.Any(char.IsSurrogate) && !IsWhole(v)); // never half a pair
+
+        input.inputType = UIInput.InputType.Password;
+        input.UpdateLabel();
+        Assert.Equal("|*****", input.label.text);
+    }
+
+    static bool IsWhole(string v)
+    {
+        for (int i = 0; i < v.Length; i++)
+        {
+            if (char.IsHighSurrogate(v[i]) && (i + 1 == v.Length || !char.IsLowSurrogate(v[++i]))) return false;
+            if (char.IsLowSurrogate(v[i]) && (i == 0 || !char.IsHighSurrogate(v[i - 1]))) return false;
+        }
+        return true;
+    }
+
+    [Fact]
     public void Password_field_shows_stars()
     {
         using var s = new UITestScene();

@@ -9,7 +9,7 @@ namespace Client.PlatformServices;
 
 public class CMovieManager : Behaviour
 {
-    public static CMovieManager? g_instance;
+    public static CMovieManager? g_instance { get => ClientState.Current.Get<CMovieManager>(); set => ClientState.Current.Set(value); }
 
     /// <summary>The built-in movie played before the login view ("" for none; a deployment setting).</summary>
     public static string IntroMovie => DeploymentSettings.IntroMovie;

@@ -15,7 +15,10 @@ namespace Client.PlatformServices;
 public class CSoundsManager : Behaviour
 {
     public static CSoundsManager? g_instance { get => ClientState.Current.Get<CSoundsManager>(); set => ClientState.Current.Set(value); }
-    public static GameObject? mLight;
+    /// <summary>The parent of every sound player (the scene light), taken when the manager is first made.</summary>
+    public static GameObject? mLight { get => ClientState.Current.Of<SoundsState>().Light; set => ClientState.Current.Of<SoundsState>().Light = value; }
+
+    sealed class SoundsState { public GameObject? Light; }
 
     public const string BgMusicPrefix = SoundPlayer.BgMusicPrefix;
     public const string BuiltInFolder = "wav/";

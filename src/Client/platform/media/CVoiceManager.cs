@@ -15,7 +15,7 @@ namespace Client.PlatformServices;
 
 public class CVoiceManager
 {
-    public static CVoiceManager? m_instance;
+    public static CVoiceManager? m_instance { get => ClientState.Current.Get<CVoiceManager>(); set => ClientState.Current.Set(value); }
 
     /// <summary>The voice service every new manager drives.</summary>
     public static IVoiceSdk Sdk { get; set; } = new LocalVoiceSdk();

@@ -22,8 +22,3 @@ public interface IVoiceSdk
     /// <summary>Mandarin Chinese, written in simplified characters.</summary>
     void SetSpeechLanguage();
 }
-
-public readonly record struct VoiceAnswer(int Code, string Message);
-public readonly record struct VoiceStopAnswer(long RecordedMilliseconds, string FilePath, int Code, string Message);
-public readonly record struct VoiceUploadAnswer(int Code, string Message, string FileId, string FileAddress);
-public readonly record struct VoiceSpeechAnswer(int Code, string Message, string Text);

@@ -21,6 +21,7 @@ public static class InterfaceAssets
     {
         UIToolkit.RegisterComponentTypes();
         ComponentTypeRegistry.Default.Register<UILoadProgress>();
+        ComponentTypeRegistry.Default.Register<Client.UI.CLoopScrollView>();
         Resources.RegisterLoader<Font>(LoadFont);
         UIToolkit.Textures = new UITextureLoader();
         InstallLatinFallback();

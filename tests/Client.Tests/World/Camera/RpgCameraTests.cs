@@ -4,17 +4,17 @@ using Engine;
 
 namespace Client.Tests.World.Camera;
 
-/// <summary>Calls the follow camera's ticks as the game camera controller does.</summary>
-sealed class RpgCameraTicker : Behaviour
-{
-    public SimpleRpgCameraBase? Camera;
-    protected override void Update() => Camera?.UpdateR();
-    protected override void LateUpdate() => Camera?.LateUpdateR();
-}
-
 public sealed class RpgCameraTests
 {
     const int WallLayer = 9;
+
+    /// <summary>Calls the follow camera's ticks as the game camera controller does.</summary>
+    sealed class RpgCameraTicker : Behaviour
+    {
+        public SimpleRpgCameraBase? Camera;
+        protected override void Update() => Camera?.UpdateR();
+        protected override void LateUpdate() => Camera?.LateUpdateR();
+    }
 
     /// <summary>Frames sample fed input; the feed and the sampler are put back afterwards.</summary>
     sealed class Sampling : IDisposable

@@ -1,5 +1,4 @@
-// Where the game world meets the script host and asset delivery: the world's two service
-// interfaces answered by the script gate, the loader facade, the default-asset check and the pools.
+// Unit models are cached on devices with more memory than this (MB).
 using Client.Assets;
 using Client.Core.Cameras;
 using Client.Core.Configuration;
@@ -14,15 +13,6 @@ using Client.World;
 using Engine;
 
 namespace Client.Composition;
-using Scripting;
-
-public sealed class WorldScriptsBridge : IWorldScripts
-{
-    public void Call(string name, object?[] args) => ClientServices.Current.Scripts.CallFunction(name, args);
-    public ScriptTable? NewTable() => ClientServices.Current.Scripts.Runtime?.NewTable();
-    public int MemoryKB => CLuaManager.g_instance?.GetMemory() ?? 0;
-    public void CollectAll() => CLuaManager.g_instance?.GCAll();
-}
 
 public sealed class WorldAssetsBridge : IWorldAssets
 {
