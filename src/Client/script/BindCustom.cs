@@ -95,6 +95,8 @@ public static class BindCustom
         ScriptNames.Entry(typeof(TimeManager)),
         ScriptNames.Entry(typeof(Client.Effects.EffectMoveData)),
         ScriptNames.Entry(typeof(Client.World.CamCtrl)),
+        ScriptNames.Entry(typeof(Client.World.CameraCollisionStyle)),
+        ScriptNames.Entry(typeof(Client.World.SimpleRpgCameraParam)),
         ScriptNames.Entry(typeof(Client.UI.CJoySystem)),
         ScriptNames.Entry(typeof(Client.UI.COnClick)),
         ScriptNames.Entry(typeof(Client.World.CPlayerStep)),

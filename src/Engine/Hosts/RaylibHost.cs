@@ -197,6 +197,9 @@ public sealed class RaylibHost : IHost
         Screen.Feed(GetScreenWidth(), GetScreenHeight(), 96f * (scale.X > 0 ? scale.X : 1f), IsWindowFullscreen());
     }
 
+    // Whether raylib holds the pointer, as Cursor.LockState last asked.
+    static bool s_cursorDisabled;
+
     // Input, however short. With the window's event stream hooked (RaylibInputEvents) every
     // button, key and character event is replayed in arrival order: a click whose press and release
     // came within one poll reaches the frame as a press and a release in the same frame (Input
@@ -207,6 +210,13 @@ public sealed class RaylibHost : IHost
     // released this poll and was not down at the previous one counts as a whole click.
     void FeedInput()
     {
+        bool locked = Cursor.LockState == CursorLockMode.Locked;
+        if (locked != s_cursorDisabled)
+        {
+            if (locked) DisableCursor();
+            else EnableCursor();
+            s_cursorDisabled = locked;
+        }
         var p = GetMousePosition();
         InputFeed.SetMousePosition(new Vector2(p.X, GetScreenHeight() - p.Y));
         float wheel = GetMouseWheelMove();

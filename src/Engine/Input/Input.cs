@@ -390,5 +390,6 @@ public static class Input
         s_lastTapCount = 0;
         MultiTouchEnabled = true;
         SimulateMouseWithTouches = true;
+        Cursor.Reset();
     }
 }

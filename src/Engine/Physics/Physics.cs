@@ -75,6 +75,17 @@ public static class Physics
         return result;
     }
 
+    /// <summary>Every hit along the ray (one per collider), nearest first, into a list the caller
+    /// keeps (cleared first), so a per-frame query allocates nothing; gives the count.</summary>
+    public static int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        results.Clear();
+        foreach (var c in s_colliders)
+            if (Considered(c, layerMask) && c.Raycast(ray, out var h, maxDistance)) results.Add(h);
+        results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        return results.Count;
+    }
+
     /// <summary>True when something lies on the segment from start to end; the hit is the one nearest to start.</summary>
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = DefaultRaycastLayers)
     {
