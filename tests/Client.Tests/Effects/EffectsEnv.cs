@@ -21,6 +21,8 @@ sealed class EffectLoader : IAssetLoader
         else Deliver();
     }
 
+    public object? GetDontDestroyObj(string key) => null;
+
     public void Release()
     {
         var p = Pending.ToArray();
