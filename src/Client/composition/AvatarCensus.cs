@@ -1,16 +1,6 @@
 // The profiler's count of live player units, and of those on layers 14 and 18.
-using Client.Assets;
-using Client.Core.Cameras;
-using Client.Core.Configuration;
-using Client.Core.Logging;
-using Client.Core.Maths;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Effects;
-using Client.UI;
-using Client.Script;
 using Client.World;
-using Engine;
+using Client.Core.Services;
 
 namespace Client.Composition;
 

@@ -1,16 +1,6 @@
 // `CSceneManager.onUpdate`, last in the late tick.
-using Client.Assets;
-using Client.Core.Cameras;
-using Client.Core.Configuration;
-using Client.Core.Logging;
-using Client.Core.Maths;
-using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Effects;
-using Client.UI;
-using Client.Script;
 using Client.World;
-using Engine;
+using Client.Core.Services;
 
 namespace Client.Composition;
 

@@ -1,14 +1,8 @@
-// Unit models are cached on devices with more memory than this (MB).
+// Where the game world meets asset delivery: the world's asset service answered by the loader
+// facade, the default-asset check and the pools.
 using Client.Assets;
-using Client.Core.Cameras;
-using Client.Core.Configuration;
-using Client.Core.Logging;
-using Client.Core.Maths;
 using Client.Core.Services;
 using Client.Core.Utilities;
-using Client.Effects;
-using Client.UI;
-using Client.Script;
 using Client.World;
 using Engine;
 

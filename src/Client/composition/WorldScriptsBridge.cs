@@ -1,17 +1,7 @@
-// Where the game world meets the script host and asset delivery: the world's two service
-// interfaces answered by the script gate, the loader facade, the default-asset check and the pools.
-using Client.Assets;
-using Client.Core.Cameras;
-using Client.Core.Configuration;
-using Client.Core.Logging;
-using Client.Core.Maths;
+// Where the game world meets the script host: the world's script service answered by the script gate.
 using Client.Core.Services;
-using Client.Core.Utilities;
-using Client.Effects;
-using Client.UI;
 using Client.Script;
 using Client.World;
-using Engine;
 using Scripting;
 
 namespace Client.Composition;
