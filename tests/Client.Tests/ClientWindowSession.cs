@@ -22,15 +22,6 @@ sealed class ClientWindowSession : IAsyncDisposable
         _output = output;
     }
 
-    /// <summary>False, with a note, when xdotool is not installed (the test then returns early).</summary>
-    public static bool HasXdotool(ITestOutputHelper output)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "xdotool"))) return true;
-        output.WriteLine("xdotool is not installed; the real-input window test needs it (Debian package xdotool).");
-        return false;
-    }
-
     public static ClientWindowSession Start(ITestOutputHelper output, IEnumerable<string> args)
     {
         var dll = BuiltPrograms.Client;

@@ -11,10 +11,9 @@ namespace Client.Tests.UI;
 [Collection("RealInput")]
 public class RealInputWindowTests(ITestOutputHelper output)
 {
-    [WindowFact]
+    [RealInputFact]
     public async Task QuickClicksTypedTextAndTheWheelReachTheInterface()
     {
-        if (!ClientWindowSession.HasXdotool(output)) return;
         // Window tests of other classes may open a window over this one at any moment and take
         // the real pointer and keys; a run that lost its input that way is run once more.
         for (int attempt = 1; ; attempt++)
