@@ -97,6 +97,9 @@ public class VideoTests : IDisposable
         player.width = 32;
         player.height = 18;
         player.frameRate = 10f;
+        // Looping, so the picture is still playing when the sound track (read by a second ffmpeg
+        // run) arrives on a loaded machine; a track that comes after its video ended is dropped.
+        player.isLooping = true;
         player.Play();
         StepUntil(() => player.GetComponent<AudioSource>()?.Clip != null);
         var sound = player.GetComponent<AudioSource>()!;
