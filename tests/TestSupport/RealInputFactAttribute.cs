@@ -1,5 +1,7 @@
-// A window test that drives the client with real X input through xdotool. Without a display or
-// without xdotool the test is reported as skipped, not passed.
+// A window test that drives the client with real X input through xdotool. It runs when
+// GAMECLIENT_REALINPUT_TESTS=1 is set (real input is taken by any other window on the display, so
+// it is kept out of the shared default run); otherwise, and without a display or xdotool, it is
+// reported as skipped, not passed.
 using Xunit;
 
 namespace TestSupport;
@@ -9,7 +11,9 @@ public sealed class RealInputFactAttribute : FactAttribute
 {
     public RealInputFactAttribute()
     {
-        if (!Display.Available) Skip = Display.SkipReason;
+        if (Environment.GetEnvironmentVariable("GAMECLIENT_REALINPUT_TESTS") != "1")
+            Skip = "real-input window test: set GAMECLIENT_REALINPUT_TESTS=1 to run it";
+        else if (!Display.Available) Skip = Display.SkipReason;
         else if (!Xdotool.Available) Skip = "xdotool is not installed (Debian package xdotool)";
     }
 }
