@@ -26,11 +26,23 @@ static class WorldLayers
     public const int EffectUI = 13;
     /// <summary>The drag surface of the effect-camera preview.</summary>
     public const int Back2d = 14;
+    /// <summary>Where a playing effect's object tree is put.</summary>
+    public const int Effect = 15;
+    /// <summary>Effects of the dress-up view; the shadow projector ignores this layer.</summary>
+    public const int FashionEffect = 16;
+    /// <summary>Head-up objects left alone by the distance check (the own unit's).</summary>
+    public const int HeadAlways = 19;
+    /// <summary>Head-up objects shown by the head camera.</summary>
+    public const int HeadOther = 20;
+    /// <summary>Head-up objects hidden: no camera draws this layer.</summary>
+    public const int HeadHidden = 23;
 
     public static readonly (int Index, string Name)[] All =
     [
         (Avatar, "Avatar"), (AvatarHide, "AvatarHide"), (Wall, "Wall"), (Map, "Map"),
         (AvatarUI, "avatarUI"), (EffectUI, "EffectUI"), (Back2d, "Back2d"),
+        (Effect, "Effect"), (FashionEffect, "FashionEffect"),
+        (HeadAlways, "HeadAlways"), (HeadOther, "HeadOther"), (HeadHidden, "HeadHidden"),
     ];
 
     /// <summary>Names the world's layers (idempotent).</summary>
