@@ -94,6 +94,14 @@ sealed class WorldTestEnv : IDisposable
     public bool Logged(LogType type, string fragment) => _log.Any(l => l.Type == type && l.Message.Contains(fragment, StringComparison.Ordinal));
     public int ErrorCount => _log.Count(l => l.Type is LogType.Error or LogType.Exception);
 
+    /// <summary>The pointer ray dispatch on a camera of its own ("Main Camera" at the origin, facing +z).</summary>
+    public CRayCastManager RayCasts()
+    {
+        var go = new GameObject("Main Camera");
+        go.AddComponent<Engine.Camera>();
+        return CRayCastManager.g_instance = go.AddComponent<CRayCastManager>();
+    }
+
     /// <summary>A flat ground on "Map" with its top at <paramref name="y"/> over [x0, x1] x [z0, z1].</summary>
     public GameObject Ground(float y, float x0 = -50, float x1 = 150, float z0 = -50, float z1 = 150, string name = "ground")
     {
