@@ -61,6 +61,7 @@ public static class BindCustom
         ScriptNames.Entry(typeof(Client.World.CAnimationMotion)),
         ScriptNames.Entry(typeof(Client.World.AvatarCapsule)),
         ScriptNames.Entry(typeof(Client.World.CAvatar)),
+        ScriptNames.Entry(typeof(Client.World.CAvatarBehavior)),
         ScriptNames.Entry(typeof(Client.World.CAvatarBinder)),
         ScriptNames.Entry(typeof(Client.World.CAvatarData)),
         ScriptNames.Entry(typeof(Client.World.CAvatarManager)),
