@@ -62,6 +62,17 @@ sealed class FakeAssets : IWorldAssets
     public void RecycleEffects(GameObject root, bool onlyDetachable) { }
     public void PreLoadEfx(string effectName, int count, bool cache) { }
     public void PreLoadEfxASync(string effectName, int count, Action<int> done, bool cache) => done(count);
+
+    /// <summary>The temporary pool.</summary>
+    public readonly Dictionary<string, object> Temp = new();
+    public object? GetTempObj(string name) => Temp.GetValueOrDefault(name);
+    /// <summary>Synchronous loads answered from <see cref="Sources"/> at once.</summary>
+    public object? LoadSync(string assetName, bool isClone, bool isCache, bool isShow)
+    {
+        Requests.Add(assetName);
+        return Sources.TryGetValue(assetName, out var make) ? make() : null;
+    }
+    public string DefaultTextureName { get; set; } = "tu_default";
 }
 
 /// <summary>A fresh engine world on a frame driver with the world's layers, a ground on "Map",
