@@ -97,6 +97,9 @@ public static class ClientComposition
                      typeof(Client.Effects.Efx_RenderAlpha), typeof(Client.Effects.Efx_RenderColor), typeof(Client.Effects.Efx_RenderUVOffset), typeof(Client.Effects.EfxAlpahFallOff) })
             ComponentTypeRegistry.Default.Register(type);
         ComponentTypeRegistry.Default.Register<Client.PlatformServices.CDownloadVideo>();
+        // Level data and scene data carry these world components.
+        foreach (var type in new[] { typeof(Client.World.CSceneDepend), typeof(Client.World.CCutscenesCamera), typeof(Client.World.CFashionCamera), typeof(Client.World.CAvatarBehavior) })
+            ComponentTypeRegistry.Default.Register(type);
         InterfaceAssets.Install();
         // The widgets' click gate and events reach the scripts through the window manager.
         InterfaceWidgetHooks.Install();
