@@ -49,6 +49,7 @@ public sealed class HeadlessHost : IHost
                 last = now;
             }
             FrameLoop.RunFrame(delta);
+            while (ScreenCapture.TryTake(out var shot)) Debug.Log("HeadlessHost: no window to save \"" + shot + "\" from");
             frames++;
         }
         Preferences.Save();
