@@ -3,6 +3,8 @@
 -- the server walks the others with move messages, and a tap on the ground walks the own player
 -- there along a path round the walls (a plain ray-to-grid tap until the tap-to-move input lands).
 demo_world = demo_world or {}
+require "ava_move"
+require "demo_cutscene"
 
 demo_world.LEVEL = "sce_demo"
 demo_world.MOVE_ID = 2001
@@ -68,6 +70,7 @@ function demo_world.OnEntered()
   demo_world.entered = true
   DB.Log("demo_world: entered " .. demo_world.LEVEL .. ", grid " .. CSceneManager.getMapWidth() .. " x " .. CSceneManager.getMapHeight())
   TimeManager.RunFrameEvery(1, demo_world.OnFrame, nil)
+  demo_cutscene.Watch()
 end
 
 -- Every frame: a tap (left button down) on the ground walks the own player; a finished walk is logged.
@@ -114,7 +117,7 @@ function demo_world.OnTap(x, y)
     DB.Log("demo_world: no path to " .. fmt(to))
     return
   end
-  me.moveMotion:setMovePath(id, 0, 10000)
+  ava_move.Walk(me, id, from)
   demo_world.walking = true
   demo_world.minZ, demo_world.maxZ = from.Z, from.Z
   DB.Log("demo_world: tap at " .. x .. ", " .. y .. " walks the own player from " .. fmt(from) .. " to " .. fmt(to))

@@ -17,6 +17,8 @@ sealed class AppOptions
     public int MemoryEvery;         // 0 = no memory lines
     public readonly List<ScriptedClicks.Click> Clicks = [];
     public readonly List<ScriptedClicks.Tap> Taps = [];
+    public readonly List<ScriptedClicks.Key> Keys = [];
+    public readonly List<ScriptedClicks.Shot> Shots = [];
 
     public const string Usage = """
         Usage: GameClient [options]
@@ -28,6 +30,8 @@ sealed class AppOptions
           --width W --height H   window size in pixels (default 1280 x 720)
           --click VIEW/OBJECT@N  click an interface object at frame N (demos, window tests)
           --tap X,Y@N            tap the screen at pixel X, Y (from the bottom left) at frame N
+          --key NAME@N           press and release a key (K, Space, Escape ...) seen at frame N
+          --shot FILE@N          save frame N as a PNG (window only; all shots in FILE's folder)
           --uncapped             run frames as fast as possible, each one step of the target
                                  frame rate in game time (window tests, soak runs)
           --memory-every N       print the managed heap and resident memory every N frames
@@ -76,6 +80,14 @@ sealed class AppOptions
                     if (ScriptedClicks.ParseTap(Value()) is not { } tap) { error = "--tap needs X,Y@FRAME"; return null; }
                     o.Taps.Add(tap);
                     break;
+                case "--key":
+                    if (ScriptedClicks.ParseKey(Value()) is not { } key) { error = "--key needs NAME@FRAME (a key name, a frame above 1)"; return null; }
+                    o.Keys.Add(key);
+                    break;
+                case "--shot":
+                    if (ScriptedClicks.ParseShot(Value()) is not { } shot) { error = "--shot needs FILE@FRAME"; return null; }
+                    o.Shots.Add(shot);
+                    break;
                 case "--click":
                     if (ScriptedClicks.Parse(Value()) is not { } click) { error = "--click needs VIEW/OBJECT@FRAME"; return null; }
                     o.Clicks.Add(click);
@@ -93,6 +105,7 @@ sealed class AppOptions
             }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window (drop --headless)"; return null; }
+        if (o.Headless && o.Shots.Count > 0) { error = "--shot needs a window (drop --headless)"; return null; }
         return o;
     }
 
