@@ -3,8 +3,6 @@
 -- the server walks the others with move messages, and a tap on the ground walks the own player
 -- there along a path round the walls (a plain ray-to-grid tap until the tap-to-move input lands).
 demo_world = demo_world or {}
-require "ava_move"
-require "demo_cutscene"
 
 demo_world.LEVEL = "sce_demo"
 demo_world.MOVE_ID = 2001
@@ -160,5 +158,9 @@ function ava_action.IdleWithOther(uid) play(uid, "idle") end
 function ava_action.ActionWithOther(uid, action) play(uid, action == "walk" and "run" or action) end
 function ava_action.RideRunWithOther(uid) play(uid, "run") end
 function ava_action.RideIdleWithOther(uid) play(uid, "idle") end
+
+-- The own player's walk reports (ava_move) and the K cutscene (demo_cutscene).
+require "ava_move"
+require "demo_cutscene"
 
 return demo_world

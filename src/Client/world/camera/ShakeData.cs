@@ -1,5 +1,5 @@
-// One camera shake as the scripts fill it in: a duration, and per axis an amplitude, the frames
-// between two steps and a frame counter, the step counters, and a delay before the first step.
+// One camera shake of the cutscene camera: the same fields and stepping as the game camera's
+// shake orders, one record at a time.
 namespace Client.World;
 
 public class ShakeData
@@ -20,7 +20,7 @@ public class ShakeData
     public int directionZ;
     public float delay;
 
-    /// <summary>Ends the shake: every field but the delay back to zero.</summary>
+    /// <summary>Stops the shake: every field but <see cref="delay"/> back to zero.</summary>
     public void reset()
     {
         isShake = false;
@@ -28,6 +28,22 @@ public class ShakeData
         shakeX = 0f; shakeXTimes = 0; shakeXLife = 0;
         shakeY = 0f; shakeYTimes = 0; shakeYLife = 0;
         shakeZ = 0f; shakeZTimes = 0; shakeZLife = 0;
-        directionX = directionY = directionZ = 0;
+        directionX = 0; directionY = 0; directionZ = 0;
+    }
+
+    internal ShakeState Read() => new()
+    {
+        shakeTimes = shakeTimes,
+        x = new ShakeAxis(shakeX, shakeXTimes, shakeXLife, directionX),
+        y = new ShakeAxis(shakeY, shakeYTimes, shakeYLife, directionY),
+        z = new ShakeAxis(shakeZ, shakeZTimes, shakeZLife, directionZ),
+    };
+
+    internal void Write(in ShakeState s)
+    {
+        shakeTimes = s.shakeTimes;
+        shakeXLife = s.x.life; directionX = s.x.direction;
+        shakeYLife = s.y.life; directionY = s.y.direction;
+        shakeZLife = s.z.life; directionZ = s.z.direction;
     }
 }

@@ -139,42 +139,12 @@ public class CCutscenesCamera : Behaviour
             s.delay -= Time.DeltaTime;
             return;
         }
-        ShakeStep(s, Own, ref deltaPos, offset);
+        // The shared step of the camera shakes, on this camera's own displacement and step table.
+        var state = s.Read();
+        state.Step(Own, ref deltaPos, offset, Time.DeltaTime, fresh: false);
+        s.Write(state);
         if (s.shakeTimes <= 0f) s.reset();
     }
-
-    /// <summary>One step of a shake: each axis moves to its amplitude times the next step factor
-    /// every N frames; the displacement replaces the previous one on the local position.</summary>
-    public static void ShakeStep(ShakeData s, Transform t, ref Vector3 deltaPos, int[] factors)
-    {
-        s.shakeTimes -= Time.DeltaTime;
-        t.LocalPosition -= deltaPos;
-        if (s.shakeXTimes == s.shakeXLife)
-        {
-            deltaPos.X = s.shakeX * factors[Step(s.directionX)];
-            s.directionX++;
-            s.shakeXLife = 0;
-        }
-        if (s.shakeYTimes == s.shakeYLife)
-        {
-            deltaPos.Y = s.shakeY * factors[Step(s.directionY)];
-            s.directionY++;
-            s.shakeYLife = 0;
-        }
-        if (s.shakeZTimes == s.shakeZLife)
-        {
-            deltaPos.Z = s.shakeZ * factors[Step(s.directionZ)];
-            s.directionZ++;
-            s.shakeZLife = 0;
-        }
-        s.shakeXLife++;
-        s.shakeYLife++;
-        s.shakeZLife++;
-        t.LocalPosition += deltaPos;
-    }
-
-    // The factor of a step counter (the scripts may set it to any value).
-    static int Step(int direction) => ((direction % 4) + 4) % 4;
 
     protected override void OnDestroy()
     {
