@@ -17,7 +17,7 @@ sealed class AppOptions
     public int MemoryEvery;         // 0 = no memory lines
     public readonly List<ScriptedClicks.Click> Clicks = [];
     public readonly List<ScriptedClicks.Tap> Taps = [];
-    public readonly List<ScriptedClicks.Key> Keys = [];
+    public readonly List<ScriptedKeys.Press> Keys = [];
     public readonly List<ScriptedClicks.Shot> Shots = [];
 
     public const string Usage = """
@@ -30,7 +30,7 @@ sealed class AppOptions
           --width W --height H   window size in pixels (default 1280 x 720)
           --click VIEW/OBJECT@N  click an interface object at frame N (demos, window tests)
           --tap X,Y@N            tap the screen at pixel X, Y (from the bottom left) at frame N
-          --key NAME@N           press and release a key (K, Space, Escape ...) seen at frame N
+          --key K@N[+F]          press key K (a key name: T, Space, Alpha1) at frame N, held F frames (default 1)
           --shot FILE@N          save frame N as a PNG (window only; all shots in FILE's folder)
           --uncapped             run frames as fast as possible, each one step of the target
                                  frame rate in game time (window tests, soak runs)
@@ -81,8 +81,8 @@ sealed class AppOptions
                     o.Taps.Add(tap);
                     break;
                 case "--key":
-                    if (ScriptedClicks.ParseKey(Value()) is not { } key) { error = "--key needs NAME@FRAME (a key name, a frame above 1)"; return null; }
-                    o.Keys.Add(key);
+                    if (ScriptedKeys.Parse(Value()) is not { } press) { error = "--key needs KEY@FRAME or KEY@FRAME+FRAMES"; return null; }
+                    o.Keys.Add(press);
                     break;
                 case "--shot":
                     if (ScriptedClicks.ParseShot(Value()) is not { } shot) { error = "--shot needs FILE@FRAME"; return null; }

@@ -30,7 +30,7 @@ Screen.Feed(options.Width, options.Height, Screen.Dpi, false);
 ClientComposition.Start();
 ScriptedClicks.Install(options.Clicks);
 ScriptedClicks.InstallTaps(options.Taps);
-ScriptedClicks.InstallKeys(options.Keys);
+ScriptedKeys.Install(options.Keys);
 ScriptedClicks.InstallShots(options.Shots);
 
 IHost host = options.Headless

@@ -13,39 +13,8 @@ static class ScriptedClicks
     /// <summary>A tap on the screen at pixel (X, Y) from the bottom left, at a frame.</summary>
     public readonly record struct Tap(float X, float Y, int Frame);
 
-    /// <summary>A press and release of a key, seen at a frame.</summary>
-    public readonly record struct Key(KeyCode Code, int Frame);
-
     /// <summary>A screenshot of a frame, saved as a PNG file.</summary>
     public readonly record struct Shot(string File, int Frame);
-
-    /// <summary>Parses "NAME@FRAME" (a key code name such as K, Space or Escape, any case); null
-    /// when the text is not of that form.</summary>
-    public static Key? ParseKey(string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return null;
-        int at = text.LastIndexOf('@');
-        if (at <= 0 || !Enum.TryParse<KeyCode>(text[..at], true, out var code) || !Enum.IsDefined(code) || code == KeyCode.None
-            || !int.TryParse(text.AsSpan(at + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int frame) || frame <= 1)
-            return null;
-        return new Key(code, frame);
-    }
-
-    /// <summary>Each key goes down and up again between frame N - 1 and N, so frame N sees it pressed.</summary>
-    public static void InstallKeys(IReadOnlyList<Key> keys)
-    {
-        if (keys.Count == 0) return;
-        FrameLoop.AddCallback(FramePhase.Update, () =>
-        {
-            foreach (var k in keys)
-            {
-                if (k.Frame != Time.FrameCount + 1) continue;
-                Debug.Log($"scripted key: {k.Code} at frame {k.Frame}");
-                InputFeed.SetKey(k.Code, true);
-                InputFeed.SetKey(k.Code, false);
-            }
-        });
-    }
 
     /// <summary>Parses "FILE@FRAME"; null when the text is not of that form.</summary>
     public static Shot? ParseShot(string? text)

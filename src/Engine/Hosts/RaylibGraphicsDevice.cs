@@ -40,7 +40,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     sealed class Program
     {
         public RShader Shader;
-        public int Mvp, Model, Projector, Color, TexST, CameraPos, LightDir, LightColor, Ambient, FogColor, FogParams, Texture0, Amount, SkyColor, HorizonColor;
+        public int Mvp, Model, Projector, Color, TexST, CameraPos, LightDir, LightColor, Ambient, FogColor, FogParams, Texture0, Amount, SkyColor, HorizonColor, UnitLight;
     }
 
     readonly List<GpuMesh?> _meshes = [null];
@@ -88,6 +88,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             FogColor = GetShaderLocation(s, "fogColor"), FogParams = GetShaderLocation(s, "fogParams"),
             Texture0 = GetShaderLocation(s, "texture0"), Amount = GetShaderLocation(s, "amount"),
             SkyColor = GetShaderLocation(s, "skyColor"), HorizonColor = GetShaderLocation(s, "horizonColor"),
+            UnitLight = GetShaderLocation(s, "unitLight"),
         };
         if (p.Texture0 >= 0) SetShaderValue(s, p.Texture0, 0, ShaderUniformDataType.Sampler2D);
         return p;
@@ -455,6 +456,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             SetVec3(prog.Ambient, new Vector3(am.R, am.G, am.B));
             SetVec4(prog.FogColor, _lighting.FogColor);
             SetVec3(prog.FogParams, new Vector3(_lighting.FogStart, _lighting.FogEnd, _lighting.Fog ? 1f : 0f));
+            SetVec2(prog.UnitLight, UnitLight(material));
         }
         Texture? main = material.GetTexture("_MainTex");
         if (shader.Program == ShaderProgram.Projector)
@@ -476,6 +478,21 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         if (m.Colors.TryGetValue("_TintColor", out var tint)) return new Color(tint.R * 2f, tint.G * 2f, tint.B * 2f, tint.A * 2f);
         return m.Colors.TryGetValue("_Color", out var c) ? c : Color.White;
+    }
+
+    // A unit shader's brightness ("_FinalPower", 1 when unset) and hit flash ("_DissolveThreshold").
+    static Vector2 UnitLight(Material m)
+    {
+        var shader = m.Shader;
+        float power = shader.DeclaresProperty("_FinalPower") && m.Floats.TryGetValue("_FinalPower", out float p) ? p : 1f;
+        float flash = shader.DeclaresProperty("_DissolveThreshold") && !shader.DeclaresProperty("_DissolveMap")
+            && m.Floats.TryGetValue("_DissolveThreshold", out float f) ? f : 0f;
+        return new Vector2(power, flash);
+    }
+
+    static void SetVec2(int loc, Vector2 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1);
     }
 
     static void SetVec4(int loc, Vector4 v)

@@ -55,13 +55,15 @@ internal static class RaylibShaders
         uniform vec3 ambient;
         uniform vec4 fogColor;
         uniform vec3 fogParams; // start, end, on
+        uniform vec2 unitLight; // brightness factor, hit flash 0..1
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             float lambert = max(dot(n, -lightDir), 0.0);
-            vec3 c = base.rgb * (ambient + lightColor * lambert);
+            vec3 c = base.rgb * (ambient + lightColor * lambert) * unitLight.x;
+            c = mix(c, vec3(1.0, 0.92, 0.85), clamp(unitLight.y, 0.0, 1.0) * 0.75);
             if (fogParams.z > 0.5)
             {
                 float f = clamp((fogParams.y - fragDistance) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
