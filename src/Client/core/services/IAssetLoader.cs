@@ -25,4 +25,8 @@ public interface IAssetLoader
 
     /// <summary>The object kept under the key in the keep-alive pool, or null.</summary>
     object? GetDontDestroyObj(string key);
+
+    /// <summary>Keeps the object under the key in the keep-alive pool (an older, different object
+    /// under the key is destroyed); without a pool nothing is kept.</summary>
+    void CacheDontDestroyObj(string key, object obj) { }
 }
