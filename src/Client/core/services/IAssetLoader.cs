@@ -29,4 +29,10 @@ public interface IAssetLoader
     /// <summary>Keeps the object under the key in the keep-alive pool (an older, different object
     /// under the key is destroyed); without a pool nothing is kept.</summary>
     void CacheDontDestroyObj(string key, object obj) { }
+
+    /// <summary>Whether interface textures are cached (the device has the memory for them).</summary>
+    bool IsCacheUITexture() => false;
+
+    /// <summary>A shader by its spec ("source|name"); null when there is none.</summary>
+    object? LoadShader(string spec) => null;
 }
