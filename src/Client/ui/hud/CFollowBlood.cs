@@ -101,13 +101,16 @@ public class CFollowBlood : Behaviour
 
     protected override void Start()
     {
-        var skeleton = CCamera.m_inst;
-        if (skeleton != null)
-        {
-            gameCamera = skeleton.mainCamera;
-            uiCamera = skeleton.uiCamera;
-        }
+        TakeCameras();
         if (mFollowClone != null && mFollowClone.GetComponent<UILabel>() is { } template) template.alpha = 0f;
+    }
+
+    void TakeCameras()
+    {
+        var skeleton = CCamera.m_inst;
+        if (skeleton == null) return;
+        gameCamera = skeleton.mainCamera;
+        uiCamera = skeleton.uiCamera;
     }
 
     // ---- fonts ----
@@ -196,6 +199,8 @@ public class CFollowBlood : Behaviour
         e.speed = p.speed;
 
         mTmpPosB = p.startPos;
+        // a request before the component's first frame: the cameras are taken now
+        if (gameCamera == null || !gameCamera || uiCamera == null || !uiCamera) TakeCameras();
         if (gameCamera != null && gameCamera && uiCamera != null && uiCamera)
             e.transform.Position = uiCamera.ViewportToWorldPoint(gameCamera.WorldToViewportPoint(p.startPos));
         var local = e.transform.LocalPosition;
