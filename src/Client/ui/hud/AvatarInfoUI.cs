@@ -59,8 +59,6 @@ public class AvatarInfoUI : Behaviour
     public int panelChildCount = 5;
     public int viewIncrement = 5;
 
-    readonly object?[] m_createdArgs = new object?[2];
-
     /// <summary>The one instance: on first use added, switched off, to the game container.</summary>
     public static AvatarInfoUI? getInstance()
     {
@@ -119,10 +117,7 @@ public class AvatarInfoUI : Behaviour
         if (hd.osH == 0f) hd.osH = DefaultHeadHeight;
         m_listKey.Add(uid);
         m_dicHeadData[uid] = hd;
-        m_createdArgs[0] = uid;
-        m_createdArgs[1] = hd.go;
-        ClientServices.Current.Scripts.CallFunction(CreatedFunction, m_createdArgs);
-        m_createdArgs[1] = null;
+        ClientServices.Current.Scripts.CallFunction(CreatedFunction, [uid, hd.go]);
     }
 
     Transform CurrentPanel()
