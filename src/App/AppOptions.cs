@@ -16,6 +16,7 @@ sealed class AppOptions
     public int Width = 1280, Height = 720;
     public readonly List<ScriptedClicks.Click> Clicks = [];
     public readonly List<ScriptedClicks.Tap> Taps = [];
+    public readonly List<ScriptedKeys.Press> Keys = [];
 
     public const string Usage = """
         Usage: GameClient [options]
@@ -27,6 +28,7 @@ sealed class AppOptions
           --width W --height H   window size in pixels (default 1280 x 720)
           --click VIEW/OBJECT@N  click an interface object at frame N (demos, window tests)
           --tap X,Y@N            tap the screen at pixel X, Y (from the bottom left) at frame N
+          --key K@N              press key K (a key name: T, Space, Alpha1) at frame N
           --uncapped             draw frames as fast as possible, each one step of the target
                                  frame rate in game time (window tests)
           --help                 show this text
@@ -70,6 +72,10 @@ sealed class AppOptions
                 case "--tap":
                     if (ScriptedClicks.ParseTap(Value()) is not { } tap) { error = "--tap needs X,Y@FRAME"; return null; }
                     o.Taps.Add(tap);
+                    break;
+                case "--key":
+                    if (ScriptedKeys.Parse(Value()) is not { } press) { error = "--key needs KEY@FRAME"; return null; }
+                    o.Keys.Add(press);
                     break;
                 case "--click":
                     if (ScriptedClicks.Parse(Value()) is not { } click) { error = "--click needs VIEW/OBJECT@FRAME"; return null; }
