@@ -53,6 +53,7 @@ public static class ClientComposition
             Effects = new Client.Effects.EffectPools(),
             EffectTargets = new EffectTargetsBridge(),
             EffectSounds = new EffectSoundsBridge(),
+            HeadUpUnits = new HeadUpUnitsBridge(),
         };
         services.SetManager(new LoaderFacadeManager());
         services.SetManager(new WindowManagerEntry());
@@ -60,6 +61,7 @@ public static class ClientComposition
         services.SetManager(new AvatarManagerEntry());
         services.SetManager(new PlayerStepEntry());
         services.SetManager(new RayCastManagerEntry());
+        services.SetManager(new BattleManagerEntry());
         Client.World.WorldServices.Scripts = new WorldScriptsBridge();
         Client.World.WorldServices.Assets = new WorldAssetsBridge();
         ClientServices.Current = services;
