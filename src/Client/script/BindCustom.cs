@@ -98,6 +98,7 @@ public static class BindCustom
         ScriptNames.Entry(typeof(Client.World.CameraCollisionStyle)),
         ScriptNames.Entry(typeof(Client.World.SimpleRpgCameraParam)),
         ScriptNames.Entry(typeof(Client.UI.CJoySystem)),
+        ScriptNames.Entry(typeof(Client.UI.CJoySystemTween)),
         ScriptNames.Entry(typeof(Client.UI.COnClick)),
         ScriptNames.Entry(typeof(Client.World.CPlayerStep)),
         ScriptNames.Entry(typeof(InputMotion)),
