@@ -79,6 +79,19 @@ sealed class InputTestEnv : ClientTestEnv
 
     public void Step(int frames = 1) => Driver.Step(frames);
 
+    /// <summary>An interface widget that takes pointer hits, centred on a screen point.</summary>
+    public GameObject Widget(string name, float x, float y, int width = 200, int height = 200)
+    {
+        var go = new GameObject(name) { Layer = BuiltInScenes.InterfaceLayer };
+        go.Transform.SetParent(UiRoot.Transform, false);
+        go.Transform.Position = UiWorld(x, y);
+        var w = go.AddComponent<Toolkit.UIWidget>();
+        w.SetDimensions(width, height);
+        w.raycastTarget = true;
+        w.color = Color.White;
+        return go;
+    }
+
     public static void Touch(int id, TouchPhase phase, float x, float y) => InputFeed.SetTouch(id, phase, new Vector2(x, y));
 
     public IEnumerable<object?[]> CallsOf(string name) => Scripts.Calls.Where(c => c.Name == name).Select(c => c.Args);
