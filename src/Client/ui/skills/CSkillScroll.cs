@@ -68,7 +68,7 @@ public class CSkillScroll : Behaviour
         }
     }
 
-    float RingAngle => mParent!.LocalEulerAngles.Z;
+    float RingAngle => UISkillButtonSystem.RingAngle(mParent!);
 
     void SetRingAngle(float z)
     {

@@ -133,9 +133,18 @@ public class UISkillButtonSystem : Behaviour
         if (index != 0) EventCall_SkillBtn_Click_Double?.Invoke(index);
     }
 
+    /// <summary>The ring's angle about its forward axis (0..360), to a thousandth of a degree: the
+    /// angle read back from the rotation carries float noise (150 reads as 149.99998), and the
+    /// ring's steps and limits are compared exactly.</summary>
+    internal static float RingAngle(Transform ring)
+    {
+        float z = MathF.Round(ring.LocalEulerAngles.Z, 3);
+        return z >= 360f ? z - 360f : z;
+    }
+
     protected override void Update()
     {
-        float z = Transform.LocalEulerAngles.Z;
+        float z = RingAngle(Transform);
         if (goArrowUp != null && goArrowUp)
         {
             bool show = z != limitUpAngle;
