@@ -40,6 +40,7 @@ public static class ClientComposition
             StepReports = new HttpStepReports(),
             InputMotionTick = new InputMotionTick(),
             WalkGround = new CAStar.PathGridGround(),
+            OwnPlayer = new Client.World.OwnPlayerFacts(),
             Notifications = new Client.PlatformServices.LocalNotifications(),
             UnitCensus = new AvatarCensus(),
             AvatarManagerTick = new AvatarManagerTick(),
