@@ -105,7 +105,9 @@ public static class BindCustom
         ScriptNames.Entry(typeof(CLogin)),
         ScriptNames.Entry(typeof(UILoadProgress)),
         ScriptNames.Entry(typeof(Bezier)),
+        ScriptNames.Entry(typeof(Client.World.CAvatarModel)),
         ScriptNames.Entry(typeof(CDelayDestroy)),
+        ScriptNames.Entry(typeof(Client.World.CRoleAnimationCtrl)),
         ScriptNames.Entry(typeof(Client.PlatformServices.PerformanceTest)),
         ScriptNames.Entry(typeof(StringMD5)),
         ScriptNames.Entry(typeof(Util)),
@@ -133,6 +135,7 @@ public static class BindCustom
         ScriptNames.Entry(typeof(Client.PlatformServices.NotificationManager)),
         // the nested event record, under its owner's table
         ScriptNames.Entry(typeof(TEventData), "CMonUIManager.TEventData"),
+        ScriptNames.Entry(typeof(Client.World.ClipSata), "CClipEvent.ClipSata"),
         // system types, just before the message bodies
         ScriptNames.Entry(typeof(List<int>), "List_int"),
         ScriptNames.Entry(typeof(string), "String"),

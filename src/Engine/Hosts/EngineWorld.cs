@@ -29,6 +29,7 @@ public static class EngineWorld
         DebugDraw.Clear();
         DebugDraw.Enabled = false;
         RenderSettings.Reset();
+        LightmapSettings.Reset();
         RenderTexture.Active = null;
         RenderTexture.TrimPool(all: true);
         Graphics.Device = new HeadlessGraphicsDevice();

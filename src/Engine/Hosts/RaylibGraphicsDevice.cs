@@ -21,7 +21,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         public RMesh Mesh;
         public int Version = int.MinValue;
         public int VertexCount, IndexCount;
-        public bool HasColors;
+        public bool HasColors, HasUV2;
         public int[] SubStart = [], SubCount = [];
         public bool Uploaded;
     }
@@ -40,7 +40,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     sealed class Program
     {
         public RShader Shader;
-        public int Mvp, Model, Projector, Color, TexST, CameraPos, LightDir, LightColor, Ambient, FogColor, FogParams, Texture0, Amount, SkyColor, HorizonColor;
+        public int Mvp, Model, Projector, Color, TexST, CameraPos, LightDir, LightColor, Ambient, FogColor, FogParams, Texture0, Amount, SkyColor, HorizonColor, Lightmap, UseLightmap, LightmapST;
     }
 
     readonly List<GpuMesh?> _meshes = [null];
@@ -88,8 +88,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             FogColor = GetShaderLocation(s, "fogColor"), FogParams = GetShaderLocation(s, "fogParams"),
             Texture0 = GetShaderLocation(s, "texture0"), Amount = GetShaderLocation(s, "amount"),
             SkyColor = GetShaderLocation(s, "skyColor"), HorizonColor = GetShaderLocation(s, "horizonColor"),
+            Lightmap = GetShaderLocation(s, "lightmap"), UseLightmap = GetShaderLocation(s, "useLightmap"),
+            LightmapST = GetShaderLocation(s, "lightmapST"),
         };
         if (p.Texture0 >= 0) SetShaderValue(s, p.Texture0, 0, ShaderUniformDataType.Sampler2D);
+        if (p.Lightmap >= 0) SetShaderValue(s, p.Lightmap, 1, ShaderUniformDataType.Sampler2D);
         return p;
     }
 
@@ -171,7 +174,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             return;
         }
         bool hasColors = mesh.ColorSpan.Length == n && n > 0;
-        bool reuse = g.Uploaded && g.VertexCount == n && g.IndexCount == indexTotal && g.HasColors == hasColors;
+        bool hasUV2 = mesh.UV2Span.Length == n && n > 0;
+        bool reuse = g.Uploaded && g.VertexCount == n && g.IndexCount == indexTotal && g.HasColors == hasColors && g.HasUV2 == hasUV2;
         if (!reuse)
         {
             if (g.Uploaded) UnloadMesh(g.Mesh);
@@ -180,10 +184,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             g.Mesh.TexCoords = (float*)MemAlloc((uint)Math.Max(1, n * 8));
             g.Mesh.Normals = (float*)MemAlloc((uint)Math.Max(1, n * 12));
             if (hasColors) g.Mesh.Colors = (byte*)MemAlloc((uint)Math.Max(1, n * 4));
+            if (hasUV2) g.Mesh.TexCoords2 = (float*)MemAlloc((uint)Math.Max(1, n * 8));
             g.Mesh.Indices = (ushort*)MemAlloc((uint)Math.Max(1, indexTotal * 2));
         }
         if (g.SubStart.Length != subs) { g.SubStart = new int[subs]; g.SubCount = new int[subs]; }
         Fill(mesh, g, n, hasColors, out bool indicesChanged, out bool uvChanged, out bool colorsChanged);
+        if (hasUV2) MemoryMarshal.AsBytes(mesh.UV2Span).CopyTo(new Span<byte>(g.Mesh.TexCoords2, n * 8));
         if (!reuse)
         {
             if (n > 0 && indexTotal > 0) Raylib.UploadMesh(ref g.Mesh, true);
@@ -195,11 +201,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             UpdateMeshBuffer(g.Mesh, 2, g.Mesh.Normals, n * 12, 0);
             if (uvChanged) UpdateMeshBuffer(g.Mesh, 1, g.Mesh.TexCoords, n * 8, 0);
             if (colorsChanged && hasColors) UpdateMeshBuffer(g.Mesh, 3, g.Mesh.Colors, n * 4, 0);
+            if (hasUV2) UpdateMeshBuffer(g.Mesh, 5, g.Mesh.TexCoords2, n * 8, 0);
             if (indicesChanged) UpdateMeshBuffer(g.Mesh, 6, g.Mesh.Indices, indexTotal * 2, 0);
         }
         g.VertexCount = n;
         g.IndexCount = indexTotal;
         g.HasColors = hasColors;
+        g.HasUV2 = hasUV2;
         g.Version = mesh.Version;
     }
 
@@ -412,6 +420,15 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public void SetLighting(in LightingState lighting) => _lighting = lighting;
 
+    Texture? _lightmap;
+    Vector4 _lightmapST;
+
+    public void SetLightmap(Texture? lightmap, Vector4 scaleOffset)
+    {
+        _lightmap = lightmap;
+        _lightmapST = scaleOffset;
+    }
+
     void ApplyBlend(Shader shader)
     {
         if (shader.Blend == BlendMode.Opaque) Rlgl.DisableColorBlend();
@@ -455,12 +472,20 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             SetVec3(prog.Ambient, new Vector3(am.R, am.G, am.B));
             SetVec4(prog.FogColor, _lighting.FogColor);
             SetVec3(prog.FogParams, new Vector3(_lighting.FogStart, _lighting.FogEnd, _lighting.Fog ? 1f : 0f));
+            SetFloat(prog.UseLightmap, _lightmap is null ? 0f : 1f);
+            SetVec4(prog.LightmapST, _lightmapST);
         }
         Texture? main = material.GetTexture("_MainTex");
         if (shader.Program == ShaderProgram.Projector)
         {
             if (prog.Projector >= 0) Rlgl.SetUniformMatrix(prog.Projector, Matrix4x4.Transpose(material.GetMatrix("_Projector")));
             main ??= material.GetTexture("_ShadowTex");
+        }
+        bool lightmapped = shader.Program == ShaderProgram.Diffuse && _lightmap is not null;
+        if (lightmapped)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(TextureId(_lightmap));
         }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(TextureId(main));
@@ -470,6 +495,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Rlgl.DisableVertexArray();
         }
         Rlgl.DisableTexture();
+        if (lightmapped)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
     }
 
     static Color MainColor(Material m)
