@@ -105,6 +105,8 @@ public class CEffectModel : Behaviour
         model.Name = CAvatarModel.ModelName;
         if (m_camCtrl != null) m_camCtrl.targetTransform = Transform;
         if ((uint)layerIndex <= 31u) Client.Core.Utilities.UtilGameObject.ChangeLayerRecursively(GameObject, layerIndex);
+        // Loaded hidden (not shown), it is shown once it stands in the preview.
+        if (!model.ActiveSelf) model.SetActive(true);
         IsActive = true;
     }
 
