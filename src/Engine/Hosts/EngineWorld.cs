@@ -31,6 +31,7 @@ public static class EngineWorld
         RenderSettings.Reset();
         LightmapSettings.Reset();
         RenderTexture.Active = null;
+        ScreenCapture.Reset();
         RenderTexture.TrimPool(all: true);
         Graphics.Device = new HeadlessGraphicsDevice();
         Camera.Current = null;
