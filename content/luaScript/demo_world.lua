@@ -158,4 +158,6 @@ function ava_action.ActionWithOther(uid, action) play(uid, action == "walk" and 
 function ava_action.RideRunWithOther(uid) play(uid, "run") end
 function ava_action.RideIdleWithOther(uid) play(uid, "idle") end
 
+require "demo_anim"
+
 return demo_world

@@ -505,8 +505,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     static Color MainColor(Material m)
     {
-        if (m.Colors.TryGetValue("_TintColor", out var tint)) return new Color(tint.R * 2f, tint.G * 2f, tint.B * 2f, tint.A * 2f);
-        return m.Colors.TryGetValue("_Color", out var c) ? c : Color.White;
+        var c = m.Colors.TryGetValue("_TintColor", out var tint) ? new Color(tint.R * 2f, tint.G * 2f, tint.B * 2f, tint.A * 2f)
+            : m.Colors.TryGetValue("_Color", out var col) ? col : Color.White;
+        // A fading material (the ghost trail's after-images) scales its alpha by "_Opacity".
+        if (m.Floats.TryGetValue("_Opacity", out float opacity)) c = new Color(c.R, c.G, c.B, c.A * opacity);
+        return c;
     }
 
     static void SetVec4(int loc, Vector4 v)
