@@ -162,5 +162,6 @@ function ava_action.RideIdleWithOther(uid) play(uid, "idle") end
 -- The own player's walk reports (ava_move) and the K cutscene (demo_cutscene).
 require "ava_move"
 require "demo_cutscene"
+require "demo_anim"
 
 return demo_world

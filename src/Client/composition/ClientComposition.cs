@@ -110,6 +110,7 @@ public static class ClientComposition
         // Level data and scene data carry these world components.
         foreach (var type in new[] { typeof(Client.World.CSceneDepend), typeof(Client.World.CCutscenesCamera), typeof(Client.World.CFashionCamera), typeof(Client.World.CAvatarBehavior) })
             ComponentTypeRegistry.Default.Register(type);
+        WorldContentTypes.Register();
         InterfaceAssets.Install();
         // The widgets' click gate and events reach the scripts through the window manager.
         InterfaceWidgetHooks.Install();

@@ -125,10 +125,12 @@ public static class BindCustom
         ScriptNames.Entry(typeof(Bezier)),
         ScriptNames.Entry(typeof(BloodSlider)),
         ScriptNames.Entry(typeof(CAnimTimer)),
+        ScriptNames.Entry(typeof(Client.World.CAvatarModel)),
         ScriptNames.Entry(typeof(CButtonVoice)),
         ScriptNames.Entry(typeof(CDManager)),
         ScriptNames.Entry(typeof(CDelayDestroy)),
         ScriptNames.Entry(typeof(CFollowBlood)),
+        ScriptNames.Entry(typeof(Client.World.CRoleAnimationCtrl)),
         ScriptNames.Entry(typeof(Client.PlatformServices.PerformanceTest)),
         ScriptNames.Entry(typeof(StringMD5)),
         ScriptNames.Entry(typeof(Util)),
@@ -157,6 +159,7 @@ public static class BindCustom
         ScriptNames.Entry(typeof(MeshText)),
         // the nested event record, under its owner's table
         ScriptNames.Entry(typeof(TEventData), "CMonUIManager.TEventData"),
+        ScriptNames.Entry(typeof(Client.World.ClipSata), "CClipEvent.ClipSata"),
         // system types, just before the message bodies
         ScriptNames.Entry(typeof(List<int>), "List_int"),
         ScriptNames.Entry(typeof(string), "String"),
