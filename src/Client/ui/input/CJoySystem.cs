@@ -8,5 +8,8 @@ public class CJoySystem
 
     public static CJoySystem? getInstance() => g_instance;
 
+    public int direction;
+    public bool m_isPress;
+
     public virtual bool HasNextTarget() => false;
 }

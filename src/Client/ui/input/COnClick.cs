@@ -13,6 +13,9 @@ public class COnClick : Behaviour
     /// <summary>uid of the unit last clicked (0: none).</summary>
     public uint m_clickAvatarUid;
 
+    /// <summary>The current press of pointer 0 or 1 began over the interface.</summary>
+    public bool m_clickUI;
+
     protected override void Awake() => g_Instance = this;
 
     protected override void OnDestroy()
