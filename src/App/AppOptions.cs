@@ -11,6 +11,7 @@ sealed class AppOptions
     public bool Help;
     public int Frames;              // 0 = until the program quits
     public string? Screenshot;
+    public readonly List<(int Frame, string File)> Shots = [];
     public string? DataFolder;
     public RuntimePlatform Platform = RuntimePlatform.Windows;
     public int Width = 1280, Height = 720;
@@ -22,6 +23,7 @@ sealed class AppOptions
           --headless             run without a window
           --frames N             stop after N frames
           --screenshot FILE      save the last frame as PNG (window only)
+          --screenshot FILE@N    save frame N as PNG (window only; may be repeated)
           --data DIR             persistent data folder
           --platform NAME        editor | windows | android | iphone (default windows)
           --width W --height H   window size in pixels (default 1280 x 720)
@@ -60,8 +62,10 @@ sealed class AppOptions
                     if (!PositiveInt(Value(), out o.Height)) { error = "--height needs a positive number"; return null; }
                     break;
                 case "--screenshot":
-                    o.Screenshot = Value();
-                    if (string.IsNullOrEmpty(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    var shot = Value();
+                    if (string.IsNullOrEmpty(shot)) { error = "--screenshot needs a file name"; return null; }
+                    if (FrameShot(shot) is { } at) o.Shots.Add(at);
+                    else o.Screenshot = shot;
                     break;
                 case "--data":
                     o.DataFolder = Value();
@@ -87,8 +91,16 @@ sealed class AppOptions
                     break;
             }
         }
-        if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window (drop --headless)"; return null; }
+        if (o.Headless && (o.Screenshot != null || o.Shots.Count > 0)) { error = "--screenshot needs a window (drop --headless)"; return null; }
         return o;
+    }
+
+    /// <summary>"FILE@N" with a positive frame number N; null for a plain file name.</summary>
+    static (int Frame, string File)? FrameShot(string text)
+    {
+        int at = text.LastIndexOf('@');
+        if (at <= 0 || !PositiveInt(text[(at + 1)..], out int frame)) return null;
+        return (frame, text[..at]);
     }
 
     static bool PositiveInt(string? text, out int value) =>

@@ -33,7 +33,7 @@ ScriptedClicks.InstallTaps(options.Taps);
 
 IHost host = options.Headless
     ? new HeadlessHost()
-    : new RaylibHost(options.Width, options.Height, "GameClient", options.Screenshot, options.Uncapped);
+    : new RaylibHost(options.Width, options.Height, "GameClient", options.Screenshot, options.Uncapped, options.Shots);
 int frames = host.Run(options.Frames);
 if (options.Headless) Console.WriteLine($"GameClient: ran {frames} frames headless");
 return 0;
