@@ -468,4 +468,43 @@ public sealed class CamCtrlTests
         Assert.Equal((60f, 80f, 0f), (ctrl.m_viewRange![9], ctrl.m_viewRange[10], ctrl.m_viewRange[11]));
         Assert.Equal(8f, ctrl.m_activeDisOfAvatar);
     }
+
+    [Fact]
+    public void The_demo_camera_follows_the_own_player_from_its_set_and_a_hit_on_H_shakes_it()
+    {
+        using var env = new StartupEnv(RuntimePlatform.Windows);
+        WorldLayers.Define();
+        using var rt = new ScriptRuntime();
+        var errors = new List<string>();
+        rt.OnError += (m, _) => errors.Add(m);
+        LuaBinder.CreateRegistry().RegisterAll(rt);
+        var main = new GameObject("Main Camera");
+        main.AddComponent<Engine.Camera>();
+        CamCtrl.g_instance = null;
+        var player = new GameObject("ava_p_me");
+        player.Transform.Position = new Vector3(12.5f, 0f, 14.5f);
+        rt.DoString(File.ReadAllText(Path.Combine(StartupEnv.RepoContent, "luaScript", "demo_camera.lua")));
+        rt.DoString("demo_camera.Follow(GameObject.Find('ava_p_me').Transform)");
+        var ctrl = main.GetComponent<CamCtrl>()!;
+        ctrl.Enabled = true; // the registry does so once the own player is set
+        env.Driver.Step();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        Assert.Equal(CameraFollwType.RpgFollow, ctrl.followType);
+        Assert.Equal(1, ctrl.rpgCamera!.collisionLayers);
+        // From the west, looking east at a point 1 above the player, 10 units back.
+        var look = new Vector3(12.5f, 1f, 14.5f);
+        Assert.Equal(10f, Vector3.Distance(main.Transform.Position, look), 2);
+        Assert.True(main.Transform.Position.X < 12.5f - 8f);
+
+        InputFeed.SetKey(KeyCode.H, true);
+        env.Driver.Step();
+        rt.DoString("demo_camera.OnFrame() demo_camera.Shake()"); // a second hit while it shakes only lengthens it
+        InputFeed.SetKey(KeyCode.H, false);
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        Assert.Single(ctrl.shakeOrderQueue!);
+        env.Driver.Step(3);
+        Assert.NotEqual(Vector3.Zero, ctrl.deltaPos);
+        env.Driver.Step(15); // 0.4 s later the shake has ended
+        Assert.Empty(ctrl.shakeOrderQueue!);
+    }
 }
