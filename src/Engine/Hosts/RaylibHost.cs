@@ -110,6 +110,7 @@ public sealed class RaylibHost : IHost
                 FrameLoop.RunFrame(delta);
                 _frames++;
                 bool lastFrame = (maxFrames > 0 && _frames >= maxFrames) || Application.IsQuitRequested;
+                while (ScreenCapture.TryTake(out var shot)) SaveScreenshot(shot);
                 if (lastFrame && _screenshot != null) SaveScreenshot(_screenshot);
                 foreach (var (frame, file) in _shots)
                     if (frame == _frames) SaveScreenshot(file);
