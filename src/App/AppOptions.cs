@@ -25,6 +25,7 @@ sealed class AppOptions
           --headless             run without a window
           --frames N             stop after N frames
           --screenshot FILE      save the last frame as PNG (window only)
+          --screenshot FILE@N    save frame N as PNG (as --shot)
           --data DIR             persistent data folder
           --platform NAME        editor | windows | android | iphone (default windows)
           --width W --height H   window size in pixels (default 1280 x 720)
@@ -69,8 +70,11 @@ sealed class AppOptions
                     if (!PositiveInt(Value(), out o.Height)) { error = "--height needs a positive number"; return null; }
                     break;
                 case "--screenshot":
-                    o.Screenshot = Value();
-                    if (string.IsNullOrEmpty(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    var shot = Value();
+                    if (string.IsNullOrEmpty(shot)) { error = "--screenshot needs a file name"; return null; }
+                    // "FILE@N" saves frame N (as --shot does); a plain name saves the last frame.
+                    if (shot.Contains('@') && ScriptedClicks.ParseShot(shot) is { } at) o.Shots.Add(at);
+                    else o.Screenshot = shot;
                     break;
                 case "--data":
                     o.DataFolder = Value();
@@ -85,8 +89,8 @@ sealed class AppOptions
                     o.Keys.Add(press);
                     break;
                 case "--shot":
-                    if (ScriptedClicks.ParseShot(Value()) is not { } shot) { error = "--shot needs FILE@FRAME"; return null; }
-                    o.Shots.Add(shot);
+                    if (ScriptedClicks.ParseShot(Value()) is not { } frameShot) { error = "--shot needs FILE@FRAME"; return null; }
+                    o.Shots.Add(frameShot);
                     break;
                 case "--click":
                     if (ScriptedClicks.Parse(Value()) is not { } click) { error = "--click needs VIEW/OBJECT@FRAME"; return null; }
@@ -109,6 +113,7 @@ sealed class AppOptions
         return o;
     }
 
+    /// <summary>"FILE@N" with a positive frame number N; null for a plain file name.</summary>
     static bool PositiveInt(string? text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value > 0;
 }

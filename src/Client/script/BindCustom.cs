@@ -97,6 +97,8 @@ public static class BindCustom
         ScriptNames.Entry(typeof(TimeManager)),
         ScriptNames.Entry(typeof(AvatarInfoUI)),
         ScriptNames.Entry(typeof(Client.Effects.EffectMoveData)),
+        ScriptNames.Entry(typeof(Client.World.ShakeOrder)),
+        ScriptNames.Entry(typeof(Client.World.CameraFollwType)),
         ScriptNames.Entry(typeof(Client.World.CamCtrl)),
         ScriptNames.Entry(typeof(Client.World.CameraCollisionStyle)),
         ScriptNames.Entry(typeof(Client.World.SimpleRpgCameraParam)),
