@@ -136,6 +136,8 @@ public static class BindCustom
         ScriptNames.Entry(typeof(Client.PlatformServices.PCChannalBase)),
         ScriptNames.Entry(typeof(Client.PlatformServices.PCChannalAPI)),
         ScriptNames.Entry(typeof(Client.PlatformServices.NotificationManager)),
+        ScriptNames.Entry(typeof(UIWrapContent)),
+        ScriptRegistry.Bridge<OnInitializeItem>(),
         // the nested event record, under its owner's table
         ScriptNames.Entry(typeof(TEventData), "CMonUIManager.TEventData"),
         // system types, just before the message bodies

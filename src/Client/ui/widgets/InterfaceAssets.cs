@@ -54,6 +54,7 @@ public static class InterfaceAssets
         ComponentTypeRegistry.Default.Register<CNumBerRoll>();
         ComponentTypeRegistry.Default.Register<UIRedData>();
         ComponentTypeRegistry.Default.Register<UISortMark>();
+        ComponentTypeRegistry.Default.Register<UIWrapContent>();
         InstallLatinFallback();
     }
 
