@@ -17,6 +17,9 @@ sealed class AppOptions
     public int MemoryEvery;         // 0 = no memory lines
     public readonly List<ScriptedClicks.Click> Clicks = [];
     public readonly List<ScriptedClicks.Tap> Taps = [];
+    public readonly List<ScriptedInput.Key> Keys = [];
+    public readonly List<ScriptedInput.Text> Texts = [];
+    public readonly List<ScriptedInput.Scroll> Scrolls = [];
 
     public const string Usage = """
         Usage: GameClient [options]
@@ -28,6 +31,9 @@ sealed class AppOptions
           --width W --height H   window size in pixels (default 1280 x 720)
           --click VIEW/OBJECT@N  click an interface object at frame N (demos, window tests)
           --tap X,Y@N            tap the screen at pixel X, Y (from the bottom left) at frame N
+          --key NAME@N           press the key NAME (B, R, Return ...) at frame N
+          --type TEXT@N          type TEXT as the window's character input at frame N
+          --scroll X,Y,D@N       turn the wheel D notches with the pointer at pixel X, Y at frame N
           --uncapped             run frames as fast as possible, each one step of the target
                                  frame rate in game time (window tests, soak runs)
           --memory-every N       print the managed heap and resident memory every N frames
@@ -75,6 +81,18 @@ sealed class AppOptions
                 case "--tap":
                     if (ScriptedClicks.ParseTap(Value()) is not { } tap) { error = "--tap needs X,Y@FRAME"; return null; }
                     o.Taps.Add(tap);
+                    break;
+                case "--key":
+                    if (ScriptedInput.ParseKey(Value()) is not { } key) { error = "--key needs NAME@FRAME"; return null; }
+                    o.Keys.Add(key);
+                    break;
+                case "--type":
+                    if (ScriptedInput.ParseText(Value()) is not { } typed) { error = "--type needs TEXT@FRAME"; return null; }
+                    o.Texts.Add(typed);
+                    break;
+                case "--scroll":
+                    if (ScriptedInput.ParseScroll(Value()) is not { } scroll) { error = "--scroll needs X,Y,NOTCHES@FRAME"; return null; }
+                    o.Scrolls.Add(scroll);
                     break;
                 case "--click":
                     if (ScriptedClicks.Parse(Value()) is not { } click) { error = "--click needs VIEW/OBJECT@FRAME"; return null; }
