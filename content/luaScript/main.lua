@@ -11,6 +11,9 @@ require "intro"
 require "ui.login"
 require "ui.settings"
 require "ui.bag"
+require "ui.ranking"
+require "ui.level_progress"
+require "ui.server_efx"
 
 -- Interface events queued by the engine side (and by the scripts) arrive here once a frame.
 local handlers = {}

@@ -17,7 +17,9 @@ sealed class AppOptions
     public int MemoryEvery;         // 0 = no memory lines
     public readonly List<ScriptedClicks.Click> Clicks = [];
     public readonly List<ScriptedClicks.Tap> Taps = [];
-    public readonly List<ScriptedKeys.Press> Keys = [];
+    public readonly List<ScriptedInput.Key> Keys = [];
+    public readonly List<ScriptedInput.Text> Texts = [];
+    public readonly List<ScriptedInput.Scroll> Scrolls = [];
     public readonly List<ScriptedClicks.Shot> Shots = [];
 
     public const string Usage = """
@@ -31,7 +33,10 @@ sealed class AppOptions
           --width W --height H   window size in pixels (default 1280 x 720)
           --click VIEW/OBJECT@N  click an interface object at frame N (demos, window tests)
           --tap X,Y@N            tap the screen at pixel X, Y (from the bottom left) at frame N
-          --key K@N[+F]          press key K (a key name: T, Space, Alpha1) at frame N, held F frames (default 1)
+          --key NAME@N[+F]       press the key NAME (B, R, Return, Alpha1 ...) so frame N sees it go
+                                 down, held F frames (default 1)
+          --type TEXT@N          type TEXT as the window's character input at frame N
+          --scroll X,Y,D@N       turn the wheel D notches with the pointer at pixel X, Y at frame N
           --shot FILE@N          save frame N as a PNG (window only; all shots in FILE's folder)
           --uncapped             run frames as fast as possible, each one step of the target
                                  frame rate in game time (window tests, soak runs)
@@ -85,8 +90,16 @@ sealed class AppOptions
                     o.Taps.Add(tap);
                     break;
                 case "--key":
-                    if (ScriptedKeys.Parse(Value()) is not { } press) { error = "--key needs KEY@FRAME or KEY@FRAME+FRAMES"; return null; }
-                    o.Keys.Add(press);
+                    if (ScriptedInput.ParseKey(Value()) is not { } key) { error = "--key needs NAME@FRAME or NAME@FRAME+FRAMES"; return null; }
+                    o.Keys.Add(key);
+                    break;
+                case "--type":
+                    if (ScriptedInput.ParseText(Value()) is not { } typed) { error = "--type needs TEXT@FRAME"; return null; }
+                    o.Texts.Add(typed);
+                    break;
+                case "--scroll":
+                    if (ScriptedInput.ParseScroll(Value()) is not { } scroll) { error = "--scroll needs X,Y,NOTCHES@FRAME"; return null; }
+                    o.Scrolls.Add(scroll);
                     break;
                 case "--shot":
                     if (ScriptedClicks.ParseShot(Value()) is not { } frameShot) { error = "--shot needs FILE@FRAME"; return null; }

@@ -99,6 +99,8 @@ static class ScriptedClicks
                     continue;
                 }
                 Debug.Log($"scripted click: {c.View}/{c.Target} at frame {c.Frame}");
+                // as a pointer press does, the clicked object takes the selection (a text field the keyboard)
+                Toolkit.UICamera.SelectedObject = go;
                 go.SendMessage("OnClick", null, SendMessageOptions.DontRequireReceiver);
             }
         });

@@ -55,6 +55,7 @@ public static class ClientComposition
             EffectTargets = new EffectTargetsBridge(),
             EffectSounds = new EffectSoundsBridge(),
             HeadUpUnits = new HeadUpUnitsBridge(),
+            InterfaceEvents = new InterfaceEventsBridge(),
         };
         services.SetManager(new LoaderFacadeManager());
         services.SetManager(new WindowManagerEntry());
@@ -94,6 +95,10 @@ public static class ClientComposition
         ComponentTypeRegistry.Default.Register<Client.Effects.FXControllerData>();
         ComponentTypeRegistry.Default.Register<Client.Effects.CEffectMove>();
         ComponentTypeRegistry.Default.Register<Client.Effects.CEfxManager>();
+        ComponentTypeRegistry.Default.Register<Client.Effects.CEfxOnUISet>();
+        ComponentTypeRegistry.Default.Register<Client.Effects.ParticleClip>();
+        ComponentTypeRegistry.Default.Register<Client.Effects.ClipParticle>();
+        ComponentTypeRegistry.Default.Register<Client.Effects.FXplay_control>();
         foreach (var type in new[] { typeof(Client.Effects.BaseEffect), typeof(Client.Effects.Efx_Animation), typeof(Client.Effects.Efx_EventCall),
                      typeof(Client.Effects.Efx_ParticlePlayer), typeof(Client.Effects.Efx_SetActive), typeof(Client.Effects.Efx_SoundPlayer),
                      typeof(Client.Effects.Efx_TramsEular), typeof(Client.Effects.Efx_TramsPosition), typeof(Client.Effects.Efx_TramsScale),

@@ -46,6 +46,44 @@ internal static class RaylibShaders
         }
         """;
 
+    public const string ClipVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec4 texST;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        out vec2 fragWorld;
+        void main()
+        {
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xy;
+            fragUV = vertexTexCoord * texST.xy + texST.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string UnlitClipFragment = """
+        #version 330
+        in vec2 fragUV;
+        in vec4 fragColor;
+        in vec2 fragWorld;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 clipArea;
+        uniform vec2 clipOrigin;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = fragWorld - clipOrigin;
+            if (p.x < clipArea.x || p.y < clipArea.y || p.x > clipArea.z || p.y > clipArea.w) discard;
+            finalColor = texture(texture0, fragUV) * colDiffuse * fragColor;
+        }
+        """;
+
     public const string DiffuseFragment = """
         #version 330
         in vec2 fragUV;

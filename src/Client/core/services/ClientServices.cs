@@ -41,6 +41,7 @@ public sealed class ClientServices
     public IEffectTargets EffectTargets { get; set; } = new EffectTargetsStandIn();
     public IEffectSounds EffectSounds { get; set; } = new EffectSoundsStandIn();
     public IHeadUpUnits HeadUpUnits { get; set; } = new HeadUpUnitsStandIn();
+    public IInterfaceEvents InterfaceEvents { get; set; } = new InterfaceEventsStandIn();
 
     /// <summary>The managers made after the log and the connection monitor, in their order:
     /// unit registry, own-player stepper, asset loader facade, battle manager, window manager,
