@@ -14,7 +14,7 @@ namespace Client.Tests.Startup;
 public sealed partial class EffectWindowTests(ITestOutputHelper output)
 {
     const int Width = 1280, Height = 720;
-    const int CastFrame = 560, Frames = CastFrame + 25;
+    const int CastFrame = 560, Frames = CastFrame + 12;
 
     [GeneratedRegex(@"demo_effects: bolt in flight at frame (\d+), screen \((-?[\d.]+), (-?[\d.]+)\), caster \((-?[\d.]+), (-?[\d.]+)\), target \((-?[\d.]+), (-?[\d.]+)\)")]
     private static partial Regex InFlight();
