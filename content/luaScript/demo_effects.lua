@@ -7,7 +7,7 @@ demo_effects = demo_effects or {}
 
 demo_effects.BOLT = "efx_demo_bolt"
 demo_effects.BURST = "efx_demo_burst"
-demo_effects.SPEED = 4
+demo_effects.SPEED = 8
 demo_effects.VOLLEY = 20
 demo_effects.PRELOAD = { [demo_effects.BOLT] = 12, [demo_effects.BURST] = 12 }
 -- the units' shader, whose hit flash the bolt lights

@@ -148,3 +148,33 @@ public class EffectMoveEndingTests
         Assert.True(env.Log.Has(LogType.Warning, "efx_none of efx_fly was refused at the end of the flight"));
     }
 }
+
+public class ChainedListCopyTests
+{
+    [Fact]
+    public void EveryPooledCopyOfAMovingEffectHasItsOwnChainedEntries()
+    {
+        using var env = new EffectsEnv(delta: 0.1f);
+        env.Loader.Templates["efx_bolt"] = () =>
+        {
+            var root = new GameObject("efx_bolt");
+            var data = root.AddComponent<FXControllerData>();
+            data.duration = 100f;
+            data.listEffect = [new EffectNum { skillName = "efx_spark", triggeredType = TriggeredType.OverTriggered }];
+            return root;
+        };
+        env.Effect("efx_spark");
+        env.Manager.preLoadEfx("efx_bolt", 2, false);
+        var a = env.Manager.getEffect("efx_bolt", null, true)!;
+        var b = env.Manager.getEffect("efx_bolt", null, true)!;
+        foreach (var fx in new[] { a, b })
+        {
+            fx.efxOrder!.isForce = true;
+            fx.efxOrder.moveParam = new EffectMoveData { endPos = new Vector3(0, 0, 1), speed = 1 };
+            env.Manager.createAndPlay(fx);
+        }
+        Assert.NotSame(a.m_efxMove!.listEffect![0], b.m_efxMove!.listEffect![0]);
+        env.Driver.Step(15);
+        Assert.Equal(2, env.Manager.useList.Count(f => f.GameObject.Name == "efx_spark"));
+    }
+}

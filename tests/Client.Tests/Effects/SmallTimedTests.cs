@@ -83,16 +83,19 @@ public class SmallTimedTests
         hidden.SetActive(false);
         root.AddComponent<Delay>().delayTime = 0.5f;
         root.SetActive(true);
+        env.Driver.Step(1);
         Assert.False(root.ActiveSelf || shown.ActiveSelf || below.ActiveSelf);
         env.Driver.Step(1);
         Assert.False(root.ActiveSelf);
-        env.Driver.Step(2);
+        env.Driver.Step(1);
         Assert.True(root.ActiveSelf && shown.ActiveSelf && below.ActiveSelf);
         Assert.False(hidden.ActiveSelf);
 
         // run again from outside, twice while waiting: the second keeps what the first saw
         var delay = root.GetComponent<Delay>()!;
-        delay.Restart();
+        delay.Invoke("Start", 0f);
+        env.Driver.Step(1);
+        Assert.False(root.ActiveSelf);
         delay.Restart();
         env.Driver.Step(3);
         Assert.True(root.ActiveSelf && shown.ActiveSelf);

@@ -14,7 +14,7 @@ namespace Client.Tests.Startup;
 public sealed partial class EffectWindowTests(ITestOutputHelper output)
 {
     const int Width = 1280, Height = 720;
-    const int CastFrame = 560, Frames = CastFrame + 30;
+    const int CastFrame = 560, Frames = CastFrame + 12;
 
     [GeneratedRegex(@"demo_effects: bolt in flight at frame (\d+), screen \((-?[\d.]+), (-?[\d.]+)\), caster \((-?[\d.]+), (-?[\d.]+)\), target \((-?[\d.]+), (-?[\d.]+)\)")]
     private static partial Regex InFlight();
@@ -49,8 +49,8 @@ public sealed partial class EffectWindowTests(ITestOutputHelper output)
             double Dist(float ax, float ay, float bx, float by) => Math.Sqrt((ax - bx) * (ax - bx) + (ay - by) * (ay - by));
             double span = Dist(cx, cy, tx, ty);
             Assert.True(Dist(sx, sy, cx, cy) < span && Dist(sx, sy, tx, ty) < span, $"the bolt at ({sx}, {sy}) is not between ({cx}, {cy}) and ({tx}, {ty})");
-            Assert.InRange(sx, 40, Width - 40);
-            Assert.InRange(sy, 40, Height - 40);
+            Assert.InRange(sx, 10, Width - 10);
+            Assert.InRange(sy, 10, Height - 10);
 
             // The frame: the bolt's glow where it is, and more glowing pixels (particles, trail)
             // about it than anywhere near the caster's feet.

@@ -1,7 +1,7 @@
-// Hides its object tree when it first starts and shows it again after its delay. Showing puts
+// Hides its object tree when it starts and shows it again after its delay. Showing puts
 // back what was shown before: a child authored inactive stays inactive. The start step may be
-// run again from outside (the particle replay does so after it reactivates an effect); a second
-// hide while the first is still waiting keeps what the first one saw.
+// run again from outside (the particle replay asks for "Start" by name after it reactivates an
+// effect); a second hide while the first is still waiting keeps what the first one saw.
 using Engine;
 
 namespace Client.Effects;
@@ -12,14 +12,10 @@ public class Delay : Behaviour
     public float delayTime = 1f;
 
     readonly List<GameObject> _wasActive = [];
-    bool _started, _hidden;
+    bool _hidden;
 
-    protected override void OnEnable()
-    {
-        if (_started) return;
-        _started = true;
-        Restart();
-    }
+    // The start step runs before the first update, and again when asked by name ("Start").
+    protected override void Start() => Restart();
 
     /// <summary>The start step: hides the object tree and shows it again after the delay.</summary>
     public void Restart()
