@@ -4,14 +4,33 @@
 # when the client exits. Extra arguments go to the client (try --help).
 # --hall: the demo game hall (tools/DemoHall) starts the client with its start parameters, as the
 # Windows edition is started; the client logs in through the demo's PC channel service.
+# --demo-walkthrough [DIR]: the client plays the demo game's loop by itself from a first start
+# (update, intro, login, world, walk, attack, death, bag, log-out and in again, quit) and saves a
+# screenshot of each stage into DIR (default ./walkthrough); it fails when a stage is not reached.
 # The services' logs: $RUN_LOG_DIR (default: a temporary folder, named at start).
+# $RUN_SERVER_ARGS: extra options of the demo game server (e.g. "--monsters 150 --bots 50").
 set -euo pipefail
 cd "$(dirname "$0")"
 hall=0
+walkthrough=""
 client_args=()
-for a in "$@"; do
-  if [ "$a" = "--hall" ]; then hall=1; else client_args+=("$a"); fi
+args=("$@")
+for ((i = 0; i < ${#args[@]}; i++)); do
+  a=${args[$i]}
+  if [ "$a" = "--hall" ]; then hall=1
+  elif [ "$a" = "--demo-walkthrough" ]; then
+    walkthrough=./walkthrough
+    next=${args[$((i + 1))]:-}
+    if [ -n "$next" ] && [ "${next#--}" = "$next" ]; then walkthrough=$next; i=$((i + 1)); fi
+  else client_args+=("$a"); fi
 done
+if [ -n "$walkthrough" ]; then
+  # a fresh data folder: the first start, with the update prompt
+  rm -rf "$walkthrough/data"
+  mkdir -p "$walkthrough"
+  client_args+=(--walkthrough "$walkthrough" --data "$walkthrough/data")
+  echo "run: the walkthrough saves its screenshots in $walkthrough"
+fi
 dotnet build src/App/App.csproj -c Release -nologo -v q
 dotnet build tools/DemoServer/DemoServer.csproj -c Release -nologo -v q
 dotnet build tools/DemoWeb/DemoWeb.csproj -c Release -nologo -v q
@@ -40,7 +59,8 @@ wait_port() {
   return 1
 }
 
-dotnet tools/DemoServer/bin/Release/net10.0/DemoServer.dll --port 0 >"$logs/DemoServer.log" 2>&1 &
+# shellcheck disable=SC2086
+dotnet tools/DemoServer/bin/Release/net10.0/DemoServer.dll --port 0 ${RUN_SERVER_ARGS:-} >"$logs/DemoServer.log" 2>&1 &
 pids+=($!)
 # The web service serves the content that the build wrote beside the client (hot update,
 # sub-package, PC first package), so the first start updates and a second finds nothing to do.

@@ -68,7 +68,8 @@ end
 -- The own player's walk, for the others to see (x and z in world units).
 function demo_game.ReportMove(x, z)
   if demo_game.state ~= "in" then return end
-  send(demo_game.MOVE, function(b) b:WriteInt(math.floor(x * 100 + 0.5)); b:WriteInt(math.floor(z * 100 + 0.5)) end)
+  local hx, hz = math.floor(x * 100 + 0.5), math.floor(z * 100 + 0.5)
+  send(demo_game.MOVE, function(b) b:WriteInt(hx); b:WriteInt(hz) end)
 end
 
 -- The nearest live unit that is not the own player, within `range` world units (nil: none).
@@ -101,8 +102,10 @@ end
 
 -- The level is entered: the units heard so far are made.
 function demo_game.OnLevelEntered()
-  for _, w in ipairs(demo_game.waiting) do create(w.unit, w.x, w.z) end
+  demo_game.levelReady = true
+  local waiting = demo_game.waiting
   demo_game.waiting = {}
+  for _, w in ipairs(waiting) do create(w.unit, w.x, w.z) end
 end
 
 local function onLoginAnswer(pack)
@@ -123,19 +126,27 @@ local function onLoginAnswer(pack)
   demo_world.START = { x = x / 100, z = z / 100 }
   demo_world.OTHERS = {}
   call(demo_game.onLogin, demo_game.me)
-  demo_world.Enter()
+  -- The first log-in enters the level; a log-in again finds it standing (onLogin makes the units).
+  if not demo_world.entered then demo_world.Enter() end
 end
 
 local function onAppear(pack)
   local u = { uid = pack:ReadInt(), kind = pack:ReadInt(), name = pack:ReadString() }
   local x, z = pack:ReadInt() / 100, pack:ReadInt() / 100
   u.hp, u.maxHp = pack:ReadInt(), pack:ReadInt()
+  if demo_game.state ~= "in" or (demo_game.me ~= nil and u.uid == demo_game.me.uid) then return end
+  local known = demo_game.units[u.uid]
   demo_game.units[u.uid] = u
-  if demo_world.entered then create(u, x, z) else table.insert(demo_game.waiting, { unit = u, x = x, z = z }) end
+  -- A unit that comes back while its old body still stands takes that body (its remove is pending).
+  if known ~= nil and CAvatarManager.getInstance():GetCAvatar(u.uid) ~= nil then
+    CAvatarManager.getInstance():RemoveAvatar(u.uid, 0)
+  end
+  if demo_world.entered and demo_game.levelReady then create(u, x, z) else table.insert(demo_game.waiting, { unit = u, x = x, z = z }) end
 end
 
 local function onDisappear(pack)
   local uid = pack:ReadInt()
+  if demo_game.units[uid] == nil then return end
   demo_game.units[uid] = nil
   for i = #demo_game.waiting, 1, -1 do
     if demo_game.waiting[i].unit.uid == uid then table.remove(demo_game.waiting, i) end
@@ -144,15 +155,23 @@ local function onDisappear(pack)
   call(demo_game.onGone, uid)
 end
 
+-- The record of a uid: a unit of the level or the own player.
+function demo_game.Unit(uid)
+  if demo_game.me ~= nil and demo_game.me.uid == uid then return demo_game.me end
+  return demo_game.units[uid]
+end
+
 local function onDamage(pack)
   local attacker, target, damage, hp, skill = pack:ReadInt(), pack:ReadInt(), pack:ReadInt(), pack:ReadInt(), pack:ReadInt()
-  local u = demo_game.units[target] or (demo_game.me ~= nil and demo_game.me.uid == target and demo_game.me) or nil
+  if demo_game.state ~= "in" then return end
+  local u = demo_game.Unit(target)
   if u ~= nil then u.hp = hp end
   call(demo_game.onDamage, attacker, target, damage, hp, skill)
 end
 
 local function onDeath(pack)
   local uid, killer = pack:ReadInt(), pack:ReadInt()
+  if demo_game.state ~= "in" then return end
   local u = demo_game.units[uid]
   if u ~= nil then u.dead = true end
   DB.Log("demo_game: " .. (u and u.name or tostring(uid)) .. " dies")
@@ -160,6 +179,7 @@ local function onDeath(pack)
 end
 
 local function onLogoutAnswer()
+  if demo_game.state ~= "logging-out" then return end
   demo_game.state = "out"
   demo_game.me = nil
   demo_game.units = {}

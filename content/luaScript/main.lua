@@ -14,6 +14,7 @@ require "ui.bag"
 require "ui.ranking"
 require "ui.level_progress"
 require "ui.server_efx"
+require "demo_loop"
 
 -- Interface events queued by the engine side (and by the scripts) arrive here once a frame.
 local handlers = {}

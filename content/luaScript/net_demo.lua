@@ -67,9 +67,12 @@ function net_demo.OnSocketData(key, pack)
       net_demo.state = "connected"
       CNetMonitor.getInstance():EnableHeartBeatsTimer(true)
       show("已连接服务器：" .. net_demo.greeting)
-      demo_world.Enter()
+      -- a named player logs in to the game (demo_loop); a guest enters the plain level
+      if not (demo_loop ~= nil and demo_loop.OnGreeting()) then demo_world.Enter() end
     elseif pack.servantname == demo_world.MOVE_ID then
       demo_world.OnMove(pack)
+    elseif demo_game ~= nil and demo_game.OnMessage(pack) then
+      -- one of the game's messages (log-in, units, damage, deaths, log-out)
     elseif pack.servantname ~= net_demo.HEARTBEAT_ID then
       DB.Log("net_demo: message " .. pack.servantname .. " of " .. pack.size .. " bytes")
     end

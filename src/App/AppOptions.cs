@@ -15,6 +15,8 @@ sealed class AppOptions
     public RuntimePlatform Platform = RuntimePlatform.Windows;
     public int Width = 1280, Height = 720;
     public int MemoryEvery;         // 0 = no memory lines
+    public string? Walkthrough;     // the folder of the walkthrough's screenshots
+    public string? Autoplay;        // the name the autoplay logs in with
     public readonly List<ScriptedClicks.Click> Clicks = [];
     public readonly List<ScriptedClicks.Tap> Taps = [];
     public readonly List<ScriptedInput.Key> Keys = [];
@@ -41,6 +43,10 @@ sealed class AppOptions
           --uncapped             run frames as fast as possible, each one step of the target
                                  frame rate in game time (window tests, soak runs)
           --memory-every N       print the managed heap and resident memory every N frames
+          --walkthrough DIR      play the demo game's loop by itself, a screenshot of each
+                                 stage into DIR (window only); fails with code 3 when a stage
+                                 is not reached in time
+          --autoplay NAME        log in as NAME and play on (walk, attack) until --frames
           --help                 show this text
         """;
 
@@ -80,6 +86,14 @@ sealed class AppOptions
                     // "FILE@N" saves frame N (as --shot does); a plain name saves the last frame.
                     if (shot.Contains('@') && ScriptedClicks.ParseShot(shot) is { } at) o.Shots.Add(at);
                     else o.Screenshot = shot;
+                    break;
+                case "--walkthrough":
+                    o.Walkthrough = Value();
+                    if (string.IsNullOrEmpty(o.Walkthrough)) { error = "--walkthrough needs a folder"; return null; }
+                    break;
+                case "--autoplay":
+                    o.Autoplay = Value();
+                    if (string.IsNullOrEmpty(o.Autoplay)) { error = "--autoplay needs a name"; return null; }
                     break;
                 case "--data":
                     o.DataFolder = Value();
@@ -122,6 +136,8 @@ sealed class AppOptions
             }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window (drop --headless)"; return null; }
+        if (o.Headless && o.Walkthrough != null) { error = "--walkthrough needs a window (drop --headless)"; return null; }
+        if (o.Walkthrough != null && o.Autoplay != null) { error = "--walkthrough and --autoplay do not go together"; return null; }
         if (o.Headless && o.Shots.Count > 0) { error = "--shot needs a window (drop --headless)"; return null; }
         return o;
     }

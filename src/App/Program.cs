@@ -32,6 +32,8 @@ ScriptedClicks.Install(options.Clicks);
 ScriptedClicks.InstallTaps(options.Taps);
 ScriptedInput.Install(options.Keys, options.Texts, options.Scrolls);
 ScriptedClicks.InstallShots(options.Shots);
+CloseConfirm.Install();
+var walkthrough = options.Walkthrough != null || options.Autoplay != null ? Walkthrough.Install(options.Walkthrough, options.Autoplay) : null;
 
 IHost host = options.Headless
     ? new HeadlessHost(uncapped: options.Uncapped)
@@ -39,4 +41,9 @@ IHost host = options.Headless
 if (options.MemoryEvery > 0) MemorySampler.Install(options.MemoryEvery);
 int frames = host.Run(options.Frames);
 if (options.Headless) Console.WriteLine($"GameClient: ran {frames} frames headless");
+if (walkthrough != null && (walkthrough.Failed || (options.Walkthrough != null && !walkthrough.Done)))
+{
+    Console.Error.WriteLine("GameClient: the walkthrough did not finish");
+    return 3;
+}
 return 0;

@@ -92,17 +92,21 @@ static class ScriptedClicks
             foreach (var c in clicks)
             {
                 if (c.Frame != Time.FrameCount) continue;
-                var go = CMonUIManager.getInstance().getGameObject(c.Target, c.View);
-                if (go == null || !go.ActiveInHierarchy)
-                {
+                if (!ClickNow(c.View, c.Target))
                     Debug.LogWarning($"scripted click: {c.View}/{c.Target} is not shown at frame {c.Frame}");
-                    continue;
-                }
-                Debug.Log($"scripted click: {c.View}/{c.Target} at frame {c.Frame}");
-                // as a pointer press does, the clicked object takes the selection (a text field the keyboard)
-                Toolkit.UICamera.SelectedObject = go;
-                go.SendMessage("OnClick", null, SendMessageOptions.DontRequireReceiver);
             }
         });
+    }
+
+    /// <summary>Clicks the shown interface object VIEW/OBJECT now; false when it is not shown.</summary>
+    public static bool ClickNow(string view, string target)
+    {
+        var go = CMonUIManager.getInstance().getGameObject(target, view);
+        if (go == null || !go.ActiveInHierarchy) return false;
+        Debug.Log($"scripted click: {view}/{target} at frame {Time.FrameCount}");
+        // as a pointer press does, the clicked object takes the selection (a text field the keyboard)
+        Toolkit.UICamera.SelectedObject = go;
+        go.SendMessage("OnClick", null, SendMessageOptions.DontRequireReceiver);
+        return true;
     }
 }

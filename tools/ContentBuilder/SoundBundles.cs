@@ -23,6 +23,8 @@ public static class SoundBundles
         ok &= Write(bundleDir, "wav_1_world", Sounds.Tune(world, 0.45f), Loop, 0.6f);
         ok &= Write(bundleDir, "wav_ui_click", Sounds.Sweep(0.06f, 1200, 800, 0.4f), Once, 1f);
         ok &= Write(bundleDir, "wav_skill_hit", Sounds.Noise(0.25f, 0.5f), Once, 1f);
+        // A falling tone: a unit of the demo game dies.
+        ok &= Write(bundleDir, "wav_unit_death", Sounds.Sweep(0.6f, 500, 90, 0.5f), Once, 0.9f);
         return ok;
     }
 
