@@ -1,4 +1,5 @@
-// Prints the managed heap and the process's resident memory every N frames (soak runs read it).
+// Prints the managed heap, the process's resident memory and the live heap (after a full
+// collection) every N frames (soak runs read it).
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
@@ -21,7 +22,10 @@ static class MemorySampler
         if (++s_frame % s_every != 0) return;
         s_self.Refresh();
         long heap = GC.GetTotalMemory(false), resident = s_self.WorkingSet64;
+        int gen2 = GC.CollectionCount(2);
+        // the live heap: what a full collection leaves (the heap above rises and falls with the collector)
+        long live = GC.GetTotalMemory(true);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"memory: frame {s_frame} managed {heap / 1048576.0:F1} MB resident {resident / 1048576.0:F1} MB gen2 {GC.CollectionCount(2)}"));
+            $"memory: frame {s_frame} managed {heap / 1048576.0:F1} MB resident {resident / 1048576.0:F1} MB gen2 {gen2} live {live / 1048576.0:F1} MB"));
     }
 }
