@@ -188,6 +188,13 @@ local function onLogoutAnswer()
   call(demo_game.onLogout)
 end
 
+-- The link is gone: out, as after a log-out (the handlers clear the world).
+function demo_game.LinkClosed()
+  if demo_game.state == "out" then return end
+  demo_game.state = "logging-out"
+  onLogoutAnswer()
+end
+
 local handlers = {
   [demo_game.LOGIN_ANSWER] = onLoginAnswer,
   [demo_game.APPEAR] = onAppear,

@@ -172,6 +172,17 @@ table.insert(demo_game.onLogout, function()
   DB.Log("demo_game: the world is cleared, the login view is shown again")
 end)
 
+-- The link closes while logged in: the world is cleared as on a log-out; the start button
+-- connects again.
+local onSocketData = net_demo.OnSocketData
+function net_demo.OnSocketData(key, pack)
+  onSocketData(key, pack)
+  if key == net_demo.KEY_CLOSED and demo_game.state ~= "out" and (net_demo.state == "closed" or net_demo.state == "failed") then
+    DB.Log("demo_game: the link closed while " .. demo_game.state)
+    demo_game.LinkClosed()
+  end
+end
+
 -- ---- attacks ----
 
 -- the effects' own cast (a bolt at the nearest unit of demo_world.OTHERS)
