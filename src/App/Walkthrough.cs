@@ -215,6 +215,7 @@ sealed class Walkthrough
         yield return new Wait("world", () => Plates() && !Shown(LoadView), 600);
         yield return Frames("world", 40);
         Shot("05_world");
+        yield return Frames("world", 2); // the shot is taken at the end of this frame
 
         // A tap on the ground ahead walks the own player; the camera follows.
         yield return Frames("walk", 2);
@@ -227,7 +228,13 @@ sealed class Walkthrough
         yield return new Wait("walk", () => Probe("moving") == "no", 900);
         yield return Frames("walk", 20);
         Debug.Log($"walkthrough: the own player walked from {from} to {Probe("me")}");
+        // The keys walk it too (W held, then let go).
+        from = Probe("me");
+        Press(KeyCode.W, 12);
+        yield return Frames("keys", 40);
+        Debug.Log($"walkthrough: the keys walked the own player from {from} to {Probe("me")}");
         Shot("06_walk");
+        yield return Frames("walk", 2); // the shot is taken at the end of this frame
 
         // T attacks the nearest monster or bot; the shot shows the number over it.
         int hits = ProbeInt("myhits");
@@ -236,6 +243,7 @@ sealed class Walkthrough
         yield return Frames("attack", 6);
         Debug.Log("walkthrough: the number rises over " + Probe("lasthit"));
         Shot("07_attack");
+        yield return Frames("attack", 2); // the shot is taken at the end of this frame
 
         // Attacks until the target dies: its death clip and knock-back.
         int wait = 0;
@@ -247,6 +255,7 @@ sealed class Walkthrough
         }, 3000);
         yield return Frames("death", 8);
         Shot("08_death");
+        yield return Frames("death", 2); // the shot is taken at the end of this frame
         var killed = Probe("kills");
         yield return new Wait("death", () => Probe("pooled:" + killed) == "yes", 1500);
 
@@ -255,6 +264,7 @@ sealed class Walkthrough
         yield return new Wait("bag", () => Shown(BagView), 300);
         yield return Frames("bag", 15);
         Shot("09_bag");
+        yield return Frames("bag", 2); // the shot is taken at the end of this frame
         Press(KeyCode.B);
         yield return new Wait("bag", () => !Shown(BagView), 300);
 
@@ -263,10 +273,12 @@ sealed class Walkthrough
         yield return new Wait("logout", () => Probe("state") == "out" && Shown(LoginView, "ui_start"), 900);
         yield return Frames("logout", 10);
         Shot("10_logout");
+        yield return Frames("logout", 2); // the shot is taken at the end of this frame
         Click(LoginView, "ui_start");
         yield return new Wait("relogin", () => Probe("state") == "in" && ProbeInt("units") >= 2 && Plates(), 1500);
         yield return Frames("relogin", 40);
         Shot("11_relogin");
+        yield return Frames("relogin", 2); // the shot is taken at the end of this frame
 
         // The window's close button: the scripts ask first; the answer quits.
         Debug.Log("walkthrough: the window is asked to close");
@@ -274,6 +286,7 @@ sealed class Walkthrough
         yield return new Wait("quit", () => Shown(AlertView), 300);
         yield return Frames("quit", 5);
         Shot("12_quit");
+        yield return Frames("quit", 2); // the shot is taken at the end of this frame
         yield return Frames("quit", 2);
         Done = true;
         Debug.Log($"walkthrough: done, {m_shots} stages shot into {Path.GetFullPath(m_folder!)}");
