@@ -280,6 +280,16 @@ table.insert(demo_game.onDeath, function(uid, killer)
     demo_loop.lastKill = uid
     CSoundsManager.getInstance():playSound(demo_loop.DEATH_SOUND)
     DB.Log("demo_game: the own player's attack kills unit " .. uid)
+    -- a moment later: the clip it plays and how far the blow threw it
+    local from = unit.m_transform.Position
+    TimeManager.RunAfterFrame(20, function()
+      local now = avatars():GetCAvatar(uid)
+      if now == nil or now.m_transform == nil then return end
+      local p = now.m_transform.Position
+      local cur = now.animationMotion.CurrentAnimation
+      DB.Log(string.format("demo_game: unit %d plays %s, knocked back %.2f", uid, cur ~= nil and cur.name or "none",
+        math.sqrt((p.X - from.X) ^ 2 + (p.Z - from.Z) ^ 2)))
+    end, nil)
   end
 end)
 
