@@ -87,6 +87,11 @@ local function closeLogin()
   end
 end
 
+-- In the game every unit has its plate from the start (the plain demo shows them with the fight).
+function demo_loop.ShowPlates()
+  if demo_battle ~= nil and demo_battle.ShowPlates ~= nil then demo_battle.ShowPlates() end
+end
+
 local function makeMyself()
   local me = CAvatarData()
   me.uid = demo_world.MY_UID
@@ -103,6 +108,7 @@ table.insert(demo_game.onLogin, function(me)
   demo_loop.lastReport = nil
   if demo_anim ~= nil then demo_anim.POSE_EVERY = 1e9 end -- (the poses of hundreds of units are no log)
   if demo_world.entered then
+    demo_loop.ShowPlates()
     makeMyself()
     closeLogin()
     CSoundsManager.getInstance():stopSound(login.MUSIC)
@@ -114,6 +120,7 @@ local entered = demo_world.OnEntered
 function demo_world.OnEntered()
   entered()
   if demo_game.state == "in" then
+    demo_loop.ShowPlates()
     demo_game.OnLevelEntered()
     closeLogin()
   end
@@ -190,9 +197,36 @@ local plainCast = demo_effects ~= nil and demo_effects.Cast or nil
 
 -- The own player attacks the nearest live monster or bot: the server hears of it, the attack
 -- clip plays and (with `bolt`) a bolt flies at the target.
+-- The target: the nearest live monster or bot within range, one seen on the screen first (so
+-- that its number is seen).
+function demo_loop.PickTarget()
+  local reg = avatars()
+  local me = reg:GetMyself()
+  if me == nil then return nil end
+  local p = me:GetMoveTransformPos()
+  local camera = Camera.Main
+  local best, bestD, bestSeen = nil, nil, false
+  for uid, u in pairs(demo_game.units) do
+    local a = reg:GetCAvatar(uid)
+    if not u.dead and u.kind ~= demo_game.KIND_PLAYER and a ~= nil then
+      local q = a:GetMoveTransformPos()
+      local d = math.sqrt((q.X - p.X) ^ 2 + (q.Z - p.Z) ^ 2)
+      local seen = false
+      if camera ~= nil then
+        local v = camera:WorldToViewportPoint(q)
+        seen = v.Z > 0 and v.X > 0.1 and v.X < 0.9 and v.Y > 0.1 and v.Y < 0.85
+      end
+      if d <= demo_loop.RANGE and (best == nil or (seen and not bestSeen) or (seen == bestSeen and d < bestD)) then
+        best, bestD, bestSeen = uid, d, seen
+      end
+    end
+  end
+  return best
+end
+
 function demo_loop.Attack(skill, bolt)
   if demo_game.state ~= "in" then return false end
-  local target = demo_game.NearestTarget(demo_loop.RANGE)
+  local target = demo_loop.PickTarget()
   if target == nil then
     DB.Log("demo_game: nothing to attack")
     return false
@@ -201,7 +235,14 @@ function demo_loop.Attack(skill, bolt)
   demo_game.Attack(target, skill or 1)
   DB.Log("demo_game: the own player attacks unit " .. target .. " with skill " .. (skill or 1))
   if demo_anim ~= nil then demo_anim.Attack(myUid()) end
-  if bolt and plainCast ~= nil and demo_effects.ready then plainCast() end
+  if bolt and plainCast ~= nil and demo_effects.ready then
+    -- the effects cast at the nearest of demo_world.OTHERS: for this bolt, the target alone
+    local others = demo_world.OTHERS
+    demo_world.OTHERS = { { uid = target } }
+    local ok, err = pcall(plainCast)
+    demo_world.OTHERS = others
+    if not ok then DB.LogError("demo_game: the bolt failed: " .. tostring(err)) end
+  end
   return true
 end
 
