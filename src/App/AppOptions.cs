@@ -17,6 +17,8 @@ sealed class AppOptions
     public int MemoryEvery;         // 0 = no memory lines
     public readonly List<ScriptedClicks.Click> Clicks = [];
     public readonly List<ScriptedClicks.Tap> Taps = [];
+    public readonly List<ScriptedInput.Drag> Drags = [];
+    public readonly List<ScriptedInput.Key> Keys = [];
 
     public const string Usage = """
         Usage: GameClient [options]
@@ -28,6 +30,8 @@ sealed class AppOptions
           --width W --height H   window size in pixels (default 1280 x 720)
           --click VIEW/OBJECT@N  click an interface object at frame N (demos, window tests)
           --tap X,Y@N            tap the screen at pixel X, Y (from the bottom left) at frame N
+          --drag X1,Y1-X2,Y2@N[+F]  drag with the left button from frame N over F frames (10)
+          --key K@N[+F]          hold key K (W, UpArrow, Alpha1...) from frame N for F frames (1)
           --uncapped             run frames as fast as possible, each one step of the target
                                  frame rate in game time (window tests, soak runs)
           --memory-every N       print the managed heap and resident memory every N frames
@@ -75,6 +79,14 @@ sealed class AppOptions
                 case "--tap":
                     if (ScriptedClicks.ParseTap(Value()) is not { } tap) { error = "--tap needs X,Y@FRAME"; return null; }
                     o.Taps.Add(tap);
+                    break;
+                case "--drag":
+                    if (ScriptedInput.ParseDrag(Value()) is not { } drag) { error = "--drag needs X1,Y1-X2,Y2@FRAME[+FRAMES]"; return null; }
+                    o.Drags.Add(drag);
+                    break;
+                case "--key":
+                    if (ScriptedInput.ParseKey(Value()) is not { } key) { error = "--key needs KEY@FRAME[+FRAMES]"; return null; }
+                    o.Keys.Add(key);
                     break;
                 case "--click":
                     if (ScriptedClicks.Parse(Value()) is not { } click) { error = "--click needs VIEW/OBJECT@FRAME"; return null; }

@@ -9,7 +9,6 @@
 // touch (z = 0). The interface camera sits in the interface's plane, so the centre's depth is 0
 // and the 3D distance is the distance in that plane.
 using System.Numerics;
-using Client.Core.Cameras;
 using Client.Core.Maths;
 using Client.Core.Services;
 using Client.Core.Utilities;
@@ -218,8 +217,8 @@ public class CJoySystem : Behaviour
     /// <summary>The centre's screen point through the interface camera (zero without one).</summary>
     Vector3 CentreOnScreen()
     {
-        var cam = CCamera.m_inst?.uiCamera;
-        return cam != null && cam ? cam.WorldToScreenPoint(Centre.Position) : Vector3.Zero;
+        var cam = InputCameras.Interface;
+        return cam != null ? cam.WorldToScreenPoint(Centre.Position) : Vector3.Zero;
     }
 
     /// <summary>The stick's direction in the world, seen from the game camera controller, and its sector code.</summary>

@@ -8,7 +8,6 @@
 // may keep the dictionary it was given, so a report after one that the scripts received fills a
 // new dictionary (a copy of the last one) instead of changing the one they hold.
 using System.Numerics;
-using Client.Core.Cameras;
 using Client.Core.Maths;
 using Client.Core.Services;
 using Engine;
@@ -171,8 +170,8 @@ public class COnClick : Behaviour
     {
         m_rayHit = default;
         bool hit = false;
-        var cam = CCamera.m_inst?.mainCamera;
-        if (cam != null && cam)
+        var cam = InputCameras.Main;
+        if (cam != null)
         {
             var ray = cam.ScreenPointToRay(screen);
             hit = Physics.Raycast(ray, out m_rayHit, MapRayLength, m_mapMask);

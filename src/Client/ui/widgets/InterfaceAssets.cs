@@ -45,6 +45,7 @@ public static class InterfaceAssets
         ComponentTypeRegistry.Default.Register<CTweenRound>();
         ComponentTypeRegistry.Default.Register<TweenScaleSprite>();
         ComponentTypeRegistry.Default.Register<CButtonScaleSprite>();
+        InputComponentTypes.Register();
         InstallLatinFallback();
     }
 
