@@ -220,4 +220,36 @@ public sealed class EventSenderTests : IDisposable
         Assert.Equal(0f, bar.value);
         Assert.Single(_env.Scripts.Queued);
     }
+
+    [Fact]
+    public void A_link_click_sends_the_target_and_the_touch_point_in_the_invariant_format()
+    {
+        var info = new BitmapFontInfo { Size = 10, LineHeight = 10, Base = 8, Texture = new Texture2D(64, 64) { Name = "mono" } };
+        foreach (char c in " abhome")
+            info.Glyphs.Add(new BitmapGlyph { Id = c, Width = 8, Height = 8, Advance = 10 });
+        var go = new GameObject("link") { Layer = BuiltInScenes.InterfaceLayer };
+        go.Transform.SetParent(_env.UiRoot.Transform, false);
+        var label = go.AddComponent<UILabel>();
+        label.SetDimensions(200, 20);
+        label.pivot = Pivot.TopLeft;
+        label.font = new BitmapFont("mono", info);
+        label.fontSize = 10;
+        label.text = "[url=home]ab[/url]";
+        var sender = go.AddComponent<CSendLinkAndPosEvent>();
+        _env.Step();
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        // a culture that writes decimal commas
+        var comma = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+        comma.NumberFormat.NumberDecimalSeparator = ",";
+        System.Globalization.CultureInfo.CurrentCulture = comma;
+        try
+        {
+            Touch(0, TouchPhase.Began, 12.5f, 1234567.8f);
+            _env.Step();
+            UICamera.LastWorldPosition = go.Transform.TransformPoint(new Vector3(5, -5, 0));
+            UICamera.NotifyClick(go);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
+        Assert.Equal(["home,12.5,1234568,0"], Keys("TEXT_LINK_POS_EVENT"));
+    }
 }
