@@ -56,10 +56,10 @@ public class JoystickBench
         InputFeed.SetMousePosition(new Vector2(centre.X, centre.Y));
         InputFeed.SetMouseButton(0, true);
         Input.Sample(1f / 60f);
-        _joy.Tick(); // pressed at the centre
+        _joy.Update(); // pressed at the centre
         InputFeed.SetMousePosition(new Vector2(centre.X + 80, centre.Y));
         Input.Sample(1f / 60f);
-        _joy.Tick(); // the step goes out and stays pending
+        _joy.Update(); // the step goes out and stays pending
         if (!_joy.IsPress || !_joy.HasTarget) throw new InvalidOperationException("the stick is not held with a pending step");
         _taps = new GameObject("taps").AddComponent<COnClick>();
     }
@@ -67,14 +67,14 @@ public class JoystickBench
     [Benchmark]
     public bool HeldStickFrame()
     {
-        _joy.Tick();
+        _joy.Update();
         return _joy.IsPress;
     }
 
     [Benchmark]
     public bool TapInputFrameWithoutTouches()
     {
-        _taps.Tick();
+        _taps.Update();
         return _taps.IsPress;
     }
 }

@@ -90,7 +90,7 @@ public class CJoySystemTween : Behaviour
         if (cam != null) joy.Transform.Position = cam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
         joy.onInputComplete = OnJoyComplete;
         joy.GameObject.SetActive(true);
-        joy.RunOnEnable();
+        joy.OnEnable();
         joy.Clear();
         mLastHandleFrame = Time.FrameCount;
     }

@@ -16,7 +16,7 @@ using Toolkit;
 namespace Client.UI;
 
 [ComponentType]
-public class COnClick : Behaviour
+public class COnClick : ScriptCallableBehaviour
 {
     public static COnClick? g_Instance;
 
@@ -63,10 +63,10 @@ public class COnClick : Behaviour
         if (g_Instance == this) g_Instance = null;
     }
 
-    protected override void Update() => Tick();
+    /// <summary>One frame of tap input (the scripts may call it too).</summary>
+    public new void Update() => FrameStep();
 
-    /// <summary>One frame of tap input; the per-frame update runs it.</summary>
-    public void Tick()
+    protected override void FrameStep()
     {
         if (!ClientServices.Current.OwnPlayer.Exists) return;
         bool down = InputMotion.DeviceInputDown(0) || InputMotion.DeviceInputDown(1);
