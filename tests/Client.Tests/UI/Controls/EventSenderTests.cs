@@ -252,4 +252,36 @@ public sealed class EventSenderTests : IDisposable
         finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
         Assert.Equal(["home,12.5,1234568,0"], Keys("TEXT_LINK_POS_EVENT"));
     }
+
+    [Fact]
+    public void Hold_to_record_starts_reports_the_cancel_gesture_sends_at_the_limit_and_ends_on_release()
+    {
+        var r = Sender<CPressRecVoice>();
+        r.pressEventID = "rec";
+        r.clickEventID = "recClick";
+        r.gestureEventID = "gesture";
+        _env.Step();
+        Touch(0, TouchPhase.Began, 100, 100);
+        _env.Step();
+        UICamera.NotifyPress(r.GameObject, true);
+        _env.Step(2); // 0.125 s: past the 0.1 s start delay
+        Assert.Equal(["START"], Keys("rec"));
+        Touch(0, TouchPhase.Moved, 100, 181); // more than 80 px up: cancel
+        _env.Step();
+        Touch(0, TouchPhase.Moved, 100, 170);
+        _env.Step();
+        Assert.Equal(["1", "0"], Keys("gesture"));
+        _env.Step(240); // the 15 s limit
+        Assert.Equal(["START", "SEND"], Keys("rec"));
+        UICamera.NotifyPress(r.GameObject, false);
+        Assert.Equal(["START", "SEND", "END"], Keys("rec"));
+        Assert.Empty(Keys("recClick"));
+
+        // a short press is a click
+        _env.Scripts.Queued.Clear();
+        UICamera.NotifyPress(r.GameObject, true);
+        UICamera.NotifyPress(r.GameObject, false);
+        Assert.Equal(["CLICK"], Keys("recClick"));
+        Assert.Empty(Keys("rec"));
+    }
 }
