@@ -132,7 +132,8 @@ function ava_move.ClickUI(data) closeLogin() end
 -- A tap on the ground walks the own player there along a path round the walls.
 function ava_move.ClickMap(data)
   closeLogin()
-  demo_input.WalkTo(data["pointClick"])
+  local _, point = data:TryGetValue("pointClick")
+  demo_input.WalkTo(point)
 end
 
 function demo_input.WalkTo(to)

@@ -84,6 +84,36 @@ public sealed partial class ControlsWindowTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>As the Android edition (the mouse button is touch 0): a short press on the ground
+    /// is a tap that the tap input hands to the scripts, which walk the own player there.</summary>
+    [WindowFact]
+    public async Task On_a_phone_a_tap_on_the_ground_walks_the_own_player_through_the_tap_input()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "controls-phone-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var server = new DemoServer.GameServer("演示");
+        int port = server.Start(IPAddress.Loopback, 0);
+        using var stop = new CancellationTokenSource();
+        var serving = server.RunAsync(stop.Token);
+        try
+        {
+            var log = await ClientWindowRun.RunAsync(output,
+                ["--platform", "android", "--frames", "700", "--click", "ui_sure_alertWin_com/ui_btnOk@150", "--click", "ui_login/ui_start@210",
+                 "--drag", "900,300-900,300@560+3", "--data", Path.Combine(dir, "data"),
+                 "--width", I(Width), "--height", I(Height)],
+                new Dictionary<string, string> { ["GAMECLIENT_GAMESERVER"] = "127.0.0.1:" + port });
+            Assert.Contains("demo_input: the stick and the skill ring are shown", log);
+            Assert.Contains("demo_input: the tap walks the own player from", log);
+            Assert.DoesNotContain("demo_world: tap at", log); // not the pointer's way
+        }
+        finally
+        {
+            stop.Cancel();
+            try { await serving; } catch (OperationCanceledException) { }
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     static int R(uint c) => (int)(c & 0xFF);
     static int G(uint c) => (int)(c >> 8 & 0xFF);
     static int B(uint c) => (int)(c >> 16 & 0xFF);
