@@ -1,60 +1,68 @@
-// Pointer drags and key holds that the command line schedules, fed through the engine's input
-// feed as the devices would feed them (demos and window tests; not used in normal runs):
-//   --drag X1,Y1-X2,Y2@FRAME[+FRAMES]  the pointer rests on (X1, Y1) a frame before FRAME, the
-//        left button is down from FRAME, the pointer moves evenly to (X2, Y2) over FRAMES frames
-//        (default 10) and the button is released in frame FRAME + FRAMES
-//   --key K@FRAME[+FRAMES]  the key (an engine key name: W, UpArrow, Alpha1...) is held from
-//        FRAME for FRAMES frames (default 1)
-// Pixels from the bottom left. What is fed in one frame is seen from the next, so each step is
-// fed at the end of the frame before the one it is meant for.
+// Keys, typed text and pointer input that the command line schedules for demos and window tests:
+// "--key NAME@FRAME[+FRAMES]" presses a key so that frame sees it go down, held for FRAMES frames
+// (default 1), "--type TEXT@FRAME" types
+// the text as the window's character events, "--scroll X,Y,NOTCHES@FRAME" turns the wheel with the
+// pointer at pixel X, Y (from the bottom left), "--drag X1,Y1-X2,Y2@FRAME[+FRAMES]" rests the pointer
+// on (X1, Y1) a frame before FRAME, holds the left button from FRAME while the pointer moves evenly
+// to (X2, Y2) over FRAMES frames (default 10) and releases it in frame FRAME + FRAMES. They reach the input system at its sampling, after
+// the host has fed what the window reported, so they count as if the window had reported them.
+// Not used in normal runs.
 using System.Globalization;
-using System.Numerics;
 using Engine;
 
 namespace App;
 
 static class ScriptedInput
 {
-    public readonly record struct Drag(Vector2 From, Vector2 To, int Frame, int Frames);
-
-    public readonly record struct Key(KeyCode Code, int Frame, int Frames);
+    public readonly record struct Key(KeyCode Code, int Frame, int Frames = 1);
+    public readonly record struct Text(string Value, int Frame);
+    public readonly record struct Scroll(float X, float Y, float Notches, int Frame);
+    public readonly record struct Drag(System.Numerics.Vector2 From, System.Numerics.Vector2 To, int Frame, int Frames = 10);
 
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    /// <summary>Splits "...@FRAME[+FRAMES]"; false when the tail is not of that form.</summary>
-    static bool SplitFrames(string text, int defaultFrames, out string head, out int frame, out int frames)
+    /// <summary>Parses "NAME@FRAME" or "NAME@FRAME+FRAMES" (a key name such as B, R, Return, F1,
+    /// Alpha1, any case); null otherwise.</summary>
+    public static Key? ParseKey(string? text)
     {
-        head = "";
-        frame = frames = 0;
-        int at = text.LastIndexOf('@');
-        if (at <= 0) return false;
-        head = text[..at];
-        var tail = text[(at + 1)..];
-        frames = defaultFrames;
-        int plus = tail.IndexOf('+');
-        if (plus >= 0)
+        int frames = 1;
+        int plus = text?.LastIndexOf('+') ?? -1;
+        if (plus > 0 && plus > text!.LastIndexOf('@'))
         {
-            if (!int.TryParse(tail.AsSpan(plus + 1), NumberStyles.None, Inv, out frames) || frames <= 0) return false;
-            tail = tail[..plus];
+            if (!int.TryParse(text.AsSpan(plus + 1), NumberStyles.None, Inv, out frames) || frames <= 0) return null;
+            text = text[..plus];
         }
-        return int.TryParse(tail, NumberStyles.None, Inv, out frame) && frame > 0;
+        if (!Split(text, out var head, out int frame)) return null;
+        if (!Enum.TryParse<KeyCode>(head, ignoreCase: true, out var code) || !Enum.IsDefined(code) || code == KeyCode.None || int.TryParse(head, out _)) return null;
+        return new Key(code, frame, frames);
     }
 
-    static bool ParsePoint(string text, out Vector2 point)
+    /// <summary>Parses "TEXT@FRAME" (the last "@" ends the text, which may hold any character).</summary>
+    public static Text? ParseText(string? text) =>
+        Split(text, out var head, out int frame) ? new Text(head, frame) : null;
+
+    /// <summary>Parses "X,Y,NOTCHES@FRAME"; null otherwise.</summary>
+    public static Scroll? ParseScroll(string? text)
     {
-        point = default;
-        int comma = text.IndexOf(',');
-        if (comma <= 0) return false;
-        if (!float.TryParse(text.AsSpan(0, comma), NumberStyles.Float, Inv, out float x)
-            || !float.TryParse(text.AsSpan(comma + 1), NumberStyles.Float, Inv, out float y)) return false;
-        point = new Vector2(x, y);
-        return true;
+        if (!Split(text, out var head, out int frame)) return null;
+        var parts = head.Split(',');
+        if (parts.Length != 3) return null;
+        if (!float.TryParse(parts[0], NumberStyles.Float, Inv, out float x) || !float.TryParse(parts[1], NumberStyles.Float, Inv, out float y)
+            || !float.TryParse(parts[2], NumberStyles.Float, Inv, out float notches)) return null;
+        return new Scroll(x, y, notches, frame);
     }
 
-    /// <summary>Parses "X1,Y1-X2,Y2@FRAME[+FRAMES]"; null when the text is not of that form.</summary>
+    /// <summary>Parses "X1,Y1-X2,Y2@FRAME" or "X1,Y1-X2,Y2@FRAME+FRAMES"; null otherwise.</summary>
     public static Drag? ParseDrag(string? text)
     {
-        if (string.IsNullOrEmpty(text) || !SplitFrames(text, 10, out var head, out int frame, out int frames)) return null;
+        int frames = 10;
+        int plus = text?.LastIndexOf('+') ?? -1;
+        if (plus > 0 && plus > text!.LastIndexOf('@'))
+        {
+            if (!int.TryParse(text.AsSpan(plus + 1), NumberStyles.None, Inv, out frames) || frames <= 0) return null;
+            text = text[..plus];
+        }
+        if (!Split(text, out var head, out int frame)) return null;
         // the dash between the points: the first one after a digit (a point may be negative)
         int dash = -1;
         for (int i = 1; i < head.Length; i++)
@@ -63,47 +71,84 @@ static class ScriptedInput
         return new Drag(from, to, frame, frames);
     }
 
-    /// <summary>Parses "K@FRAME[+FRAMES]"; null when the text is not of that form or K names no key.</summary>
-    public static Key? ParseKey(string? text)
+    static bool ParsePoint(string text, out System.Numerics.Vector2 point)
     {
-        if (string.IsNullOrEmpty(text) || !SplitFrames(text, 1, out var head, out int frame, out int frames)) return null;
-        if (head.Length == 0 || char.IsDigit(head[0]) || !Enum.TryParse<KeyCode>(head, true, out var code) || code == KeyCode.None) return null;
-        return new Key(code, frame, frames);
+        point = default;
+        var parts = text.Split(',');
+        if (parts.Length != 2 || !float.TryParse(parts[0], NumberStyles.Float, Inv, out float x)
+            || !float.TryParse(parts[1], NumberStyles.Float, Inv, out float y)) return false;
+        point = new System.Numerics.Vector2(x, y);
+        return true;
     }
 
-    /// <summary>What is fed at the end of frame <paramref name="frame"/> (seen in the next one).</summary>
-    internal static void FeedAfter(int frame, IReadOnlyList<Drag> drags, IReadOnlyList<Key> keys)
+    static bool Split(string? text, out string head, out int frame)
     {
-        int next = frame + 1;
+        head = "";
+        frame = 0;
+        if (string.IsNullOrEmpty(text)) return false;
+        int at = text.LastIndexOf('@');
+        if (at <= 0) return false;
+        if (!int.TryParse(text.AsSpan(at + 1), NumberStyles.None, Inv, out frame) || frame <= 0) return false;
+        head = text[..at];
+        return true;
+    }
+
+    /// <summary>Hooks the scheduled input into the sampling once the host has set its sampler.</summary>
+    public static void Install(IReadOnlyList<Key> keys, IReadOnlyList<Text> texts, IReadOnlyList<Scroll> scrolls, IReadOnlyList<Drag> drags)
+    {
+        if (keys.Count == 0 && texts.Count == 0 && scrolls.Count == 0 && drags.Count == 0) return;
+        AppStartup.Add(() =>
+        {
+            var sample = FrameLoop.InputSampler;
+            FrameLoop.InputSampler = () =>
+            {
+                Feed(keys, texts, scrolls, Time.FrameCount);
+                FeedDrags(drags, Time.FrameCount);
+                sample?.Invoke();
+            };
+        });
+    }
+
+    static void Feed(IReadOnlyList<Key> keys, IReadOnlyList<Text> texts, IReadOnlyList<Scroll> scrolls, int frame)
+    {
+        foreach (var k in keys)
+        {
+            if (k.Frame == frame)
+            {
+                Debug.Log($"scripted key: {k.Code} at frame {frame}" + (k.Frames > 1 ? $" for {k.Frames} frames" : ""));
+                InputFeed.SetKeyState(k.Code, true);
+            }
+            else if (k.Frame + k.Frames == frame) InputFeed.SetKeyState(k.Code, false);
+        }
+        foreach (var t in texts)
+        {
+            if (t.Frame != frame) continue;
+            Debug.Log($"scripted text: {t.Value.EnumerateRunes().Count()} characters at frame {frame}");
+            InputFeed.AddText(t.Value);
+        }
+        foreach (var s in scrolls)
+        {
+            if (s.Frame != frame) continue;
+            Debug.Log($"scripted scroll: {s.Notches} at {s.X}, {s.Y} at frame {frame}");
+            InputFeed.SetMousePosition(new System.Numerics.Vector2(s.X, s.Y));
+            InputFeed.AddScroll(s.Notches);
+        }
+    }
+
+    static void FeedDrags(IReadOnlyList<Drag> drags, int frame)
+    {
         foreach (var d in drags)
         {
             int end = d.Frame + d.Frames;
-            if (next == d.Frame - 1) InputFeed.SetMousePosition(d.From);
-            if (next < d.Frame || next > end) continue;
-            float t = (next - d.Frame) / (float)d.Frames;
-            InputFeed.SetMousePosition(Vector2.Lerp(d.From, d.To, t));
-            if (next == d.Frame)
+            if (frame == d.Frame - 1) InputFeed.SetMousePosition(d.From); // hover first, as a hand would
+            if (frame < d.Frame || frame > end) continue;
+            InputFeed.SetMousePosition(System.Numerics.Vector2.Lerp(d.From, d.To, (frame - d.Frame) / (float)d.Frames));
+            if (frame == d.Frame)
             {
                 Debug.Log($"scripted drag: {d.From.X},{d.From.Y} to {d.To.X},{d.To.Y} from frame {d.Frame} for {d.Frames} frames");
                 InputFeed.SetMouseButton(0, true);
             }
-            if (next == end) InputFeed.SetMouseButton(0, false);
+            if (frame == end) InputFeed.SetMouseButton(0, false);
         }
-        foreach (var k in keys)
-        {
-            if (next == k.Frame)
-            {
-                Debug.Log($"scripted key: {k.Code} from frame {k.Frame} for {k.Frames} frames");
-                InputFeed.SetKey(k.Code, true);
-            }
-            if (next == k.Frame + k.Frames) InputFeed.SetKey(k.Code, false);
-        }
-    }
-
-    public static void Install(IReadOnlyList<Drag> drags, IReadOnlyList<Key> keys)
-    {
-        if (drags.Count == 0 && keys.Count == 0) return;
-        FeedAfter(0, drags, keys); // what the first frame sees
-        FrameLoop.AddCallback(FramePhase.EndOfFrame, () => FeedAfter(Time.FrameCount, drags, keys));
     }
 }
