@@ -72,7 +72,21 @@ end
 
 local skillKeys = { KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3 }
 
+-- The controls step aside while a cutscene flies the camera.
+local function showControls(on)
+  for _, view in ipairs({ demo_input.JOY_VIEW, demo_input.SKILL_VIEW }) do
+    local root = ui():getGameObject(view, view)
+    if root ~= nil then root:SetActive(on) end
+  end
+end
+
 function demo_input.OnFrame()
+  local cutscene = demo_cutscene ~= nil and demo_cutscene.running == true
+  if cutscene ~= (demo_input.hidden == true) then
+    demo_input.hidden = cutscene
+    showControls(not cutscene)
+  end
+  if cutscene then return end
   for i, key in ipairs(skillKeys) do
     if Input.GetKeyDown(key) then demo_skills.Cast(i) end
   end
@@ -87,7 +101,9 @@ function lgc_joy_input.UpdateJoyMove(target)
   if me == nil then return end
   if not demo_input.joyWalking then
     demo_input.joyWalking = true
-    DB.Log("demo_input: the stick walks the own player from " .. fmt(me:GetMoveTransformPos()) .. " toward " .. fmt(target))
+    local camera = Camera.Main
+    local look = camera ~= nil and fmt(camera.Transform.Forward) or "(none)"
+    DB.Log("demo_input: the stick walks the own player from " .. fmt(me:GetMoveTransformPos()) .. " toward " .. fmt(target) .. ", the camera looking along " .. look)
     play(me, "run")
   end
   me.moveMotion:setMotionRun(target, 0, false, nil)
@@ -149,7 +165,7 @@ function demo_input.WalkTo(to)
     DB.Log("demo_input: no path to " .. fmt(to))
     return
   end
-  me.moveMotion:setMovePath(id, 0, 10000)
+  ava_move.Walk(me, id, from)
   DB.Log("demo_input: the tap walks the own player from " .. fmt(from) .. " to " .. fmt(to))
 end
 

@@ -7,7 +7,7 @@ namespace Client.Tests.UI;
 
 /// <summary>The built client in a real window against the demo game server: after the scripted
 /// login the demo level shows the stick (bottom left) and the skill ring (bottom right); a
-/// scripted drag of the stick upwards walks the own player forward (the camera looks along +z),
+/// scripted drag of the stick upwards walks the own player away from the camera,
 /// a scripted press of the ring's first button and the key 2 cast skills 1 and 2. The saved frame
 /// shows the stick and the ring. Runs only with a display.</summary>
 [Collection("Engine")]
@@ -15,9 +15,9 @@ public sealed partial class ControlsWindowTests(ITestOutputHelper output)
 {
     const int Width = 1280, Height = 720;
     // Where the views put them on a 1280 x 720 screen (pixels from the bottom left).
-    const int StickX = 160, StickY = 150, SkillX = 1140, SkillY = 210;
+    const int StickX = 160, StickY = 150, SkillX = 1180, SkillY = 150;
 
-    [GeneratedRegex(@"the stick walks the own player from \((-?[\d.]+), (-?[\d.]+), (-?[\d.]+)\)")]
+    [GeneratedRegex(@"the stick walks the own player from \((-?[\d.]+), (-?[\d.]+), (-?[\d.]+)\) toward .*, the camera looking along \((-?[\d.]+), (-?[\d.]+), (-?[\d.]+)\)")]
     private static partial Regex Walks();
 
     [GeneratedRegex(@"the stick let go, the own player stands at \((-?[\d.]+), (-?[\d.]+), (-?[\d.]+)\)")]
@@ -54,9 +54,13 @@ public sealed partial class ControlsWindowTests(ITestOutputHelper output)
             var from = Walks().Match(log);
             var to = LetGo().Match(log);
             Assert.True(from.Success && to.Success, "the stick did not walk the own player");
-            float dz = F(to.Groups[3]) - F(from.Groups[3]), dx = F(to.Groups[1]) - F(from.Groups[1]);
-            Assert.True(dz > 2f, $"the own player did not walk forward: dz {dz}");
-            Assert.True(Math.Abs(dx) < dz / 2, $"the own player walked sideways: dx {dx}, dz {dz}");
+            // Up the screen is away from the camera: the walk goes along the camera's forward axis
+            // on the ground.
+            var walked = new System.Numerics.Vector2(F(to.Groups[1]) - F(from.Groups[1]), F(to.Groups[3]) - F(from.Groups[3]));
+            var look = System.Numerics.Vector2.Normalize(new System.Numerics.Vector2(F(from.Groups[4]), F(from.Groups[6])));
+            float along = System.Numerics.Vector2.Dot(walked, look);
+            Assert.True(along > 2f, $"the own player did not walk away from the camera: {walked} against {look}");
+            Assert.True(along > 0.85f * walked.Length(), $"the own player walked sideways: {walked} against {look}");
             Assert.Contains("demo_skills: cast 1", log);
             Assert.Contains("demo_skills: cast 2", log);
             Assert.DoesNotContain("the skill ring is missing", log);
