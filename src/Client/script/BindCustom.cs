@@ -106,6 +106,7 @@ public static class BindCustom
         ScriptNames.Entry(typeof(UILoadProgress)),
         ScriptNames.Entry(typeof(Bezier)),
         ScriptNames.Entry(typeof(CBottomTips)),
+        ScriptNames.Entry(typeof(CCenterOnAvatar)),
         ScriptNames.Entry(typeof(CDelayDestroy)),
         ScriptNames.Entry(typeof(CGetLabelWidth)),
         ScriptNames.Entry(typeof(CGray)),

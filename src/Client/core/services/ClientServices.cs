@@ -40,6 +40,7 @@ public sealed class ClientServices
     public IEffectTargets EffectTargets { get; set; } = new EffectTargetsStandIn();
     public IEffectSounds EffectSounds { get; set; } = new EffectSoundsStandIn();
     public IInterfaceEvents InterfaceEvents { get; set; } = new InterfaceEventsStandIn();
+    public IPreviewModels PreviewModels { get; set; } = new PreviewModelsStandIn();
 
     /// <summary>The managers made after the log and the connection monitor, in their order:
     /// unit registry, own-player stepper, asset loader facade, battle manager, window manager,

@@ -55,6 +55,7 @@ public static class InterfaceAssets
         ComponentTypeRegistry.Default.Register<UIRedData>();
         ComponentTypeRegistry.Default.Register<UISortMark>();
         ComponentTypeRegistry.Default.Register<UIWrapContent>();
+        ComponentTypeRegistry.Default.Register<CCenterOnAvatar>();
         InstallLatinFallback();
     }
 
