@@ -141,6 +141,8 @@ public static class BindCustom
         ScriptNames.Entry(typeof(Client.PlatformServices.NotificationManager)),
         ScriptNames.Entry(typeof(UIWrapContent)),
         ScriptRegistry.Bridge<OnInitializeItem>(),
+        ScriptNames.Entry(typeof(TweenCameraGrey)),
+        ScriptNames.Entry(typeof(TweenGrey)),
         // the nested event record, under its owner's table
         ScriptNames.Entry(typeof(TEventData), "CMonUIManager.TEventData"),
         // system types, just before the message bodies
