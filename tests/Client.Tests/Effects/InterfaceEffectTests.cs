@@ -215,6 +215,14 @@ public sealed class InterfaceEffectTests : IDisposable
         Assert.All(_camera.LastDrawList.Take(effect), d => Assert.True(d.Queue <= q));
         Assert.Contains(_camera.LastDrawList.Skip(effect + 1), d => d.Queue > q);
         Assert.Contains(_camera.LastDrawList.Take(effect), d => d.Queue < q);
+
+        // the middle widget goes above the front one: its draw call moves up a queue, the hook follows
+        mid.depth = 5;
+        _t.Driver.Step(2);
+        int moved = mid.drawCall!.renderQueue;
+        Assert.Equal(q + 1, moved);
+        _t.Driver.Step(4);
+        Assert.Equal(moved, mat.RenderQueue);
     }
 
     [Fact]
