@@ -320,6 +320,24 @@ public sealed class InterfaceEffectTests : IDisposable
     }
 
     [Fact]
+    public void TheVerticalRangeGoesToTheSharedMaterialsOfTheActiveRenderersEveryStep()
+    {
+        var (_, panel) = ClipPanel();
+        var clip = panel.GameObject.AddComponent<ClipParticle>();
+        var shared = new Material("Particles/Additive");
+        var child = new GameObject("sparks");
+        child.Transform.SetParent(panel.Transform, false);
+        child.AddComponent<MeshRenderer>().SharedMaterial = shared;
+        _t.Driver.Step(2);
+        // the 200-high clip area about the panel's centre, in root-relative world units (2 / 720 a unit)
+        Assert.Equal(-100f * 2f / 720f, shared.GetFloat("_MinY"), 4);
+        Assert.Equal(100f * 2f / 720f, shared.GetFloat("_MaxY"), 4);
+        panel.Transform.LocalPosition = new System.Numerics.Vector3(0, 360, 0);
+        _t.Driver.Step(2);
+        Assert.Equal(260f * 2f / 720f, shared.GetFloat("_MinY"), 4);
+    }
+
+    [Fact]
     public void ThePreviewReplaysInTheFrameAfterItsTimeIsReached()
     {
         var target = new GameObject("target");
