@@ -31,6 +31,7 @@ ClientComposition.Start();
 ScriptedClicks.Install(options.Clicks);
 ScriptedClicks.InstallTaps(options.Taps);
 ScriptedInput.Install(options.Keys, options.Texts, options.Scrolls);
+ScriptedClicks.InstallShots(options.Shots);
 
 IHost host = options.Headless
     ? new HeadlessHost(uncapped: options.Uncapped)

@@ -1,5 +1,6 @@
 // Keys, typed text and pointer input that the command line schedules for demos and window tests:
-// "--key NAME@FRAME" presses a key in that frame (released in the next), "--type TEXT@FRAME" types
+// "--key NAME@FRAME[+FRAMES]" presses a key so that frame sees it go down, held for FRAMES frames
+// (default 1), "--type TEXT@FRAME" types
 // the text as the window's character events, "--scroll X,Y,NOTCHES@FRAME" turns the wheel with the
 // pointer at pixel X, Y (from the bottom left). They reach the input system at its sampling, after
 // the host has fed what the window reported, so they count as if the window had reported them.
@@ -11,18 +12,26 @@ namespace App;
 
 static class ScriptedInput
 {
-    public readonly record struct Key(KeyCode Code, int Frame);
+    public readonly record struct Key(KeyCode Code, int Frame, int Frames = 1);
     public readonly record struct Text(string Value, int Frame);
     public readonly record struct Scroll(float X, float Y, float Notches, int Frame);
 
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    /// <summary>Parses "NAME@FRAME" (a key name such as B, R, Return, F1); null otherwise.</summary>
+    /// <summary>Parses "NAME@FRAME" or "NAME@FRAME+FRAMES" (a key name such as B, R, Return, F1,
+    /// Alpha1, any case); null otherwise.</summary>
     public static Key? ParseKey(string? text)
     {
+        int frames = 1;
+        int plus = text?.LastIndexOf('+') ?? -1;
+        if (plus > 0 && plus > text!.LastIndexOf('@'))
+        {
+            if (!int.TryParse(text.AsSpan(plus + 1), NumberStyles.None, Inv, out frames) || frames <= 0) return null;
+            text = text[..plus];
+        }
         if (!Split(text, out var head, out int frame)) return null;
-        if (!Enum.TryParse<KeyCode>(head, ignoreCase: true, out var code) || !Enum.IsDefined(code) || int.TryParse(head, out _)) return null;
-        return new Key(code, frame);
+        if (!Enum.TryParse<KeyCode>(head, ignoreCase: true, out var code) || !Enum.IsDefined(code) || code == KeyCode.None || int.TryParse(head, out _)) return null;
+        return new Key(code, frame, frames);
     }
 
     /// <summary>Parses "TEXT@FRAME" (the last "@" ends the text, which may hold any character).</summary>
@@ -73,10 +82,10 @@ static class ScriptedInput
         {
             if (k.Frame == frame)
             {
-                Debug.Log($"scripted key: {k.Code} at frame {frame}");
+                Debug.Log($"scripted key: {k.Code} at frame {frame}" + (k.Frames > 1 ? $" for {k.Frames} frames" : ""));
                 InputFeed.SetKeyState(k.Code, true);
             }
-            else if (k.Frame + 1 == frame) InputFeed.SetKeyState(k.Code, false);
+            else if (k.Frame + k.Frames == frame) InputFeed.SetKeyState(k.Code, false);
         }
         foreach (var t in texts)
         {

@@ -124,10 +124,13 @@ public sealed class Shader : EngineObject
     static readonly string[] LitProps = ["_MainTex", "_Color"];
     static readonly string[] ParticleProps = ["_MainTex", "_TintColor", "_Color"];
     static readonly string[] BlitProps = ["_MainTex"];
+    // the unit shaders: brightness ("_FinalPower", 1 when unset) and the hit flash ("_DissolveThreshold", 0..1)
+    static readonly string[] UnitProps = ["_MainTex", "_Color", "_DecalColor", "_FinalPower", "_DissolveThreshold"];
     static readonly string[] ClipProps = ["_MainTex", "_TintColor", "_Color", ClipAreaProperty, ClipOriginProperty];
 
     static Shader()
     {
+        EffectShaders.Register();
         // unlit
         foreach (var n in new[] { "Unlit/Texture", "Unlit/Color", "Unlit/Texture Colored", "Legacy Shaders/Unlit/Texture" })
             Register(n, ShaderProgram.Unlit, properties: UnlitProps);
@@ -140,7 +143,7 @@ public sealed class Shader : EngineObject
                      "HX/MonsterShader_UVMask", "HX/MonsterShaderOcc", "HX/MonsterShader_Shadow",
                      "HX/MonsterShader_UVMask_Shadow", "HX/MonsterShaderTransBOSS_Shadow",
                      "Korvath/Character/CharacterSelfIlluminationReflective", "CTE/Terrain Editor", "Engine/Skinned Diffuse" })
-            Register(n, ShaderProgram.Diffuse, properties: LitProps);
+            Register(n, ShaderProgram.Diffuse, properties: n.StartsWith("HX/", StringComparison.Ordinal) ? UnitProps : LitProps);
         // particles
         foreach (var n in new[] { "Particles/Alpha Blended", "Mobile/Particles/Alpha Blended", "Legacy Shaders/Particles/Alpha Blended" })
             Register(n, ShaderProgram.Unlit, BlendMode.AlphaBlend, 3000, twoSided: true, properties: ParticleProps);

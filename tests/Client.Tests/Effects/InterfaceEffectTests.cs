@@ -276,7 +276,7 @@ public sealed class InterfaceEffectTests : IDisposable
     {
         var shared = new Material("Legacy Shaders/Particles/Alpha Blended");
         var diffuse = new Material("Mobile/Diffuse");
-        var monster = new Material("HX/MonsterShader");              // listed, but no twin in the table
+        var monster = new Material("HX/MonsterShader");              // listed, with a diffuse twin
         GameObject Tree(string name)
         {
             var root = new GameObject(name);
@@ -302,8 +302,7 @@ public sealed class InterfaceEffectTests : IDisposable
         Assert.Equal(clip.area, own.GetVector(Shader.ClipAreaProperty));
         Assert.Equal(-0.556f, clip.area.X, 3);
         Assert.Equal("Mobile/Diffuse", inside.Transform.GetChild(1).GetComponent<MeshRenderer>()!.SharedMaterial!.ShaderName);
-        Assert.Equal("HX/MonsterShader", inside.Transform.GetChild(2).GetComponent<MeshRenderer>()!.SharedMaterial!.ShaderName);
-        Assert.True(_t.S.Logged("ParticleClip: no shader HX/MonsterShader_Clip"));
+        Assert.Equal("HX/MonsterShader_Clip", inside.Transform.GetChild(2).GetComponent<MeshRenderer>()!.SharedMaterial!.ShaderName);
         // the copy outside the panel and the shared material keep their shader
         Assert.Equal("Legacy Shaders/Particles/Alpha Blended", shared.ShaderName);
         Assert.Same(shared, outside.Transform.GetChild(0).GetComponent<MeshRenderer>()!.SharedMaterial);

@@ -24,6 +24,10 @@ public static class InterfaceAssets
         ComponentTypeRegistry.Default.Register<Client.UI.CLoopScrollView>();
         Resources.RegisterLoader<Font>(LoadFont);
         UIToolkit.Textures = new UITextureLoader();
+        var named = new UIAtlasLoader();
+        UIToolkit.Atlases = named;
+        UIToolkit.Fonts = named;
+        HudComponents.Register();
         UIToolkit.Emojis = new DefaultEmojiSource();
         ComponentTypeRegistry.Default.Register<AddFilter>();
         ComponentTypeRegistry.Default.Register<SwitchUseEmoji>();
