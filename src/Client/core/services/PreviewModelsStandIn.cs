@@ -1,5 +1,5 @@
-// Preview sizes of a client whose previews cannot size themselves: the model's node takes the
-// factor as its uniform local scale.
+// Previews of a client without unit previews: the model's node takes a size factor as its
+// uniform local scale, and no property is known.
 using System.Numerics;
 using Engine;
 
@@ -11,4 +11,6 @@ public sealed class PreviewModelsStandIn : IPreviewModels
     {
         if (model != null) model.Transform.LocalScale = new Vector3(size);
     }
+
+    public bool SetValue(Component model, string property, object? value) => false;
 }

@@ -3,7 +3,7 @@
 // they were placed, 0 at the greatest), and a drag on the parent turns the carousel to the next or
 // the previous slot (three slots, 120 degrees apart, the turn the short way round). Sizes go to
 // the previews through the services object. With all models at one depth (a single model) the
-// closeness is 0 rather than 0 / 0.
+// closeness is 0 rather than 0 / 0. A size goes to a preview only when it changes.
 using System.Numerics;
 using Engine;
 using Toolkit;
@@ -33,6 +33,9 @@ public class CCenterOnAvatar : Behaviour
     public float appointAngleLast;
     public float appointAngle;
     public bool appointState;
+
+    float[] m_sizes = [];
+    bool m_sized;
 
     // start angle of each slot, and the target angle from slot (row) to slot (column)
     static readonly float[] s_start = [0f, 120f, 240f];
@@ -102,12 +105,22 @@ public class CCenterOnAvatar : Behaviour
             if (m != null) m.Transform.EulerAngles = eulerAngles;
     }
 
+    // A preview's size is handed over only when it changes: sizing a preview restarts its particles.
     void LockScale()
     {
         if (targetArr == null) return;
+        if (m_sizes.Length != targetArr.Count) m_sizes = new float[targetArr.Count];
         var previews = ClientServices.Current.PreviewModels;
-        foreach (var m in targetArr)
-            if (m != null) previews.SetSize(m, scaleMin + Closeness(m.Transform) * (scaleMax - scaleMin));
+        for (int i = 0; i < targetArr.Count; i++)
+        {
+            var m = targetArr[i];
+            if (m == null) continue;
+            float size = scaleMin + Closeness(m.Transform) * (scaleMax - scaleMin);
+            if (m_sizes[i] == size && m_sized) continue;
+            m_sizes[i] = size;
+            previews.SetSize(m, size);
+        }
+        m_sized = true;
     }
 
     void LockY()
