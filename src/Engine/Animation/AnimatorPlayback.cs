@@ -127,13 +127,14 @@ public sealed class AnimatorPlayback
         _written.Clear();
         Mark(_current.State.Clip);
         if (_next.State?.Clip != null && w > 0f) Mark(_next.State.Clip);
-        foreach (var d in _defaults)
-            if (!_written.Contains(d.Path)) target.SetLocal(d.Path, d.Position, d.Rotation, d.Scale, d.HasPosition, d.HasRotation, d.HasScale);
+        for (int i = 0; i < _defaults.Count; i++)
+            if (_defaults[i] is var d && !_written.Contains(d.Path)) target.SetLocal(d.Path, d.Position, d.Rotation, d.Scale, d.HasPosition, d.HasRotation, d.HasScale);
     }
 
     void Mark(AnimationClip clip)
     {
-        foreach (var t in clip.TransformTracks) _written.Add(t.Path);
+        var tracks = clip.TransformTracks;
+        for (int i = 0; i < tracks.Count; i++) _written.Add(tracks[i].Path);
     }
 
     List<Default> CaptureDefaults(IAnimationTarget target)
@@ -168,9 +169,9 @@ public sealed class AnimatorPlayback
         float length = LengthOf(s);
         return new AnimatorStateInfo
         {
-            FullPathHash = Animator.StringToHash(Animator.BaseLayerName + "." + s.Name),
-            ShortNameHash = Animator.StringToHash(s.Name),
-            TagHash = Animator.StringToHash(s.Tag),
+            FullPathHash = s.FullPathHash,
+            ShortNameHash = s.ShortNameHash,
+            TagHash = s.TagHash,
             NormalizedTime = length > 0f ? slot.Time / length : 0f,
             Length = length,
             Speed = s.Speed,
@@ -194,7 +195,8 @@ public sealed class AnimatorPlayback
             Debug.LogWarning("Animator has no controller");
             return null;
         }
-        string shortName = stateName.StartsWith(Animator.BaseLayerName + ".", StringComparison.Ordinal) ? stateName[(Animator.BaseLayerName.Length + 1)..] : stateName;
+        string shortName = stateName.Length > Animator.BaseLayerName.Length && stateName[Animator.BaseLayerName.Length] == '.'
+            && stateName.StartsWith(Animator.BaseLayerName, StringComparison.Ordinal) ? stateName[(Animator.BaseLayerName.Length + 1)..] : stateName;
         var s = _controller.FindState(shortName);
         if (s == null) Debug.LogWarning($"Animator.GotoState: State could not be found: '{stateName}'");
         return s;

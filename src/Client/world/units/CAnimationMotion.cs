@@ -47,12 +47,22 @@ public class CAnimationMotion : IBehaviour
         foreach (var c in clips) lstAniamtion.Add(new UnitAnimation(c.Name, c.Length, uid));
     }
 
+    // The controller's clips, asked of it again only when the animator plays another controller.
+    AnimationClip[]? _clips;
+    RuntimeAnimatorController? _clipsOf;
+
     AnimationClip[]? Clips()
     {
         var a = m_Animation;
         if (a == null) return null;
         var ctrl = a.RuntimeAnimatorController;
-        return ctrl == null ? null : ctrl.AnimationClips;
+        if (ctrl == null) return null;
+        if (!ReferenceEquals(ctrl, _clipsOf) || _clips == null)
+        {
+            _clips = ctrl.AnimationClips;
+            _clipsOf = ctrl;
+        }
+        return _clips;
     }
 
     /// <summary>The name and tag tables. A name or tag that is already taken keeps its first clip
