@@ -162,10 +162,13 @@ public class DressedUnitsBench
         m_driver.Step();
     }
 
-    /// <summary>The camera's pass: every unit skinned and drawn.</summary>
+    /// <summary>The camera's pass again in the same frame: the meshes are skinned once a frame, so
+    /// this is the drawing alone (culling, sorting, submission); Frame minus Animate minus this is
+    /// the skinning.</summary>
     [Benchmark]
     public bool SkinAndDraw() => RenderPipeline.Render(m_device);
 
+    /// <summary>A whole frame: animation, skinning and drawing.</summary>
     [Benchmark]
     public void Frame()
     {
