@@ -12,6 +12,16 @@ public sealed class AnimatorControllerState
     public string ClipName { get; set; } = "";
     public AnimationClip? Clip { get; set; }
     public float Speed { get; set; } = 1f;
+
+    /// <summary>The ways out of this state, tried in order while no cross-fade runs.</summary>
+    public List<AnimatorStateTransition> Transitions { get; } = [];
+
+    public AnimatorStateTransition AddTransition(string destination, float duration = 0.25f)
+    {
+        var t = new AnimatorStateTransition { Destination = destination, Duration = duration };
+        Transitions.Add(t);
+        return t;
+    }
     public string Tag { get => _tag; set { _tag = value ?? ""; _hashed = false; } }
 
     /// <summary>The hashes state information reports (computed once per name and tag).</summary>

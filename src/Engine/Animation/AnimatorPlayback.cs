@@ -93,10 +93,46 @@ public sealed class AnimatorPlayback
     /// <summary>Blend weight of the next state, 0..1 (0 without a transition).</summary>
     public float TransitionWeight => _next.State == null ? 0f : Math.Clamp(_transitionElapsed / _transitionDuration, 0f, 1f);
 
+    /// <summary>What the transitions read: the animator's parameters.</summary>
+    internal interface IParameters
+    {
+        bool Holds(AnimatorCondition condition);
+        void Consume(string trigger);
+    }
+
+    internal IParameters? Parameters { get; set; }
+
     public void Update(float seconds)
     {
         if (_current.State == null) return;
-        _current.Time += seconds * Speed * _current.State.Speed;
+        Advance(seconds);
+        if (_next.State == null && Parameters != null && _current.State.Transitions.Count > 0) TryTransitions(Parameters);
+    }
+
+    void TryTransitions(IParameters parameters)
+    {
+        var state = _current.State!;
+        float length = LengthOf(state);
+        float normalized = length > 0f ? _current.Time / length : 0f;
+        var transitions = state.Transitions;
+        for (int i = 0; i < transitions.Count; i++)
+        {
+            var t = transitions[i];
+            if (t.Conditions.Count == 0 && !t.HasExitTime) continue;
+            if (t.HasExitTime && normalized < t.ExitTime) continue;
+            bool all = true;
+            for (int c = 0; c < t.Conditions.Count && all; c++) all = parameters.Holds(t.Conditions[c]);
+            if (!all) continue;
+            for (int c = 0; c < t.Conditions.Count; c++)
+                if (t.Conditions[c].Mode == AnimatorConditionMode.If) parameters.Consume(t.Conditions[c].Parameter);
+            CrossFade(t.Destination, t.Duration);
+            return;
+        }
+    }
+
+    void Advance(float seconds)
+    {
+        _current.Time += seconds * Speed * _current.State!.Speed;
         if (_next.State != null)
         {
             _next.Time += seconds * Speed * _next.State.Speed;
