@@ -13,6 +13,45 @@ static class ScriptedClicks
     /// <summary>A tap on the screen at pixel (X, Y) from the bottom left, at a frame.</summary>
     public readonly record struct Tap(float X, float Y, int Frame);
 
+    /// <summary>A key held from one frame to another (both included).</summary>
+    public readonly record struct KeyHold(KeyCode Key, int From, int To);
+
+    /// <summary>Parses "KEY@FRAME" or "KEY@FROM-TO" (a key name of <see cref="KeyCode"/>, any case);
+    /// null when the text is not of that form.</summary>
+    public static KeyHold? ParseKey(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        int at = text.LastIndexOf('@');
+        if (at <= 0 || !Enum.TryParse<KeyCode>(text.AsSpan(0, at), true, out var key) || int.TryParse(text.AsSpan(0, at), out _)) return null;
+        var frames = text.AsSpan(at + 1);
+        int dash = frames.IndexOf('-');
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var none = System.Globalization.NumberStyles.None;
+        if (dash < 0) return int.TryParse(frames, none, inv, out int f) && f > 1 ? new KeyHold(key, f, f) : null;
+        if (!int.TryParse(frames[..dash], none, inv, out int from) || !int.TryParse(frames[(dash + 1)..], none, inv, out int to) || from <= 1 || to < from)
+            return null;
+        return new KeyHold(key, from, to);
+    }
+
+    /// <summary>Each key goes down through the input feed so that frame From sees it held, and up
+    /// after frame To.</summary>
+    public static void InstallKeys(IReadOnlyList<KeyHold> keys)
+    {
+        if (keys.Count == 0) return;
+        FrameLoop.AddCallback(FramePhase.Update, () =>
+        {
+            foreach (var k in keys)
+            {
+                if (Time.FrameCount == k.From - 1)
+                {
+                    Debug.Log($"scripted key: {k.Key} held from frame {k.From} to {k.To}");
+                    InputFeed.HoldKey(k.Key, true);
+                }
+                else if (Time.FrameCount == k.To) InputFeed.HoldKey(k.Key, false);
+            }
+        });
+    }
+
     /// <summary>The script function a scripted tap is handed to, as a pointer tap would reach the scripts.</summary>
     public const string TapFunction = "OnScriptedTap";
 
