@@ -13,42 +13,29 @@ static class ScriptedClicks
     /// <summary>A tap on the screen at pixel (X, Y) from the bottom left, at a frame.</summary>
     public readonly record struct Tap(float X, float Y, int Frame);
 
-    /// <summary>A key held from one frame to another (both included).</summary>
-    public readonly record struct KeyHold(KeyCode Key, int From, int To);
+    /// <summary>A screenshot of a frame, saved as a PNG file.</summary>
+    public readonly record struct Shot(string File, int Frame);
 
-    /// <summary>Parses "KEY@FRAME" or "KEY@FROM-TO" (a key name of <see cref="KeyCode"/>, any case);
-    /// null when the text is not of that form.</summary>
-    public static KeyHold? ParseKey(string? text)
+    /// <summary>Parses "FILE@FRAME"; null when the text is not of that form.</summary>
+    public static Shot? ParseShot(string? text)
     {
         if (string.IsNullOrEmpty(text)) return null;
         int at = text.LastIndexOf('@');
-        if (at <= 0 || !Enum.TryParse<KeyCode>(text.AsSpan(0, at), true, out var key) || int.TryParse(text.AsSpan(0, at), out _)) return null;
-        var frames = text.AsSpan(at + 1);
-        int dash = frames.IndexOf('-');
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        var none = System.Globalization.NumberStyles.None;
-        if (dash < 0) return int.TryParse(frames, none, inv, out int f) && f > 1 ? new KeyHold(key, f, f) : null;
-        if (!int.TryParse(frames[..dash], none, inv, out int from) || !int.TryParse(frames[(dash + 1)..], none, inv, out int to) || from <= 1 || to < from)
+        if (at <= 0 || !int.TryParse(text.AsSpan(at + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int frame) || frame <= 0)
             return null;
-        return new KeyHold(key, from, to);
+        return new Shot(text[..at], frame);
     }
 
-    /// <summary>Each key goes down through the input feed so that frame From sees it held, and up
-    /// after frame To.</summary>
-    public static void InstallKeys(IReadOnlyList<KeyHold> keys)
+    /// <summary>Asks for each screenshot in its frame (the window host saves it at the end of that
+    /// frame); the files go into the folder of the first one.</summary>
+    public static void InstallShots(IReadOnlyList<Shot> shots)
     {
-        if (keys.Count == 0) return;
+        if (shots.Count == 0) return;
+        ScreenCapture.Folder = Path.GetDirectoryName(Path.GetFullPath(shots[0].File));
         FrameLoop.AddCallback(FramePhase.Update, () =>
         {
-            foreach (var k in keys)
-            {
-                if (Time.FrameCount == k.From - 1)
-                {
-                    Debug.Log($"scripted key: {k.Key} held from frame {k.From} to {k.To}");
-                    InputFeed.HoldKey(k.Key, true);
-                }
-                else if (Time.FrameCount == k.To) InputFeed.HoldKey(k.Key, false);
-            }
+            foreach (var s in shots)
+                if (s.Frame == Time.FrameCount) ScreenCapture.CaptureScreenshot(Path.GetFileName(s.File));
         });
     }
 
@@ -112,6 +99,8 @@ static class ScriptedClicks
                     continue;
                 }
                 Debug.Log($"scripted click: {c.View}/{c.Target} at frame {c.Frame}");
+                // as a pointer press does, the clicked object takes the selection (a text field the keyboard)
+                Toolkit.UICamera.SelectedObject = go;
                 go.SendMessage("OnClick", null, SendMessageOptions.DontRequireReceiver);
             }
         });

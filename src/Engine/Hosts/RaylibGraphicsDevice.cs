@@ -40,13 +40,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     sealed class Program
     {
         public RShader Shader;
-        public int Mvp, Model, Projector, Color, TexST, CameraPos, LightDir, LightColor, Ambient, FogColor, FogParams, Texture0, Amount, SkyColor, HorizonColor, Lightmap, UseLightmap, LightmapST;
+        public int Mvp, Model, Projector, Color, TexST, CameraPos, LightDir, LightColor, Ambient, FogColor, FogParams, Texture0, Amount, SkyColor, HorizonColor, UnitLight, Lightmap, UseLightmap, LightmapST, ClipArea, ClipOrigin;
     }
 
     readonly List<GpuMesh?> _meshes = [null];
     readonly List<GpuTexture?> _textures = [null];
     readonly Stack<int> _freeMeshes = new(), _freeTextures = new();
-    readonly Program[] _programs = new Program[6];
+    readonly Program[] _programs = new Program[7];
     RTexture _white;
     RMesh _quad;
     readonly HashSet<string> _reported = [];
@@ -70,6 +70,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _programs[(int)ShaderProgram.Grey] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.GreyFragment);
         _programs[(int)ShaderProgram.SkyGradient] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.SkyFragment);
         _programs[(int)ShaderProgram.Projector] = Load(RaylibShaders.ProjectorVertex, RaylibShaders.ProjectorFragment);
+        _programs[(int)ShaderProgram.UnlitClip] = Load(RaylibShaders.ClipVertex, RaylibShaders.UnlitClipFragment);
         uint white = 0xFFFFFFFFu;
         _white = new RTexture { Id = Rlgl.LoadTexture(&white, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _quad = BuildQuad();
@@ -88,8 +89,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             FogColor = GetShaderLocation(s, "fogColor"), FogParams = GetShaderLocation(s, "fogParams"),
             Texture0 = GetShaderLocation(s, "texture0"), Amount = GetShaderLocation(s, "amount"),
             SkyColor = GetShaderLocation(s, "skyColor"), HorizonColor = GetShaderLocation(s, "horizonColor"),
+            UnitLight = GetShaderLocation(s, "unitLight"),
             Lightmap = GetShaderLocation(s, "lightmap"), UseLightmap = GetShaderLocation(s, "useLightmap"),
             LightmapST = GetShaderLocation(s, "lightmapST"),
+            ClipArea = GetShaderLocation(s, "clipArea"), ClipOrigin = GetShaderLocation(s, "clipOrigin"),
         };
         if (p.Texture0 >= 0) SetShaderValue(s, p.Texture0, 0, ShaderUniformDataType.Sampler2D);
         if (p.Lightmap >= 0) SetShaderValue(s, p.Lightmap, 1, ShaderUniformDataType.Sampler2D);
@@ -450,7 +453,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         var g = MeshOf(mesh, false);
         if (g is null || !g.Uploaded || (uint)subMesh >= (uint)g.SubCount.Length || g.SubCount[subMesh] == 0) return;
         var shader = material.Shader;
-        var prog = shader.Program is ShaderProgram.Unlit or ShaderProgram.Diffuse or ShaderProgram.Projector
+        var prog = shader.Program is ShaderProgram.Unlit or ShaderProgram.Diffuse or ShaderProgram.Projector or ShaderProgram.UnlitClip
             ? _programs[(int)shader.Program] : _programs[(int)ShaderProgram.Unlit];
         var s = prog.Shader;
 
@@ -472,8 +475,15 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             SetVec3(prog.Ambient, new Vector3(am.R, am.G, am.B));
             SetVec4(prog.FogColor, _lighting.FogColor);
             SetVec3(prog.FogParams, new Vector3(_lighting.FogStart, _lighting.FogEnd, _lighting.Fog ? 1f : 0f));
+            SetVec2(prog.UnitLight, UnitLight(material));
             SetFloat(prog.UseLightmap, _lightmap is null ? 0f : 1f);
             SetVec4(prog.LightmapST, _lightmapST);
+        }
+        if (shader.Program == ShaderProgram.UnlitClip)
+        {
+            SetVec4(prog.ClipArea, material.GetVector(Shader.ClipAreaProperty));
+            var o = material.GetVector(Shader.ClipOriginProperty);
+            SetVec2(prog.ClipOrigin, new Vector2(o.X, o.Y));
         }
         Texture? main = material.GetTexture("_MainTex");
         if (shader.Program == ShaderProgram.Projector)
@@ -510,6 +520,21 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         // A fading material (the ghost trail's after-images) scales its alpha by "_Opacity".
         if (m.Floats.TryGetValue("_Opacity", out float opacity)) c = new Color(c.R, c.G, c.B, c.A * opacity);
         return c;
+    }
+
+    // A unit shader's brightness ("_FinalPower", 1 when unset) and hit flash ("_DissolveThreshold").
+    static Vector2 UnitLight(Material m)
+    {
+        var shader = m.Shader;
+        float power = shader.DeclaresProperty("_FinalPower") && m.Floats.TryGetValue("_FinalPower", out float p) ? p : 1f;
+        float flash = shader.DeclaresProperty("_DissolveThreshold") && !shader.DeclaresProperty("_DissolveMap")
+            && m.Floats.TryGetValue("_DissolveThreshold", out float f) ? f : 0f;
+        return new Vector2(power, flash);
+    }
+
+    static void SetVec2(int loc, Vector2 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1);
     }
 
     static void SetVec4(int loc, Vector4 v)

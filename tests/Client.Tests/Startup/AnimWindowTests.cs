@@ -35,7 +35,7 @@ public sealed partial class AnimWindowTests(ITestOutputHelper output)
             var png = Path.Combine(dir, "frame.png");
             var log = await ClientWindowRun.RunAsync(output,
                 ["--frames", "900", "--click", "ui_sure_alertWin_com/ui_btnOk@150", "--click", "ui_login/ui_start@210",
-                 "--key", "C@520-560", "--screenshot", png, "--data", Path.Combine(dir, "data"),
+                 "--key", "C@520+40", "--screenshot", png, "--data", Path.Combine(dir, "data"),
                  "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture)],
                 new Dictionary<string, string> { ["GAMECLIENT_GAMESERVER"] = "127.0.0.1:" + port });
 
