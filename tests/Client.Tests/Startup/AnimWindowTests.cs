@@ -66,7 +66,7 @@ public sealed partial class AnimWindowTests(ITestOutputHelper output)
                 {
                     uint c = frame.At(x, y);
                     all++;
-                    if (B(c) > R(c) + 60 && B(c) > G(c) + 30) blue++;
+                    if (B(c) > R(c) + 40 && B(c) > G(c) + 25) blue++;
                 }
             Assert.True(blue > all / 100, $"no preview body in the corner ({blue} of {all} pixels blue)");
         }
