@@ -217,6 +217,30 @@ public sealed class CamCtrlTests
         Assert.Equal(smoothing, cam.returnSmoothing, 4);
     }
 
+    [Fact]
+    public void The_ramp_runs_on_the_game_clock()
+    {
+        using var env = new WorldTestEnv(0.25f);
+        using var input = new Sampling();
+        env.Ground(0f, x1: 400f);
+        var me = env.Myself();
+        var ctrl = Rig(out _);
+        ctrl.SetRpgCameraParamFree(new SimpleRpgCameraParam());
+        ctrl.ChangeFollowType(CameraFollwType.RpgFollow);
+        ctrl.FollowFinishNow();
+        Joystick(0);
+        Walk(me);
+        float scale = Time.TimeScale;
+        Time.TimeScale = 0.5f;
+        try
+        {
+            env.Driver.Step();
+            env.Driver.Step(8); // 2 s of real time, 1 s of game time
+            Assert.Equal(0.2f + 1f * 0.06f, ctrl.rpgCamera!.returnSmoothing, 4);
+        }
+        finally { Time.TimeScale = scale; }
+    }
+
     [Theory]
     [InlineData(RuntimePlatform.Windows, true, false, 0, false, true)]   // a press that began on the interface
     [InlineData(RuntimePlatform.Windows, false, false, 0, true, true)]
