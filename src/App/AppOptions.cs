@@ -11,6 +11,7 @@ sealed class AppOptions
     public bool Help;
     public int Frames;              // 0 = until the program quits
     public string? Screenshot;
+    public readonly List<(int Frame, string File)> Shots = [];
     public string? DataFolder;
     public RuntimePlatform Platform = RuntimePlatform.Windows;
     public int Width = 1280, Height = 720;
@@ -18,20 +19,19 @@ sealed class AppOptions
     public readonly List<ScriptedClicks.Click> Clicks = [];
     public readonly List<ScriptedClicks.Tap> Taps = [];
     public readonly List<ScriptedClicks.Key> Keys = [];
-    public readonly List<ScriptedClicks.Shot> Shots = [];
 
     public const string Usage = """
         Usage: GameClient [options]
           --headless             run without a window
           --frames N             stop after N frames
           --screenshot FILE      save the last frame as PNG (window only)
+          --screenshot FILE@N    save frame N as PNG (window only; may be repeated)
           --data DIR             persistent data folder
           --platform NAME        editor | windows | android | iphone (default windows)
           --width W --height H   window size in pixels (default 1280 x 720)
           --click VIEW/OBJECT@N  click an interface object at frame N (demos, window tests)
           --tap X,Y@N            tap the screen at pixel X, Y (from the bottom left) at frame N
           --key NAME@N           press and release a key (K, Space, Escape ...) seen at frame N
-          --shot FILE@N          save frame N as a PNG (window only; all shots in FILE's folder)
           --uncapped             run frames as fast as possible, each one step of the target
                                  frame rate in game time (window tests, soak runs)
           --memory-every N       print the managed heap and resident memory every N frames
@@ -69,8 +69,10 @@ sealed class AppOptions
                     if (!PositiveInt(Value(), out o.Height)) { error = "--height needs a positive number"; return null; }
                     break;
                 case "--screenshot":
-                    o.Screenshot = Value();
-                    if (string.IsNullOrEmpty(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    var shot = Value();
+                    if (string.IsNullOrEmpty(shot)) { error = "--screenshot needs a file name"; return null; }
+                    if (FrameShot(shot) is { } at) o.Shots.Add(at);
+                    else o.Screenshot = shot;
                     break;
                 case "--data":
                     o.DataFolder = Value();
@@ -83,10 +85,6 @@ sealed class AppOptions
                 case "--key":
                     if (ScriptedClicks.ParseKey(Value()) is not { } key) { error = "--key needs NAME@FRAME (a key name, a frame above 1)"; return null; }
                     o.Keys.Add(key);
-                    break;
-                case "--shot":
-                    if (ScriptedClicks.ParseShot(Value()) is not { } shot) { error = "--shot needs FILE@FRAME"; return null; }
-                    o.Shots.Add(shot);
                     break;
                 case "--click":
                     if (ScriptedClicks.Parse(Value()) is not { } click) { error = "--click needs VIEW/OBJECT@FRAME"; return null; }
@@ -104,9 +102,16 @@ sealed class AppOptions
                     break;
             }
         }
-        if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window (drop --headless)"; return null; }
-        if (o.Headless && o.Shots.Count > 0) { error = "--shot needs a window (drop --headless)"; return null; }
+        if (o.Headless && (o.Screenshot != null || o.Shots.Count > 0)) { error = "--screenshot needs a window (drop --headless)"; return null; }
         return o;
+    }
+
+    /// <summary>"FILE@N" with a positive frame number N; null for a plain file name.</summary>
+    static (int Frame, string File)? FrameShot(string text)
+    {
+        int at = text.LastIndexOf('@');
+        if (at <= 0 || !PositiveInt(text[(at + 1)..], out int frame)) return null;
+        return (frame, text[..at]);
     }
 
     static bool PositiveInt(string? text, out int value) =>

@@ -31,11 +31,10 @@ ClientComposition.Start();
 ScriptedClicks.Install(options.Clicks);
 ScriptedClicks.InstallTaps(options.Taps);
 ScriptedClicks.InstallKeys(options.Keys);
-ScriptedClicks.InstallShots(options.Shots);
 
 IHost host = options.Headless
     ? new HeadlessHost(uncapped: options.Uncapped)
-    : new RaylibHost(options.Width, options.Height, "GameClient", options.Screenshot, options.Uncapped);
+    : new RaylibHost(options.Width, options.Height, "GameClient", options.Screenshot, options.Uncapped, options.Shots);
 if (options.MemoryEvery > 0) MemorySampler.Install(options.MemoryEvery);
 int frames = host.Run(options.Frames);
 if (options.Headless) Console.WriteLine($"GameClient: ran {frames} frames headless");

@@ -16,9 +16,6 @@ static class ScriptedClicks
     /// <summary>A press and release of a key, seen at a frame.</summary>
     public readonly record struct Key(KeyCode Code, int Frame);
 
-    /// <summary>A screenshot of a frame, saved as a PNG file.</summary>
-    public readonly record struct Shot(string File, int Frame);
-
     /// <summary>Parses "NAME@FRAME" (a key code name such as K, Space or Escape, any case); null
     /// when the text is not of that form.</summary>
     public static Key? ParseKey(string? text)
@@ -44,29 +41,6 @@ static class ScriptedClicks
                 InputFeed.SetKey(k.Code, true);
                 InputFeed.SetKey(k.Code, false);
             }
-        });
-    }
-
-    /// <summary>Parses "FILE@FRAME"; null when the text is not of that form.</summary>
-    public static Shot? ParseShot(string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return null;
-        int at = text.LastIndexOf('@');
-        if (at <= 0 || !int.TryParse(text.AsSpan(at + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int frame) || frame <= 0)
-            return null;
-        return new Shot(text[..at], frame);
-    }
-
-    /// <summary>Asks for each screenshot in its frame (the window host saves it at the end of that
-    /// frame); the files go into the folder of the first one.</summary>
-    public static void InstallShots(IReadOnlyList<Shot> shots)
-    {
-        if (shots.Count == 0) return;
-        ScreenCapture.Folder = Path.GetDirectoryName(Path.GetFullPath(shots[0].File));
-        FrameLoop.AddCallback(FramePhase.Update, () =>
-        {
-            foreach (var s in shots)
-                if (s.Frame == Time.FrameCount) ScreenCapture.CaptureScreenshot(Path.GetFileName(s.File));
         });
     }
 

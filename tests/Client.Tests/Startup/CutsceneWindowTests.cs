@@ -42,7 +42,7 @@ public sealed partial class CutsceneWindowTests(ITestOutputHelper output)
                 ["--frames", (KeyFrame + 330).ToString(CultureInfo.InvariantCulture),
                  "--click", "ui_sure_alertWin_com/ui_btnOk@150", "--click", "ui_login/ui_start@210",
                  "--tap", $"{Width / 2 + 150},{Height / 2 - 60}@520", "--key", $"K@{KeyFrame}",
-                 "--shot", before + "@" + (KeyFrame - 5), "--shot", mid + "@" + (KeyFrame + 60), "--screenshot", after,
+                 "--screenshot", before + "@" + (KeyFrame - 5), "--screenshot", mid + "@" + (KeyFrame + 60), "--screenshot", after,
                  "--data", Path.Combine(dir, "data"),
                  "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture)],
                 new Dictionary<string, string> { ["GAMECLIENT_GAMESERVER"] = "127.0.0.1:" + port });
