@@ -3,6 +3,7 @@
 -- the server walks the others with move messages, and a tap on the ground walks the own player
 -- there along a path round the walls (a plain ray-to-grid tap until the tap-to-move input lands).
 demo_world = demo_world or {}
+require "demo_camera"
 
 demo_world.LEVEL = "sce_demo"
 demo_world.MOVE_ID = 2001
@@ -137,8 +138,7 @@ ava_base = ava_base or {}
 function ava_base.LoadAvatarFinished(avatar, data)
   if data.isMyself then
     CAvatarManager.getInstance():SetMyself(avatar)
-    local cam = CamCtrl.getInstance()
-    if cam ~= nil then cam:SetTargetTransform(avatar.m_transform) end
+    demo_camera.Follow(avatar.m_transform)
   end
   avatar:ChangeLayer("Avatar")
   DB.Log("demo_world: unit " .. data.uid .. " stands at " .. fmt(avatar.m_transform.Position))
@@ -162,5 +162,6 @@ function ava_action.RideIdleWithOther(uid) play(uid, "idle") end
 -- The own player's walk reports (ava_move) and the K cutscene (demo_cutscene).
 require "ava_move"
 require "demo_cutscene"
+require "demo_anim"
 
 return demo_world

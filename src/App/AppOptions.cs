@@ -11,27 +11,33 @@ sealed class AppOptions
     public bool Help;
     public int Frames;              // 0 = until the program quits
     public string? Screenshot;
-    public readonly List<(int Frame, string File)> Shots = [];
     public string? DataFolder;
     public RuntimePlatform Platform = RuntimePlatform.Windows;
     public int Width = 1280, Height = 720;
     public int MemoryEvery;         // 0 = no memory lines
     public readonly List<ScriptedClicks.Click> Clicks = [];
     public readonly List<ScriptedClicks.Tap> Taps = [];
-    public readonly List<ScriptedClicks.Key> Keys = [];
+    public readonly List<ScriptedInput.Key> Keys = [];
+    public readonly List<ScriptedInput.Text> Texts = [];
+    public readonly List<ScriptedInput.Scroll> Scrolls = [];
+    public readonly List<ScriptedClicks.Shot> Shots = [];
 
     public const string Usage = """
         Usage: GameClient [options]
           --headless             run without a window
           --frames N             stop after N frames
           --screenshot FILE      save the last frame as PNG (window only)
-          --screenshot FILE@N    save frame N as PNG (window only; may be repeated)
+          --screenshot FILE@N    save frame N as PNG (as --shot)
           --data DIR             persistent data folder
           --platform NAME        editor | windows | android | iphone (default windows)
           --width W --height H   window size in pixels (default 1280 x 720)
           --click VIEW/OBJECT@N  click an interface object at frame N (demos, window tests)
           --tap X,Y@N            tap the screen at pixel X, Y (from the bottom left) at frame N
-          --key NAME@N           press and release a key (K, Space, Escape ...) seen at frame N
+          --key NAME@N[+F]       press the key NAME (B, R, Return, Alpha1 ...) so frame N sees it go
+                                 down, held F frames (default 1)
+          --type TEXT@N          type TEXT as the window's character input at frame N
+          --scroll X,Y,D@N       turn the wheel D notches with the pointer at pixel X, Y at frame N
+          --shot FILE@N          save frame N as a PNG (window only; all shots in FILE's folder)
           --uncapped             run frames as fast as possible, each one step of the target
                                  frame rate in game time (window tests, soak runs)
           --memory-every N       print the managed heap and resident memory every N frames
@@ -71,7 +77,8 @@ sealed class AppOptions
                 case "--screenshot":
                     var shot = Value();
                     if (string.IsNullOrEmpty(shot)) { error = "--screenshot needs a file name"; return null; }
-                    if (FrameShot(shot) is { } at) o.Shots.Add(at);
+                    // "FILE@N" saves frame N (as --shot does); a plain name saves the last frame.
+                    if (shot.Contains('@') && ScriptedClicks.ParseShot(shot) is { } at) o.Shots.Add(at);
                     else o.Screenshot = shot;
                     break;
                 case "--data":
@@ -83,8 +90,20 @@ sealed class AppOptions
                     o.Taps.Add(tap);
                     break;
                 case "--key":
-                    if (ScriptedClicks.ParseKey(Value()) is not { } key) { error = "--key needs NAME@FRAME (a key name, a frame above 1)"; return null; }
+                    if (ScriptedInput.ParseKey(Value()) is not { } key) { error = "--key needs NAME@FRAME or NAME@FRAME+FRAMES"; return null; }
                     o.Keys.Add(key);
+                    break;
+                case "--type":
+                    if (ScriptedInput.ParseText(Value()) is not { } typed) { error = "--type needs TEXT@FRAME"; return null; }
+                    o.Texts.Add(typed);
+                    break;
+                case "--scroll":
+                    if (ScriptedInput.ParseScroll(Value()) is not { } scroll) { error = "--scroll needs X,Y,NOTCHES@FRAME"; return null; }
+                    o.Scrolls.Add(scroll);
+                    break;
+                case "--shot":
+                    if (ScriptedClicks.ParseShot(Value()) is not { } frameShot) { error = "--shot needs FILE@FRAME"; return null; }
+                    o.Shots.Add(frameShot);
                     break;
                 case "--click":
                     if (ScriptedClicks.Parse(Value()) is not { } click) { error = "--click needs VIEW/OBJECT@FRAME"; return null; }
@@ -102,18 +121,12 @@ sealed class AppOptions
                     break;
             }
         }
-        if (o.Headless && (o.Screenshot != null || o.Shots.Count > 0)) { error = "--screenshot needs a window (drop --headless)"; return null; }
+        if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window (drop --headless)"; return null; }
+        if (o.Headless && o.Shots.Count > 0) { error = "--shot needs a window (drop --headless)"; return null; }
         return o;
     }
 
     /// <summary>"FILE@N" with a positive frame number N; null for a plain file name.</summary>
-    static (int Frame, string File)? FrameShot(string text)
-    {
-        int at = text.LastIndexOf('@');
-        if (at <= 0 || !PositiveInt(text[(at + 1)..], out int frame)) return null;
-        return (frame, text[..at]);
-    }
-
     static bool PositiveInt(string? text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value > 0;
 }

@@ -30,11 +30,12 @@ Screen.Feed(options.Width, options.Height, Screen.Dpi, false);
 ClientComposition.Start();
 ScriptedClicks.Install(options.Clicks);
 ScriptedClicks.InstallTaps(options.Taps);
-ScriptedClicks.InstallKeys(options.Keys);
+ScriptedInput.Install(options.Keys, options.Texts, options.Scrolls);
+ScriptedClicks.InstallShots(options.Shots);
 
 IHost host = options.Headless
     ? new HeadlessHost(uncapped: options.Uncapped)
-    : new RaylibHost(options.Width, options.Height, "GameClient", options.Screenshot, options.Uncapped, options.Shots);
+    : new RaylibHost(options.Width, options.Height, "GameClient", options.Screenshot, options.Uncapped);
 if (options.MemoryEvery > 0) MemorySampler.Install(options.MemoryEvery);
 int frames = host.Run(options.Frames);
 if (options.Headless) Console.WriteLine($"GameClient: ran {frames} frames headless");

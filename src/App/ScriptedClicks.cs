@@ -13,34 +13,29 @@ static class ScriptedClicks
     /// <summary>A tap on the screen at pixel (X, Y) from the bottom left, at a frame.</summary>
     public readonly record struct Tap(float X, float Y, int Frame);
 
-    /// <summary>A press and release of a key, seen at a frame.</summary>
-    public readonly record struct Key(KeyCode Code, int Frame);
+    /// <summary>A screenshot of a frame, saved as a PNG file.</summary>
+    public readonly record struct Shot(string File, int Frame);
 
-    /// <summary>Parses "NAME@FRAME" (a key code name such as K, Space or Escape, any case); null
-    /// when the text is not of that form.</summary>
-    public static Key? ParseKey(string? text)
+    /// <summary>Parses "FILE@FRAME"; null when the text is not of that form.</summary>
+    public static Shot? ParseShot(string? text)
     {
         if (string.IsNullOrEmpty(text)) return null;
         int at = text.LastIndexOf('@');
-        if (at <= 0 || !Enum.TryParse<KeyCode>(text[..at], true, out var code) || !Enum.IsDefined(code) || code == KeyCode.None
-            || !int.TryParse(text.AsSpan(at + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int frame) || frame <= 1)
+        if (at <= 0 || !int.TryParse(text.AsSpan(at + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int frame) || frame <= 0)
             return null;
-        return new Key(code, frame);
+        return new Shot(text[..at], frame);
     }
 
-    /// <summary>Each key goes down and up again between frame N - 1 and N, so frame N sees it pressed.</summary>
-    public static void InstallKeys(IReadOnlyList<Key> keys)
+    /// <summary>Asks for each screenshot in its frame (the window host saves it at the end of that
+    /// frame); the files go into the folder of the first one.</summary>
+    public static void InstallShots(IReadOnlyList<Shot> shots)
     {
-        if (keys.Count == 0) return;
+        if (shots.Count == 0) return;
+        ScreenCapture.Folder = Path.GetDirectoryName(Path.GetFullPath(shots[0].File));
         FrameLoop.AddCallback(FramePhase.Update, () =>
         {
-            foreach (var k in keys)
-            {
-                if (k.Frame != Time.FrameCount + 1) continue;
-                Debug.Log($"scripted key: {k.Code} at frame {k.Frame}");
-                InputFeed.SetKey(k.Code, true);
-                InputFeed.SetKey(k.Code, false);
-            }
+            foreach (var s in shots)
+                if (s.Frame == Time.FrameCount) ScreenCapture.CaptureScreenshot(Path.GetFileName(s.File));
         });
     }
 
@@ -104,6 +99,8 @@ static class ScriptedClicks
                     continue;
                 }
                 Debug.Log($"scripted click: {c.View}/{c.Target} at frame {c.Frame}");
+                // as a pointer press does, the clicked object takes the selection (a text field the keyboard)
+                Toolkit.UICamera.SelectedObject = go;
                 go.SendMessage("OnClick", null, SendMessageOptions.DontRequireReceiver);
             }
         });

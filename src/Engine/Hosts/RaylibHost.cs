@@ -26,7 +26,6 @@ public sealed class RaylibHost : IHost
     readonly int _width, _height;
     readonly string _title;
     readonly string? _screenshot;
-    readonly IReadOnlyList<(int Frame, string File)> _shots;
     readonly bool _uncapped;
     int _frames;
     int _appliedFps = int.MinValue;
@@ -34,11 +33,8 @@ public sealed class RaylibHost : IHost
     /// <param name="uncapped">Draw frames as fast as the machine allows, each one moving the
     /// clock on by one step of the target frame rate (window tests: a run of N frames sees the
     /// same game time as at the capped rate, in less real time).</param>
-    /// <param name="shots">Further frames to save, each by its frame number (1 = the first frame drawn).</param>
-    public RaylibHost(int width = 1280, int height = 720, string title = "GameClient", string? screenshotFile = null, bool uncapped = false,
-        IReadOnlyList<(int Frame, string File)>? shots = null)
+    public RaylibHost(int width = 1280, int height = 720, string title = "GameClient", string? screenshotFile = null, bool uncapped = false)
     {
-        _shots = shots ?? [];
         _width = width;
         _height = height;
         _title = title;
@@ -112,8 +108,6 @@ public sealed class RaylibHost : IHost
                 bool lastFrame = (maxFrames > 0 && _frames >= maxFrames) || Application.IsQuitRequested;
                 while (ScreenCapture.TryTake(out var shot)) SaveScreenshot(shot);
                 if (lastFrame && _screenshot != null) SaveScreenshot(_screenshot);
-                foreach (var (frame, file) in _shots)
-                    if (frame == _frames) SaveScreenshot(file);
                 EndDrawing(); // presents, waits out the frame-rate target, polls input
             }
         }

@@ -47,7 +47,7 @@ public class CAvatar : Behaviour
     public uint hUid;
     public string? hEfxKey;
     public int uType;
-    public bool isAwake;
+    [NonSerialized] public bool isAwake;
     public Collider? m_capsuleController;
     public SkinnedMeshRenderer? mSkinnedMeshRenderer;
     public CHitColorMotion? mHitColorMotion;
