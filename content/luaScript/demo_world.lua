@@ -158,4 +158,7 @@ function ava_action.ActionWithOther(uid, action) play(uid, action == "walk" and 
 function ava_action.RideRunWithOther(uid) play(uid, "run") end
 function ava_action.RideIdleWithOther(uid) play(uid, "idle") end
 
+-- The head-up displays and the battle demo hook in after the world's own handlers.
+require "demo_battle"
+
 return demo_world

@@ -16,6 +16,7 @@ public static class Output
         ok &= SoundBundles.WriteAll(bundles);
         ok &= WorldDemoBundles.WriteAll(bundles);
         ok &= BuiltinResources.WriteAll(contentDir, resourceDir ?? Path.Combine(outputDir, ResourceFolder));
+        ok &= HudDemoBundles.WriteAll(contentDir, bundles, resourceDir ?? Path.Combine(outputDir, ResourceFolder));
         if (webDir != null) ok &= DemoWebContent.WriteAll(contentDir, webDir);
         return ok;
     }
