@@ -30,6 +30,7 @@ public static class EngineWorld
         DebugDraw.Enabled = false;
         RenderSettings.Reset();
         RenderTexture.Active = null;
+        ScreenCapture.Reset();
         RenderTexture.TrimPool(all: true);
         Graphics.Device = new HeadlessGraphicsDevice();
         Camera.Current = null;
