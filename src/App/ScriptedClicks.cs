@@ -13,6 +13,32 @@ static class ScriptedClicks
     /// <summary>A tap on the screen at pixel (X, Y) from the bottom left, at a frame.</summary>
     public readonly record struct Tap(float X, float Y, int Frame);
 
+    /// <summary>A screenshot of a frame, saved as a PNG file.</summary>
+    public readonly record struct Shot(string File, int Frame);
+
+    /// <summary>Parses "FILE@FRAME"; null when the text is not of that form.</summary>
+    public static Shot? ParseShot(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        int at = text.LastIndexOf('@');
+        if (at <= 0 || !int.TryParse(text.AsSpan(at + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int frame) || frame <= 0)
+            return null;
+        return new Shot(text[..at], frame);
+    }
+
+    /// <summary>Asks for each screenshot in its frame (the window host saves it at the end of that
+    /// frame); the files go into the folder of the first one.</summary>
+    public static void InstallShots(IReadOnlyList<Shot> shots)
+    {
+        if (shots.Count == 0) return;
+        ScreenCapture.Folder = Path.GetDirectoryName(Path.GetFullPath(shots[0].File));
+        FrameLoop.AddCallback(FramePhase.Update, () =>
+        {
+            foreach (var s in shots)
+                if (s.Frame == Time.FrameCount) ScreenCapture.CaptureScreenshot(Path.GetFileName(s.File));
+        });
+    }
+
     /// <summary>The script function a scripted tap is handed to, as a pointer tap would reach the scripts.</summary>
     public const string TapFunction = "OnScriptedTap";
 
@@ -73,6 +99,8 @@ static class ScriptedClicks
                     continue;
                 }
                 Debug.Log($"scripted click: {c.View}/{c.Target} at frame {c.Frame}");
+                // as a pointer press does, the clicked object takes the selection (a text field the keyboard)
+                Toolkit.UICamera.SelectedObject = go;
                 go.SendMessage("OnClick", null, SendMessageOptions.DontRequireReceiver);
             }
         });

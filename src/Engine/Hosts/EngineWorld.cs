@@ -29,6 +29,7 @@ public static class EngineWorld
         DebugDraw.Clear();
         DebugDraw.Enabled = false;
         RenderSettings.Reset();
+        LightmapSettings.Reset();
         RenderTexture.Active = null;
         ScreenCapture.Reset();
         RenderTexture.TrimPool(all: true);

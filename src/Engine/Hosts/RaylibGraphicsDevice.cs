@@ -21,7 +21,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         public RMesh Mesh;
         public int Version = int.MinValue;
         public int VertexCount, IndexCount;
-        public bool HasColors;
+        public bool HasColors, HasUV2;
         public int[] SubStart = [], SubCount = [];
         public bool Uploaded;
     }
@@ -40,13 +40,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     sealed class Program
     {
         public RShader Shader;
-        public int Mvp, Model, Projector, Color, TexST, CameraPos, LightDir, LightColor, Ambient, FogColor, FogParams, Texture0, Amount, SkyColor, HorizonColor;
+        public int Mvp, Model, Projector, Color, TexST, CameraPos, LightDir, LightColor, Ambient, FogColor, FogParams, Texture0, Amount, SkyColor, HorizonColor, UnitLight, Lightmap, UseLightmap, LightmapST, ClipArea, ClipOrigin;
     }
 
     readonly List<GpuMesh?> _meshes = [null];
     readonly List<GpuTexture?> _textures = [null];
     readonly Stack<int> _freeMeshes = new(), _freeTextures = new();
-    readonly Program[] _programs = new Program[6];
+    readonly Program[] _programs = new Program[7];
     RTexture _white;
     RMesh _quad;
     readonly HashSet<string> _reported = [];
@@ -70,6 +70,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _programs[(int)ShaderProgram.Grey] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.GreyFragment);
         _programs[(int)ShaderProgram.SkyGradient] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.SkyFragment);
         _programs[(int)ShaderProgram.Projector] = Load(RaylibShaders.ProjectorVertex, RaylibShaders.ProjectorFragment);
+        _programs[(int)ShaderProgram.UnlitClip] = Load(RaylibShaders.ClipVertex, RaylibShaders.UnlitClipFragment);
         uint white = 0xFFFFFFFFu;
         _white = new RTexture { Id = Rlgl.LoadTexture(&white, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _quad = BuildQuad();
@@ -88,8 +89,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             FogColor = GetShaderLocation(s, "fogColor"), FogParams = GetShaderLocation(s, "fogParams"),
             Texture0 = GetShaderLocation(s, "texture0"), Amount = GetShaderLocation(s, "amount"),
             SkyColor = GetShaderLocation(s, "skyColor"), HorizonColor = GetShaderLocation(s, "horizonColor"),
+            UnitLight = GetShaderLocation(s, "unitLight"),
+            Lightmap = GetShaderLocation(s, "lightmap"), UseLightmap = GetShaderLocation(s, "useLightmap"),
+            LightmapST = GetShaderLocation(s, "lightmapST"),
+            ClipArea = GetShaderLocation(s, "clipArea"), ClipOrigin = GetShaderLocation(s, "clipOrigin"),
         };
         if (p.Texture0 >= 0) SetShaderValue(s, p.Texture0, 0, ShaderUniformDataType.Sampler2D);
+        if (p.Lightmap >= 0) SetShaderValue(s, p.Lightmap, 1, ShaderUniformDataType.Sampler2D);
         return p;
     }
 
@@ -171,7 +177,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             return;
         }
         bool hasColors = mesh.ColorSpan.Length == n && n > 0;
-        bool reuse = g.Uploaded && g.VertexCount == n && g.IndexCount == indexTotal && g.HasColors == hasColors;
+        bool hasUV2 = mesh.UV2Span.Length == n && n > 0;
+        bool reuse = g.Uploaded && g.VertexCount == n && g.IndexCount == indexTotal && g.HasColors == hasColors && g.HasUV2 == hasUV2;
         if (!reuse)
         {
             if (g.Uploaded) UnloadMesh(g.Mesh);
@@ -180,10 +187,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             g.Mesh.TexCoords = (float*)MemAlloc((uint)Math.Max(1, n * 8));
             g.Mesh.Normals = (float*)MemAlloc((uint)Math.Max(1, n * 12));
             if (hasColors) g.Mesh.Colors = (byte*)MemAlloc((uint)Math.Max(1, n * 4));
+            if (hasUV2) g.Mesh.TexCoords2 = (float*)MemAlloc((uint)Math.Max(1, n * 8));
             g.Mesh.Indices = (ushort*)MemAlloc((uint)Math.Max(1, indexTotal * 2));
         }
         if (g.SubStart.Length != subs) { g.SubStart = new int[subs]; g.SubCount = new int[subs]; }
         Fill(mesh, g, n, hasColors, out bool indicesChanged, out bool uvChanged, out bool colorsChanged);
+        if (hasUV2) MemoryMarshal.AsBytes(mesh.UV2Span).CopyTo(new Span<byte>(g.Mesh.TexCoords2, n * 8));
         if (!reuse)
         {
             if (n > 0 && indexTotal > 0) Raylib.UploadMesh(ref g.Mesh, true);
@@ -195,11 +204,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             UpdateMeshBuffer(g.Mesh, 2, g.Mesh.Normals, n * 12, 0);
             if (uvChanged) UpdateMeshBuffer(g.Mesh, 1, g.Mesh.TexCoords, n * 8, 0);
             if (colorsChanged && hasColors) UpdateMeshBuffer(g.Mesh, 3, g.Mesh.Colors, n * 4, 0);
+            if (hasUV2) UpdateMeshBuffer(g.Mesh, 5, g.Mesh.TexCoords2, n * 8, 0);
             if (indicesChanged) UpdateMeshBuffer(g.Mesh, 6, g.Mesh.Indices, indexTotal * 2, 0);
         }
         g.VertexCount = n;
         g.IndexCount = indexTotal;
         g.HasColors = hasColors;
+        g.HasUV2 = hasUV2;
         g.Version = mesh.Version;
     }
 
@@ -412,6 +423,15 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public void SetLighting(in LightingState lighting) => _lighting = lighting;
 
+    Texture? _lightmap;
+    Vector4 _lightmapST;
+
+    public void SetLightmap(Texture? lightmap, Vector4 scaleOffset)
+    {
+        _lightmap = lightmap;
+        _lightmapST = scaleOffset;
+    }
+
     void ApplyBlend(Shader shader)
     {
         if (shader.Blend == BlendMode.Opaque) Rlgl.DisableColorBlend();
@@ -433,7 +453,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         var g = MeshOf(mesh, false);
         if (g is null || !g.Uploaded || (uint)subMesh >= (uint)g.SubCount.Length || g.SubCount[subMesh] == 0) return;
         var shader = material.Shader;
-        var prog = shader.Program is ShaderProgram.Unlit or ShaderProgram.Diffuse or ShaderProgram.Projector
+        var prog = shader.Program is ShaderProgram.Unlit or ShaderProgram.Diffuse or ShaderProgram.Projector or ShaderProgram.UnlitClip
             ? _programs[(int)shader.Program] : _programs[(int)ShaderProgram.Unlit];
         var s = prog.Shader;
 
@@ -455,12 +475,27 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             SetVec3(prog.Ambient, new Vector3(am.R, am.G, am.B));
             SetVec4(prog.FogColor, _lighting.FogColor);
             SetVec3(prog.FogParams, new Vector3(_lighting.FogStart, _lighting.FogEnd, _lighting.Fog ? 1f : 0f));
+            SetVec2(prog.UnitLight, UnitLight(material));
+            SetFloat(prog.UseLightmap, _lightmap is null ? 0f : 1f);
+            SetVec4(prog.LightmapST, _lightmapST);
+        }
+        if (shader.Program == ShaderProgram.UnlitClip)
+        {
+            SetVec4(prog.ClipArea, material.GetVector(Shader.ClipAreaProperty));
+            var o = material.GetVector(Shader.ClipOriginProperty);
+            SetVec2(prog.ClipOrigin, new Vector2(o.X, o.Y));
         }
         Texture? main = material.GetTexture("_MainTex");
         if (shader.Program == ShaderProgram.Projector)
         {
             if (prog.Projector >= 0) Rlgl.SetUniformMatrix(prog.Projector, Matrix4x4.Transpose(material.GetMatrix("_Projector")));
             main ??= material.GetTexture("_ShadowTex");
+        }
+        bool lightmapped = shader.Program == ShaderProgram.Diffuse && _lightmap is not null;
+        if (lightmapped)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(TextureId(_lightmap));
         }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(TextureId(main));
@@ -470,12 +505,36 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Rlgl.DisableVertexArray();
         }
         Rlgl.DisableTexture();
+        if (lightmapped)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
     }
 
     static Color MainColor(Material m)
     {
-        if (m.Colors.TryGetValue("_TintColor", out var tint)) return new Color(tint.R * 2f, tint.G * 2f, tint.B * 2f, tint.A * 2f);
-        return m.Colors.TryGetValue("_Color", out var c) ? c : Color.White;
+        var c = m.Colors.TryGetValue("_TintColor", out var tint) ? new Color(tint.R * 2f, tint.G * 2f, tint.B * 2f, tint.A * 2f)
+            : m.Colors.TryGetValue("_Color", out var col) ? col : Color.White;
+        // A fading material (the ghost trail's after-images) scales its alpha by "_Opacity".
+        if (m.Floats.TryGetValue("_Opacity", out float opacity)) c = new Color(c.R, c.G, c.B, c.A * opacity);
+        return c;
+    }
+
+    // A unit shader's brightness ("_FinalPower", 1 when unset) and hit flash ("_DissolveThreshold").
+    static Vector2 UnitLight(Material m)
+    {
+        var shader = m.Shader;
+        float power = shader.DeclaresProperty("_FinalPower") && m.Floats.TryGetValue("_FinalPower", out float p) ? p : 1f;
+        float flash = shader.DeclaresProperty("_DissolveThreshold") && !shader.DeclaresProperty("_DissolveMap")
+            && m.Floats.TryGetValue("_DissolveThreshold", out float f) ? f : 0f;
+        return new Vector2(power, flash);
+    }
+
+    static void SetVec2(int loc, Vector2 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1);
     }
 
     static void SetVec4(int loc, Vector4 v)

@@ -32,6 +32,10 @@ public interface IGraphicsDevice
     void SetCamera(in Matrix4x4 worldToView, in Matrix4x4 projection, Vector3 cameraPosition);
     void SetLighting(in LightingState lighting);
 
+    /// <summary>The baked light map the next lit draws read (null: none) through the mesh's second UV
+    /// set scaled by xy and offset by zw.</summary>
+    void SetLightmap(Texture? lightmap, Vector4 scaleOffset);
+
     /// <summary>Draws one submesh with a material's shader and properties.</summary>
     void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 localToWorld);
 

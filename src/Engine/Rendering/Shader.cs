@@ -19,6 +19,9 @@ public enum ShaderProgram
     SkyGradient,
     /// <summary>"_MainTex" (or "_ShadowTex") x colour thrown along the "_Projector" matrix.</summary>
     Projector,
+    /// <summary>As Unlit, but fragments whose world x, y less "_ClipOrigin" lie outside the
+    /// rectangle "_Area" (min x, min y, max x, max y) are discarded.</summary>
+    UnlitClip,
 }
 
 public enum BlendMode { Opaque, AlphaBlend, Additive }
@@ -26,6 +29,10 @@ public enum BlendMode { Opaque, AlphaBlend, Additive }
 public sealed class Shader : EngineObject
 {
     public const string DefaultName = "Mobile/Diffuse";
+    /// <summary>The clip rectangle of the clip-aware twins: (min x, min y, max x, max y).</summary>
+    public const string ClipAreaProperty = "_Area";
+    /// <summary>The point the clip rectangle is measured from (world units; zero when unset).</summary>
+    public const string ClipOriginProperty = "_ClipOrigin";
 
     static readonly Dictionary<string, Shader> s_table = new(StringComparer.Ordinal);
     static readonly HashSet<string> s_reportedMissing = new(StringComparer.Ordinal);
@@ -117,9 +124,13 @@ public sealed class Shader : EngineObject
     static readonly string[] LitProps = ["_MainTex", "_Color"];
     static readonly string[] ParticleProps = ["_MainTex", "_TintColor", "_Color"];
     static readonly string[] BlitProps = ["_MainTex"];
+    // the unit shaders: brightness ("_FinalPower", 1 when unset) and the hit flash ("_DissolveThreshold", 0..1)
+    static readonly string[] UnitProps = ["_MainTex", "_Color", "_DecalColor", "_FinalPower", "_DissolveThreshold"];
+    static readonly string[] ClipProps = ["_MainTex", "_TintColor", "_Color", ClipAreaProperty, ClipOriginProperty];
 
     static Shader()
     {
+        EffectShaders.Register();
         // unlit
         foreach (var n in new[] { "Unlit/Texture", "Unlit/Color", "Unlit/Texture Colored", "Legacy Shaders/Unlit/Texture" })
             Register(n, ShaderProgram.Unlit, properties: UnlitProps);
@@ -132,15 +143,19 @@ public sealed class Shader : EngineObject
                      "HX/MonsterShader_UVMask", "HX/MonsterShaderOcc", "HX/MonsterShader_Shadow",
                      "HX/MonsterShader_UVMask_Shadow", "HX/MonsterShaderTransBOSS_Shadow",
                      "Korvath/Character/CharacterSelfIlluminationReflective", "CTE/Terrain Editor", "Engine/Skinned Diffuse" })
-            Register(n, ShaderProgram.Diffuse, properties: LitProps);
+            Register(n, ShaderProgram.Diffuse, properties: n.StartsWith("HX/", StringComparison.Ordinal) ? UnitProps : LitProps);
         // particles
-        foreach (var n in new[] { "Particles/Alpha Blended", "Mobile/Particles/Alpha Blended", "Legacy Shaders/Particles/Alpha Blended",
-                     "Particles/Alpha Blended_Clip" })
+        foreach (var n in new[] { "Particles/Alpha Blended", "Mobile/Particles/Alpha Blended", "Legacy Shaders/Particles/Alpha Blended" })
             Register(n, ShaderProgram.Unlit, BlendMode.AlphaBlend, 3000, twoSided: true, properties: ParticleProps);
         foreach (var n in new[] { "Particles/Additive", "Mobile/Particles/Additive", "Legacy Shaders/Particles/Additive",
-                     "Mobile-Particle-Add_NoFog", "Particles/Additive_Clip", "Vendry/Additive Mask", "Shader Forge/UVmask_add",
+                     "Mobile-Particle-Add_NoFog", "Vendry/Additive Mask", "Shader Forge/UVmask_add",
                      "Brevant-/UVmask_add_Custom" })
             Register(n, ShaderProgram.Unlit, BlendMode.Additive, 3000, twoSided: true, properties: ParticleProps);
+        // the clip-aware twins of the particle shaders, cut at an interface panel's rectangle
+        Register("Particles/Alpha Blended_Clip", ShaderProgram.UnlitClip, BlendMode.AlphaBlend, 3000, twoSided: true, properties: ClipProps);
+        foreach (var n in new[] { "Particles/Additive_Clip", "Vendry/Additive Mask_Clip", "Shader Forge/UVmask_add_Clip",
+                     "Brevant-/UVmask_add_Custom_Clip" })
+            Register(n, ShaderProgram.UnlitClip, BlendMode.Additive, 3000, twoSided: true, properties: ClipProps);
         // image effects and blits
         Register("Hidden/BlitCopy", ShaderProgram.Blit, properties: BlitProps);
         Register("Custom/CameraGrey", ShaderProgram.Grey, properties: ["_MainTex", "_LuminosityAmount"]);

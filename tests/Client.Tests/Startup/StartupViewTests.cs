@@ -95,28 +95,30 @@ public sealed class StartupViewTests : IDisposable
         slider.CloseLoadSliderUI();
         slider.CreateLoadSliderUI();
         var bar = slider.GetProgressComp()!;
+        _env.Driver.Step(); // the bar starts: it finds its slider and its label
         slider.UpdateProgress(30, 100, 1);
-        Assert.Equal(0.3f, bar.target, 5);
+        Assert.Equal(0.3f, bar.m_nowProgress, 5);
         slider.UpdateProgress(20, 100, 1);
-        Assert.Equal(0.3f, bar.target, 5);
+        Assert.Equal(0.3f, bar.m_nowProgress, 5);
         slider.UpdateProgress(150, 100, 1);
-        Assert.Equal(1f, bar.target);
-        Assert.Equal(1f, bar.value);
+        Assert.Equal(1f, bar.m_nowProgress);
+        Assert.Equal(1f, bar.m_slider!.value);
+        Assert.Equal("100.00 %", Text("ui_loadSlider", "ui_loadLb"));
         slider.SetTextTips("tips");
         Assert.Equal("tips", Text("ui_loadSlider", "ui_lbTips"));
         slider.CloseLoadSliderUI();
         Assert.Null(slider.GetProgressComp());
+        _env.Driver.Step();
         slider.CreateLoadSliderUI();
+        _env.Driver.Step();
         slider.UpdateProgress(20, 100, 1);
-        Assert.Equal(0.2f, slider.GetProgressComp()!.target, 5);
-        // The bar reaches its target over frames.
+        Assert.Equal(0.2f, slider.GetProgressComp()!.m_nowProgress, 5);
+        // The bar creeps to its target over frames and shows it on the view's slider and label.
         _env.Driver.Step(20);
-        Assert.Equal(0.2f, slider.GetProgressComp()!.value, 5);
-        // ... and shows it on the view's toolkit bar and its percentage label.
-        var progress = Views.Child("ui_loadSlider", "ui_progress")!.GetComponent<UIProgressBar>()!;
+        var progress = Views.Child("ui_loadSlider", "ui_progress")!.GetComponent<UISlider>()!;
         Assert.Equal(0.2f, progress.value, 3);
         Assert.Equal(0.2f, ((UIBasicSprite)progress.foregroundWidget!).fillAmount, 3);
-        Assert.Equal("20%", Text("ui_loadSlider", "ui_lbPercent"));
+        Assert.Equal("20.00 %", Text("ui_loadSlider", "ui_loadLb"));
     }
 
     [Fact]

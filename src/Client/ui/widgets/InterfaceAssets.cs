@@ -49,6 +49,16 @@ public static class InterfaceAssets
         ComponentTypeRegistry.Default.Register<CTweenRound>();
         ComponentTypeRegistry.Default.Register<TweenScaleSprite>();
         ComponentTypeRegistry.Default.Register<CButtonScaleSprite>();
+        ComponentTypeRegistry.Default.Register<CBottomTips>();
+        ComponentTypeRegistry.Default.Register<CGray>();
+        ComponentTypeRegistry.Default.Register<CLabelLine>();
+        ComponentTypeRegistry.Default.Register<CActiveDependent>();
+        ComponentTypeRegistry.Default.Register<CAlignToLabel>();
+        ComponentTypeRegistry.Default.Register<CTextureFlow>();
+        ComponentTypeRegistry.Default.Register<CNumBerRoll>();
+        ComponentTypeRegistry.Default.Register<UIRedData>();
+        ComponentTypeRegistry.Default.Register<UISortMark>();
+        ComponentTypeRegistry.Default.Register<UIWrapContent>();
         InstallLatinFallback();
     }
 
