@@ -87,18 +87,27 @@ function ava_infoUI.CreatedUI(uid, plate)
   if b ~= nil then b.value = (demo_battle.hp[uid] or demo_battle.MAX_HP) / demo_battle.MAX_HP end
 end
 
+-- The nearest other living unit, one in the middle of the screen first (so the numbers are seen).
 function demo_battle.Nearest()
   local reg = CAvatarManager.getInstance()
   local me = reg:GetMyself()
   if me == nil then return nil end
   local p = me.m_transform.Position
-  local best, bestD = nil, nil
+  local camera = Camera.Main
+  local best, bestD, bestSeen = nil, nil, false
   for uid, _ in pairs(demo_battle.hp) do
     local u = reg:GetCAvatar(uid)
     if uid ~= me.uid and u ~= nil and demo_battle.hp[uid] > 0 then
       local q = u.m_transform.Position
       local d = (q.X - p.X) ^ 2 + (q.Z - p.Z) ^ 2
-      if bestD == nil or d < bestD then best, bestD = uid, d end
+      local seen = false
+      if camera ~= nil then
+        local v = camera:WorldToViewportPoint(q)
+        seen = v.Z > 0 and v.X > 0.15 and v.X < 0.85 and v.Y > 0.1 and v.Y < 0.8
+      end
+      if best == nil or (seen and not bestSeen) or (seen == bestSeen and d < bestD) then
+        best, bestD, bestSeen = uid, d, seen
+      end
     end
   end
   return best
