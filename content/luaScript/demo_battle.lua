@@ -1,5 +1,6 @@
--- The demo's head-up displays and battle: every unit of the level gets a head plate with its
--- name and a blood bar; on the key F the own player attacks the nearest other unit: three hits
+-- The demo's head-up displays and battle: on the key F the fight begins: every unit of the level
+-- gets a head plate with its name and a blood bar, and the own player attacks the nearest other
+-- unit (one seen in the middle of the screen first): three hits
 -- are queued through the battle manager (spaced half a second apart), each one lowers the
 -- target's bar (the back bar trails) and raises a damage number over it.
 demo_battle = demo_battle or {}
@@ -50,20 +51,32 @@ function demo_battle.Prepare()
   return true
 end
 
+-- The plates are placed again only when something moved; a moved camera (the follow camera
+-- easing, a cutscene) counts too: the remembered own position is put far away.
+local lastCam = nil
+function demo_battle.FollowCamera()
+  local camera = Camera.Main
+  if camera == nil or demo_battle.plates == nil then return end
+  local t = camera.Transform
+  local p, r = t.Position, t.EulerAngles
+  local key = string.format("%.3f %.3f %.3f %.2f %.2f", p.X, p.Y, p.Z, r.X, r.Y)
+  if key ~= lastCam then
+    lastCam = key
+    demo_battle.plates.m_lastMyPos = Vector3(100000, 0, 0)
+  end
+end
+
 function demo_battle.OnFrame()
   if not demo_battle.ready then demo_battle.Prepare() end
+  demo_battle.FollowCamera()
   if Input.GetKeyDown(KeyCode.F) and UIInput.selection == nil then demo_battle.Attack() end
 end
 
 function demo_battle.OnUnit(avatar, data)
   demo_battle.hp[data.uid] = demo_battle.MAX_HP
   if demo_battle.plates == nil then return end
-  if data.isMyself then
-    -- the own plate is placed once: after the camera has taken up the own player
-    TimeManager.RunAfterFrame(30, function() demo_battle.plates:AddHeadUI(data.uid) end, nil)
-  else
-    demo_battle.plates:AddHeadUI(data.uid)
-  end
+  -- once the fight is on, a unit that arrives gets its plate at once
+  if demo_battle.fighting then demo_battle.plates:AddHeadUI(data.uid) end
 end
 
 local function bar(uid)
@@ -113,7 +126,15 @@ function demo_battle.Nearest()
   return best
 end
 
+-- The plates come up when the fight begins (the first F), one over every unit of the level.
+function demo_battle.ShowPlates()
+  if demo_battle.fighting or demo_battle.plates == nil then return end
+  demo_battle.fighting = true
+  for uid, _ in pairs(demo_battle.hp) do demo_battle.plates:AddHeadUI(uid) end
+end
+
 function demo_battle.Attack()
+  demo_battle.ShowPlates()
   local target = demo_battle.Nearest()
   local bm = CBattleManager.getInstance()
   if target == nil or bm == nil then
