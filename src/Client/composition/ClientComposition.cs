@@ -56,6 +56,7 @@ public static class ClientComposition
             EffectSounds = new EffectSoundsBridge(),
             HeadUpUnits = new HeadUpUnitsBridge(),
             InterfaceEvents = new InterfaceEventsBridge(),
+            PreviewModels = new PreviewModelsBridge(),
         };
         services.SetManager(new LoaderFacadeManager());
         services.SetManager(new WindowManagerEntry());
