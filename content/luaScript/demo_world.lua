@@ -165,5 +165,7 @@ function ava_action.RideIdleWithOther(uid) play(uid, "idle") end
 require "ava_move"
 require "demo_cutscene"
 require "demo_anim"
+-- The head-up displays and the battle demo hook in after the world's own handlers.
+require "demo_battle"
 
 return demo_world

@@ -19,6 +19,7 @@ public static class Output
         ok &= EffectDemoBundles.WriteAll(bundles);
         ok &= AnimDemoBundles.WriteAll(bundles);
         ok &= BuiltinResources.WriteAll(contentDir, resourceDir ?? Path.Combine(outputDir, ResourceFolder));
+        ok &= HudDemoBundles.WriteAll(contentDir, bundles, resourceDir ?? Path.Combine(outputDir, ResourceFolder));
         if (webDir != null) ok &= DemoWebContent.WriteAll(contentDir, webDir);
         return ok;
     }
