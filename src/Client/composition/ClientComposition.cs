@@ -53,6 +53,7 @@ public static class ClientComposition
             Effects = new Client.Effects.EffectPools(),
             EffectTargets = new EffectTargetsBridge(),
             EffectSounds = new EffectSoundsBridge(),
+            CameraEffectAssets = new CameraEffectAssetsBridge(),
         };
         services.SetManager(new LoaderFacadeManager());
         services.SetManager(new WindowManagerEntry());

@@ -32,6 +32,10 @@ public interface IGraphicsDevice
     void SetCamera(in Matrix4x4 worldToView, in Matrix4x4 projection, Vector3 cameraPosition);
     void SetLighting(in LightingState lighting);
 
+    /// <summary>Draws the following meshes with <paramref name="shader"/> in place of their
+    /// materials' own (null: their own again).</summary>
+    void SetShaderOverride(Shader? shader);
+
     /// <summary>Draws one submesh with a material's shader and properties.</summary>
     void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 localToWorld);
 

@@ -39,6 +39,7 @@ public sealed class ClientServices
     public IEffectPools Effects { get; set; } = new EffectPoolsStandIn();
     public IEffectTargets EffectTargets { get; set; } = new EffectTargetsStandIn();
     public IEffectSounds EffectSounds { get; set; } = new EffectSoundsStandIn();
+    public ICameraEffectAssets CameraEffectAssets { get; set; } = new CameraEffectAssetsStandIn();
 
     /// <summary>The managers made after the log and the connection monitor, in their order:
     /// unit registry, own-player stepper, asset loader facade, battle manager, window manager,
