@@ -14,6 +14,7 @@ sealed class AppOptions
     public string? DataFolder;
     public RuntimePlatform Platform = RuntimePlatform.Windows;
     public int Width = 1280, Height = 720;
+    public int MemoryEvery;         // 0 = no memory lines
     public readonly List<ScriptedClicks.Click> Clicks = [];
     public readonly List<ScriptedClicks.Tap> Taps = [];
 
@@ -27,8 +28,9 @@ sealed class AppOptions
           --width W --height H   window size in pixels (default 1280 x 720)
           --click VIEW/OBJECT@N  click an interface object at frame N (demos, window tests)
           --tap X,Y@N            tap the screen at pixel X, Y (from the bottom left) at frame N
-          --uncapped             draw frames as fast as possible, each one step of the target
-                                 frame rate in game time (window tests)
+          --uncapped             run frames as fast as possible, each one step of the target
+                                 frame rate in game time (window tests, soak runs)
+          --memory-every N       print the managed heap and resident memory every N frames
           --help                 show this text
         """;
 
@@ -52,6 +54,9 @@ sealed class AppOptions
                 case "--help": case "-h": o.Help = true; break;
                 case "--frames":
                     if (!PositiveInt(Value(), out o.Frames)) { error = "--frames needs a positive number"; return null; }
+                    break;
+                case "--memory-every":
+                    if (!PositiveInt(Value(), out o.MemoryEvery)) { error = "--memory-every needs a positive number"; return null; }
                     break;
                 case "--width":
                     if (!PositiveInt(Value(), out o.Width)) { error = "--width needs a positive number"; return null; }

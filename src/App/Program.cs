@@ -32,8 +32,9 @@ ScriptedClicks.Install(options.Clicks);
 ScriptedClicks.InstallTaps(options.Taps);
 
 IHost host = options.Headless
-    ? new HeadlessHost()
+    ? new HeadlessHost(uncapped: options.Uncapped)
     : new RaylibHost(options.Width, options.Height, "GameClient", options.Screenshot, options.Uncapped);
+if (options.MemoryEvery > 0) MemorySampler.Install(options.MemoryEvery);
 int frames = host.Run(options.Frames);
 if (options.Headless) Console.WriteLine($"GameClient: ran {frames} frames headless");
 return 0;

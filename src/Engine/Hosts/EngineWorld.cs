@@ -32,6 +32,7 @@ public static class EngineWorld
         Shader.ResetGlobals();
         Graphics.SupportsImageEffects = true;
         RenderTexture.Active = null;
+        ScreenCapture.Reset();
         RenderTexture.TrimPool(all: true);
         Graphics.Device = new HeadlessGraphicsDevice();
         Camera.Current = null;

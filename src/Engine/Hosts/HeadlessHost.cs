@@ -6,13 +6,20 @@ namespace Engine;
 
 public sealed class HeadlessHost : IHost
 {
+    /// <summary>The frame rate of an uncapped run whose scripts set no target.</summary>
+    public const int DefaultUncappedRate = 30;
+
     readonly float? _fixedDelta;
+    readonly bool _uncapped;
 
     /// <param name="fixedDelta">Seconds per frame; null to use the real clock.</param>
-    public HeadlessHost(float? fixedDelta = null)
+    /// <param name="uncapped">Run frames as fast as possible, each one step of the target frame rate
+    /// in game time (ignored when <paramref name="fixedDelta"/> is given).</param>
+    public HeadlessHost(float? fixedDelta = null, bool uncapped = false)
     {
         if (fixedDelta is { } d && !(d > 0f)) throw new ArgumentOutOfRangeException(nameof(fixedDelta));
         _fixedDelta = fixedDelta;
+        _uncapped = uncapped;
     }
 
     public int Run(int maxFrames)
@@ -29,6 +36,11 @@ public sealed class HeadlessHost : IHost
 
             float delta;
             if (_fixedDelta is { } fixedDelta) delta = fixedDelta;
+            else if (_uncapped)
+            {
+                int target = Application.TargetFrameRate;
+                delta = frames == 0 ? 0f : 1f / (target > 0 ? target : DefaultUncappedRate);
+            }
             else
             {
                 Pace(clock, last);
@@ -37,6 +49,7 @@ public sealed class HeadlessHost : IHost
                 last = now;
             }
             FrameLoop.RunFrame(delta);
+            while (ScreenCapture.TryTake(out var shot)) Debug.Log("HeadlessHost: no window to save \"" + shot + "\" from");
             frames++;
         }
         Preferences.Save();

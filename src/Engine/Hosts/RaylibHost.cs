@@ -106,6 +106,7 @@ public sealed class RaylibHost : IHost
                 FrameLoop.RunFrame(delta);
                 _frames++;
                 bool lastFrame = (maxFrames > 0 && _frames >= maxFrames) || Application.IsQuitRequested;
+                while (ScreenCapture.TryTake(out var shot)) SaveScreenshot(shot);
                 if (lastFrame && _screenshot != null) SaveScreenshot(_screenshot);
                 EndDrawing(); // presents, waits out the frame-rate target, polls input
             }
