@@ -15,6 +15,7 @@ public static class Output
         ok &= LoaderDemoBundles.WriteAll(bundles);
         ok &= SoundBundles.WriteAll(bundles);
         ok &= WorldDemoBundles.WriteAll(bundles);
+        ok &= PostDemoBundles.WriteAll(bundles);
         ok &= BuiltinResources.WriteAll(contentDir, resourceDir ?? Path.Combine(outputDir, ResourceFolder));
         if (webDir != null) ok &= DemoWebContent.WriteAll(contentDir, webDir);
         return ok;

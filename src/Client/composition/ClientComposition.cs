@@ -98,6 +98,7 @@ public static class ClientComposition
                      typeof(Client.Effects.Efx_RenderAlpha), typeof(Client.Effects.Efx_RenderColor), typeof(Client.Effects.Efx_RenderUVOffset), typeof(Client.Effects.EfxAlpahFallOff) })
             ComponentTypeRegistry.Default.Register(type);
         ComponentTypeRegistry.Default.Register<Client.PlatformServices.CDownloadVideo>();
+        Client.Effects.CameraEffects.RegisterComponentTypes();
         InterfaceAssets.Install();
         // The widgets' click gate and events reach the scripts through the window manager.
         InterfaceWidgetHooks.Install();
