@@ -47,10 +47,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         public RShader Shader;
         public int Mvp, Model, Projector, Color, TexST, CameraPos, LightDir, LightColor, Ambient, FogColor, FogParams, Texture0, Amount, SkyColor, HorizonColor;
-        public int Pass, TexelSize, GreyOn, ShadowOn;
+        public int Pass, TexelSize, GreyOn, ShadowOn, ClipOn;
         public Uniform[] Uniforms = [];
         public int[] Locations = [];
     }
+
+    const string ClipRect = "_ClipRect";
 
     static readonly Uniform[] DissolveUniforms =
         [new("_DissolveMap", UniformKind.Texture), new("_DissolveThreshold", UniformKind.Float)];
@@ -78,7 +80,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public RaylibGraphicsDevice()
     {
         var one = Vector4.One;
-        _programs[(int)ShaderProgram.Unlit] = Load(RaylibShaders.MeshVertex, RaylibShaders.UnlitFragment, DissolveUniforms);
+        _programs[(int)ShaderProgram.Unlit] = Load(RaylibShaders.MeshVertex, RaylibShaders.UnlitFragment,
+            [new("_ClipRect", UniformKind.Vector), .. DissolveUniforms]);
         _programs[(int)ShaderProgram.Diffuse] = Load(RaylibShaders.MeshVertex, RaylibShaders.DiffuseFragment,
             [new("_ShadowMatrix", UniformKind.Matrix), new("_ShadowTexture", UniformKind.Texture), .. DissolveUniforms]);
         _programs[(int)ShaderProgram.Blit] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.BlitFragment, []);
@@ -134,7 +137,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Texture0 = GetShaderLocation(s, "texture0"), Amount = GetShaderLocation(s, "amount"),
             SkyColor = GetShaderLocation(s, "skyColor"), HorizonColor = GetShaderLocation(s, "horizonColor"),
             Pass = GetShaderLocation(s, "_Pass"), TexelSize = GetShaderLocation(s, "_MainTex_TexelSize"),
-            GreyOn = GetShaderLocation(s, "greyOn"), ShadowOn = GetShaderLocation(s, "shadowOn"),
+            GreyOn = GetShaderLocation(s, "greyOn"), ShadowOn = GetShaderLocation(s, "shadowOn"), ClipOn = GetShaderLocation(s, "clipOn"),
             Uniforms = uniforms,
         };
         p.Locations = new int[uniforms.Length];
@@ -583,6 +586,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             SetFloat(prog.ShadowOn, material.Textures.TryGetValue("_ShadowTexture", out var shadowTex) && shadowTex is not null ? 1f : 0f);
         }
         SetFloat(prog.GreyOn, shader.DissolvesToGrey ? 1f : 0f);
+        // a clip rectangle set on the material cuts what falls outside it (effects inside interface panels)
+        SetFloat(prog.ClipOn, material.Vectors.ContainsKey(ClipRect) || material.Colors.ContainsKey(ClipRect) ? 1f : 0f);
         int slots = BindUniforms(prog, material);
         Texture? main = material.GetTexture("_MainTex");
         if (shader.Program == ShaderProgram.Projector)

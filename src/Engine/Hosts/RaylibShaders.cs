@@ -35,6 +35,9 @@ internal static class RaylibShaders
         #version 330
         in vec2 fragUV;
         in vec4 fragColor;
+        in vec3 fragWorld;
+        uniform float clipOn;
+        uniform vec4 _ClipRect; // world x and y: min x, min y, max x, max y
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform float greyOn;
@@ -43,6 +46,8 @@ internal static class RaylibShaders
         out vec4 finalColor;
         void main()
         {
+            if (clipOn > 0.5 && (fragWorld.x < _ClipRect.x || fragWorld.y < _ClipRect.y || fragWorld.x > _ClipRect.z || fragWorld.y > _ClipRect.w))
+                discard;
             vec4 c = texture(texture0, fragUV) * colDiffuse * fragColor;
             if (greyOn > 0.5 && texture(_DissolveMap, fragUV).r <= _DissolveThreshold)
                 c.rgb = vec3(dot(c.rgb, vec3(0.299, 0.587, 0.114)));

@@ -9,7 +9,8 @@ namespace Engine;
 /// <summary>The GLSL programs a device has; every table entry draws with one of them.</summary>
 public enum ShaderProgram
 {
-    /// <summary>Texture x colour x vertex colour, no lighting.</summary>
+    /// <summary>Texture x colour x vertex colour, no lighting; cut to the world-space rectangle
+    /// "_ClipRect" (min x, min y, max x, max y) when the material sets one.</summary>
     Unlit,
     /// <summary>Texture x colour, one directional light, ambient and linear fog.</summary>
     Diffuse,
@@ -219,6 +220,7 @@ public sealed class Shader : EngineObject
     static readonly string[] UnlitProps = ["_MainTex", "_Color"];
     static readonly string[] LitProps = ["_MainTex", "_Color", "_ShadowMatrix", "_ShadowTexture"];
     static readonly string[] ParticleProps = ["_MainTex", "_TintColor", "_Color"];
+    static readonly string[] ClippedParticleProps = ["_MainTex", "_TintColor", "_Color", "_ClipRect"];
     static readonly string[] BlitProps = ["_MainTex"];
 
     static Shader()
@@ -241,11 +243,11 @@ public sealed class Shader : EngineObject
         // particles
         foreach (var n in new[] { "Particles/Alpha Blended", "Mobile/Particles/Alpha Blended", "Legacy Shaders/Particles/Alpha Blended",
                      "Particles/Alpha Blended_Clip" })
-            Register(n, ShaderProgram.Unlit, BlendMode.AlphaBlend, 3000, twoSided: true, properties: ParticleProps);
+            Register(n, ShaderProgram.Unlit, BlendMode.AlphaBlend, 3000, twoSided: true, properties: n.EndsWith("_Clip") ? ClippedParticleProps : ParticleProps);
         foreach (var n in new[] { "Particles/Additive", "Mobile/Particles/Additive", "Legacy Shaders/Particles/Additive",
                      "Mobile-Particle-Add_NoFog", "Particles/Additive_Clip", "Vendry/Additive Mask", "Shader Forge/UVmask_add",
                      "Brevant-/UVmask_add_Custom" })
-            Register(n, ShaderProgram.Unlit, BlendMode.Additive, 3000, twoSided: true, properties: ParticleProps);
+            Register(n, ShaderProgram.Unlit, BlendMode.Additive, 3000, twoSided: true, properties: n.EndsWith("_Clip") ? ClippedParticleProps : ParticleProps);
         // image effects and blits
         Register("Hidden/BlitCopy", ShaderProgram.Blit, properties: BlitProps);
         Register("Custom/CameraGrey", ShaderProgram.Grey, properties: ["_MainTex", "_LuminosityAmount"]);
