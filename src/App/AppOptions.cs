@@ -17,6 +17,7 @@ sealed class AppOptions
     public int MemoryEvery;         // 0 = no memory lines
     public readonly List<ScriptedClicks.Click> Clicks = [];
     public readonly List<ScriptedClicks.Tap> Taps = [];
+    public readonly List<ScriptedClicks.KeyPress> Keys = [];
 
     public const string Usage = """
         Usage: GameClient [options]
@@ -28,6 +29,7 @@ sealed class AppOptions
           --width W --height H   window size in pixels (default 1280 x 720)
           --click VIEW/OBJECT@N  click an interface object at frame N (demos, window tests)
           --tap X,Y@N            tap the screen at pixel X, Y (from the bottom left) at frame N
+          --key K@N              press key K (a KeyCode name such as V) down in frame N, up in the next
           --uncapped             run frames as fast as possible, each one step of the target
                                  frame rate in game time (window tests, soak runs)
           --memory-every N       print the managed heap and resident memory every N frames
@@ -75,6 +77,10 @@ sealed class AppOptions
                 case "--tap":
                     if (ScriptedClicks.ParseTap(Value()) is not { } tap) { error = "--tap needs X,Y@FRAME"; return null; }
                     o.Taps.Add(tap);
+                    break;
+                case "--key":
+                    if (ScriptedClicks.ParseKey(Value()) is not { } key) { error = "--key needs KEY@FRAME (a key name, a frame from 2)"; return null; }
+                    o.Keys.Add(key);
                     break;
                 case "--click":
                     if (ScriptedClicks.Parse(Value()) is not { } click) { error = "--click needs VIEW/OBJECT@FRAME"; return null; }

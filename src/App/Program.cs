@@ -30,6 +30,7 @@ Screen.Feed(options.Width, options.Height, Screen.Dpi, false);
 ClientComposition.Start();
 ScriptedClicks.Install(options.Clicks);
 ScriptedClicks.InstallTaps(options.Taps);
+ScriptedClicks.InstallKeys(options.Keys);
 
 IHost host = options.Headless
     ? new HeadlessHost(uncapped: options.Uncapped)

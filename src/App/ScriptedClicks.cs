@@ -1,6 +1,8 @@
 // Clicks that the command line schedules ("--click VIEW/OBJECT@FRAME"): at the given frame the
 // named interface object gets the click notification the pointer would give it, so demos and
-// window tests can walk through views without a person at the mouse. Not used in normal runs.
+// window tests can walk through views without a person at the mouse. Taps ("--tap X,Y@FRAME")
+// go to the scripts as a pointer tap would, and key presses ("--key K@FRAME") go in through the
+// engine's input feed, down in that frame and up in the next. Not used in normal runs.
 using Client.UI;
 using Engine;
 
@@ -41,6 +43,40 @@ static class ScriptedClicks
                 if (t.Frame != Time.FrameCount) continue;
                 Debug.Log($"scripted tap: {t.X}, {t.Y} at frame {t.Frame}");
                 Client.Core.Services.ClientServices.Current.Scripts.CallFunction(TapFunction, [t.X, t.Y]);
+            }
+        });
+    }
+
+    /// <summary>A key pressed down in a frame and let go in the next.</summary>
+    public readonly record struct KeyPress(KeyCode Key, int Frame);
+
+    /// <summary>Parses "KEY@FRAME" (a KeyCode name, a frame from 2 on: the press goes in at the
+    /// end of the frame before); null when the text is not of that form.</summary>
+    public static KeyPress? ParseKey(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        int at = text.LastIndexOf('@');
+        if (at <= 0 || !Enum.TryParse<KeyCode>(text.AsSpan(0, at), ignoreCase: false, out var key) || !Enum.IsDefined(key)
+            || char.IsDigit(text[0])
+            || !int.TryParse(text.AsSpan(at + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int frame) || frame < 2)
+            return null;
+        return new KeyPress(key, frame);
+    }
+
+    public static void InstallKeys(IReadOnlyList<KeyPress> keys)
+    {
+        if (keys.Count == 0) return;
+        FrameLoop.AddCallback(FramePhase.Update, () =>
+        {
+            foreach (var k in keys)
+            {
+                // fed after this frame's input was read: the next frame sees it
+                if (k.Frame - 1 == Time.FrameCount)
+                {
+                    Debug.Log($"scripted key: {k.Key} at frame {k.Frame}");
+                    InputFeed.SetKey(k.Key, true);
+                }
+                else if (k.Frame == Time.FrameCount) InputFeed.SetKey(k.Key, false);
             }
         });
     }
