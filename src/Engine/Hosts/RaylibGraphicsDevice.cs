@@ -50,7 +50,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         public int Pass, TexelSize, GreyOn, ShadowOn, ClipOn;
         public Uniform[] Uniforms = [];
         public int[] Locations = [];
+        /// <summary>A multi-pass program compiled once per pass, the pass a constant in each (no
+        /// branching per pixel on the pass); empty for single-pass programs.</summary>
+        public Program[] Passes = [];
     }
+
+    const string PassUniform = "uniform int _Pass;";
+    const int MaxPasses = 4;
 
     const string ClipRect = "_ClipRect";
 
@@ -124,6 +130,16 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     static Program Load(string vs, string fs, Uniform[] uniforms)
+    {
+        if (!fs.Contains(PassUniform, StringComparison.Ordinal)) return LoadOne(vs, fs, uniforms);
+        var passes = new Program[MaxPasses];
+        for (int i = 0; i < MaxPasses; i++)
+            passes[i] = LoadOne(vs, fs.Replace(PassUniform, "const int _Pass = " + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";"), uniforms);
+        passes[0].Passes = passes;
+        return passes[0];
+    }
+
+    static Program LoadOne(string vs, string fs, Uniform[] uniforms)
     {
         var s = LoadShaderFromMemory(vs, fs);
         var p = new Program
@@ -656,6 +672,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         var shader = material.Shader;
         var program = IsMeshProgram(shader.Program) ? ShaderProgram.Blit : shader.Program;
         var prog = _programs[(int)program];
+        if (prog.Passes.Length > 0) prog = prog.Passes[Math.Clamp(pass, 0, prog.Passes.Length - 1)];
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
@@ -737,6 +754,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _textures.Clear(); _textures.Add(null);
         UnloadMesh(_quad);
         Rlgl.UnloadTexture(_white.Id);
-        foreach (var p in _programs) if (p is not null) UnloadShader(p.Shader);
+        foreach (var p in _programs)
+        {
+            if (p is null) continue;
+            if (p.Passes.Length == 0) UnloadShader(p.Shader);
+            else foreach (var v in p.Passes) UnloadShader(v.Shader);
+        }
     }
 }
