@@ -3,6 +3,7 @@
 -- the server walks the others with move messages, and a tap on the ground walks the own player
 -- there along a path round the walls (a plain ray-to-grid tap until the tap-to-move input lands).
 demo_world = demo_world or {}
+require "demo_camera"
 
 demo_world.LEVEL = "sce_demo"
 demo_world.MOVE_ID = 2001
@@ -68,6 +69,7 @@ function demo_world.OnEntered()
   demo_world.entered = true
   DB.Log("demo_world: entered " .. demo_world.LEVEL .. ", grid " .. CSceneManager.getMapWidth() .. " x " .. CSceneManager.getMapHeight())
   TimeManager.RunFrameEvery(1, demo_world.OnFrame, nil)
+  demo_cutscene.Watch()
 end
 
 -- Every frame: a tap (left button down) on the ground walks the own player; a finished walk is logged.
@@ -114,7 +116,7 @@ function demo_world.OnTap(x, y)
     DB.Log("demo_world: no path to " .. fmt(to))
     return
   end
-  me.moveMotion:setMovePath(id, 0, 10000)
+  ava_move.Walk(me, id, from)
   demo_world.walking = true
   demo_world.minZ, demo_world.maxZ = from.Z, from.Z
   DB.Log("demo_world: tap at " .. x .. ", " .. y .. " walks the own player from " .. fmt(from) .. " to " .. fmt(to))
@@ -136,8 +138,7 @@ ava_base = ava_base or {}
 function ava_base.LoadAvatarFinished(avatar, data)
   if data.isMyself then
     CAvatarManager.getInstance():SetMyself(avatar)
-    local cam = CamCtrl.getInstance()
-    if cam ~= nil then cam:SetTargetTransform(avatar.m_transform) end
+    demo_camera.Follow(avatar.m_transform)
   end
   avatar:ChangeLayer("Avatar")
   DB.Log("demo_world: unit " .. data.uid .. " stands at " .. fmt(avatar.m_transform.Position))
@@ -157,5 +158,10 @@ function ava_action.IdleWithOther(uid) play(uid, "idle") end
 function ava_action.ActionWithOther(uid, action) play(uid, action == "walk" and "run" or action) end
 function ava_action.RideRunWithOther(uid) play(uid, "run") end
 function ava_action.RideIdleWithOther(uid) play(uid, "idle") end
+
+-- The own player's walk reports (ava_move) and the K cutscene (demo_cutscene).
+require "ava_move"
+require "demo_cutscene"
+require "demo_anim"
 
 return demo_world

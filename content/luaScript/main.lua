@@ -6,11 +6,15 @@ require "net_demo"
 require "demo_assets"
 require "demo_world"
 require "demo_post"
+require "demo_effects"
 require "biz_open_sys"
 require "intro"
 require "ui.login"
 require "ui.settings"
 require "ui.bag"
+require "ui.ranking"
+require "ui.level_progress"
+require "ui.server_efx"
 
 -- Interface events queued by the engine side (and by the scripts) arrive here once a frame.
 local handlers = {}

@@ -17,19 +17,27 @@ sealed class AppOptions
     public int MemoryEvery;         // 0 = no memory lines
     public readonly List<ScriptedClicks.Click> Clicks = [];
     public readonly List<ScriptedClicks.Tap> Taps = [];
-    public readonly List<ScriptedClicks.KeyPress> Keys = [];
+    public readonly List<ScriptedInput.Key> Keys = [];
+    public readonly List<ScriptedInput.Text> Texts = [];
+    public readonly List<ScriptedInput.Scroll> Scrolls = [];
+    public readonly List<ScriptedClicks.Shot> Shots = [];
 
     public const string Usage = """
         Usage: GameClient [options]
           --headless             run without a window
           --frames N             stop after N frames
           --screenshot FILE      save the last frame as PNG (window only)
+          --screenshot FILE@N    save frame N as PNG (as --shot)
           --data DIR             persistent data folder
           --platform NAME        editor | windows | android | iphone (default windows)
           --width W --height H   window size in pixels (default 1280 x 720)
           --click VIEW/OBJECT@N  click an interface object at frame N (demos, window tests)
           --tap X,Y@N            tap the screen at pixel X, Y (from the bottom left) at frame N
-          --key K@N              press key K (a KeyCode name such as V) down in frame N, up in the next
+          --key NAME@N[+F]       press the key NAME (B, R, Return, Alpha1 ...) so frame N sees it go
+                                 down, held F frames (default 1)
+          --type TEXT@N          type TEXT as the window's character input at frame N
+          --scroll X,Y,D@N       turn the wheel D notches with the pointer at pixel X, Y at frame N
+          --shot FILE@N          save frame N as a PNG (window only; all shots in FILE's folder)
           --uncapped             run frames as fast as possible, each one step of the target
                                  frame rate in game time (window tests, soak runs)
           --memory-every N       print the managed heap and resident memory every N frames
@@ -67,8 +75,11 @@ sealed class AppOptions
                     if (!PositiveInt(Value(), out o.Height)) { error = "--height needs a positive number"; return null; }
                     break;
                 case "--screenshot":
-                    o.Screenshot = Value();
-                    if (string.IsNullOrEmpty(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    var shot = Value();
+                    if (string.IsNullOrEmpty(shot)) { error = "--screenshot needs a file name"; return null; }
+                    // "FILE@N" saves frame N (as --shot does); a plain name saves the last frame.
+                    if (shot.Contains('@') && ScriptedClicks.ParseShot(shot) is { } at) o.Shots.Add(at);
+                    else o.Screenshot = shot;
                     break;
                 case "--data":
                     o.DataFolder = Value();
@@ -79,8 +90,20 @@ sealed class AppOptions
                     o.Taps.Add(tap);
                     break;
                 case "--key":
-                    if (ScriptedClicks.ParseKey(Value()) is not { } key) { error = "--key needs KEY@FRAME (a key name, a frame from 2)"; return null; }
+                    if (ScriptedInput.ParseKey(Value()) is not { } key) { error = "--key needs NAME@FRAME or NAME@FRAME+FRAMES"; return null; }
                     o.Keys.Add(key);
+                    break;
+                case "--type":
+                    if (ScriptedInput.ParseText(Value()) is not { } typed) { error = "--type needs TEXT@FRAME"; return null; }
+                    o.Texts.Add(typed);
+                    break;
+                case "--scroll":
+                    if (ScriptedInput.ParseScroll(Value()) is not { } scroll) { error = "--scroll needs X,Y,NOTCHES@FRAME"; return null; }
+                    o.Scrolls.Add(scroll);
+                    break;
+                case "--shot":
+                    if (ScriptedClicks.ParseShot(Value()) is not { } frameShot) { error = "--shot needs FILE@FRAME"; return null; }
+                    o.Shots.Add(frameShot);
                     break;
                 case "--click":
                     if (ScriptedClicks.Parse(Value()) is not { } click) { error = "--click needs VIEW/OBJECT@FRAME"; return null; }
@@ -99,9 +122,11 @@ sealed class AppOptions
             }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window (drop --headless)"; return null; }
+        if (o.Headless && o.Shots.Count > 0) { error = "--shot needs a window (drop --headless)"; return null; }
         return o;
     }
 
+    /// <summary>"FILE@N" with a positive frame number N; null for a plain file name.</summary>
     static bool PositiveInt(string? text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value > 0;
 }

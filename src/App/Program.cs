@@ -30,7 +30,8 @@ Screen.Feed(options.Width, options.Height, Screen.Dpi, false);
 ClientComposition.Start();
 ScriptedClicks.Install(options.Clicks);
 ScriptedClicks.InstallTaps(options.Taps);
-ScriptedClicks.InstallKeys(options.Keys);
+ScriptedInput.Install(options.Keys, options.Texts, options.Scrolls);
+ScriptedClicks.InstallShots(options.Shots);
 
 IHost host = options.Headless
     ? new HeadlessHost(uncapped: options.Uncapped)

@@ -1,8 +1,6 @@
 // Clicks that the command line schedules ("--click VIEW/OBJECT@FRAME"): at the given frame the
 // named interface object gets the click notification the pointer would give it, so demos and
-// window tests can walk through views without a person at the mouse. Taps ("--tap X,Y@FRAME")
-// go to the scripts as a pointer tap would, and key presses ("--key K@FRAME") go in through the
-// engine's input feed, down in that frame and up in the next. Not used in normal runs.
+// window tests can walk through views without a person at the mouse. Not used in normal runs.
 using Client.UI;
 using Engine;
 
@@ -14,6 +12,32 @@ static class ScriptedClicks
 
     /// <summary>A tap on the screen at pixel (X, Y) from the bottom left, at a frame.</summary>
     public readonly record struct Tap(float X, float Y, int Frame);
+
+    /// <summary>A screenshot of a frame, saved as a PNG file.</summary>
+    public readonly record struct Shot(string File, int Frame);
+
+    /// <summary>Parses "FILE@FRAME"; null when the text is not of that form.</summary>
+    public static Shot? ParseShot(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        int at = text.LastIndexOf('@');
+        if (at <= 0 || !int.TryParse(text.AsSpan(at + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int frame) || frame <= 0)
+            return null;
+        return new Shot(text[..at], frame);
+    }
+
+    /// <summary>Asks for each screenshot in its frame (the window host saves it at the end of that
+    /// frame); the files go into the folder of the first one.</summary>
+    public static void InstallShots(IReadOnlyList<Shot> shots)
+    {
+        if (shots.Count == 0) return;
+        ScreenCapture.Folder = Path.GetDirectoryName(Path.GetFullPath(shots[0].File));
+        FrameLoop.AddCallback(FramePhase.Update, () =>
+        {
+            foreach (var s in shots)
+                if (s.Frame == Time.FrameCount) ScreenCapture.CaptureScreenshot(Path.GetFileName(s.File));
+        });
+    }
 
     /// <summary>The script function a scripted tap is handed to, as a pointer tap would reach the scripts.</summary>
     public const string TapFunction = "OnScriptedTap";
@@ -47,40 +71,6 @@ static class ScriptedClicks
         });
     }
 
-    /// <summary>A key pressed down in a frame and let go in the next.</summary>
-    public readonly record struct KeyPress(KeyCode Key, int Frame);
-
-    /// <summary>Parses "KEY@FRAME" (a KeyCode name, a frame from 2 on: the press goes in at the
-    /// end of the frame before); null when the text is not of that form.</summary>
-    public static KeyPress? ParseKey(string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return null;
-        int at = text.LastIndexOf('@');
-        if (at <= 0 || !Enum.TryParse<KeyCode>(text.AsSpan(0, at), ignoreCase: false, out var key) || !Enum.IsDefined(key)
-            || char.IsDigit(text[0])
-            || !int.TryParse(text.AsSpan(at + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int frame) || frame < 2)
-            return null;
-        return new KeyPress(key, frame);
-    }
-
-    public static void InstallKeys(IReadOnlyList<KeyPress> keys)
-    {
-        if (keys.Count == 0) return;
-        FrameLoop.AddCallback(FramePhase.Update, () =>
-        {
-            foreach (var k in keys)
-            {
-                // fed after this frame's input was read: the next frame sees it
-                if (k.Frame - 1 == Time.FrameCount)
-                {
-                    Debug.Log($"scripted key: {k.Key} at frame {k.Frame}");
-                    InputFeed.SetKey(k.Key, true);
-                }
-                else if (k.Frame == Time.FrameCount) InputFeed.SetKey(k.Key, false);
-            }
-        });
-    }
-
     /// <summary>Parses "VIEW/OBJECT@FRAME" (the object as registered in the view's pool); null
     /// when the text is not of that form.</summary>
     public static Click? Parse(string? text)
@@ -109,6 +99,8 @@ static class ScriptedClicks
                     continue;
                 }
                 Debug.Log($"scripted click: {c.View}/{c.Target} at frame {c.Frame}");
+                // as a pointer press does, the clicked object takes the selection (a text field the keyboard)
+                Toolkit.UICamera.SelectedObject = go;
                 go.SendMessage("OnClick", null, SendMessageOptions.DontRequireReceiver);
             }
         });

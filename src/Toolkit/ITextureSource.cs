@@ -5,4 +5,7 @@ namespace Toolkit;
 public interface ITextureSource
 {
     void Load(UITexture texture);
+
+    /// <summary>The shader a saved spec names, or null.</summary>
+    Engine.Shader? Shader(string spec) => null;
 }

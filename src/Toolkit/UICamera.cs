@@ -118,6 +118,13 @@ public class UICamera : Behaviour
     /// <summary>While set, no notification is sent to anyone.</summary>
     public static bool IgnoreAllEvents;
 
+    /// <summary>The global notification switch: while it is off the dispatcher delivers no
+    /// notification to any interface object (set through <see cref="ToggleNotify"/>).</summary>
+    public static bool mNotifyToggle = true;
+
+    /// <summary>Turns every interface notification on or off.</summary>
+    public static void ToggleNotify(bool on) => mNotifyToggle = on;
+
     /// <summary>The pointer being processed while a notification is delivered (null otherwise).</summary>
     public static MouseOrTouch? CurrentTouch;
 
@@ -279,6 +286,7 @@ public class UICamera : Behaviour
         s_lastProcessedFrame = -1;
         s_mouseSeen = false;
         IgnoreAllEvents = false;
+        mNotifyToggle = true;
     }
 
     // ---- screen and world ----
@@ -736,7 +744,7 @@ public class UICamera : Behaviour
 
     // ---- notifications ----
 
-    static bool Blocked => IgnoreAllEvents;
+    static bool Blocked => IgnoreAllEvents || !mNotifyToggle;
 
     static void Also<T>(UIEvent e, T value)
     {

@@ -39,6 +39,12 @@ public class UIDrawCall
     public int widgetCount;
 
     public int renderQueue;
+
+    /// <summary>Told each time the draw call is handed to the renderer, with its material.</summary>
+    public delegate void OnRenderCallback(Material material);
+
+    /// <summary>The render callbacks of the widgets drawn by this call (see UIWidget.onRender).</summary>
+    public OnRenderCallback? onRender;
     public int sortingOrder;
 
     /// <summary>Clipping of the panel: kind, region (centre x, centre y, half width, half
@@ -70,6 +76,7 @@ public class UIDrawCall
         depthStart = int.MaxValue;
         depthEnd = int.MinValue;
         widgetCount = 0;
+        onRender = null;
         mMeshDirty = true;
     }
 
@@ -84,6 +91,7 @@ public class UIDrawCall
         if (w.depth > depthEnd) depthEnd = w.depth;
         widgetCount++;
         w.drawCall = this;
+        if (w.onRender is { } hook) onRender += hook;
     }
 
     struct Vert

@@ -105,6 +105,40 @@ public class UILabel : UIWidget
 
     public bool isDynamic => mFont is not null && mFont.IsDynamic;
 
+    // ---- fonts by name ----
+
+    /// <summary>The bitmap font's asset name ("" for none); loaded through the font source.</summary>
+    public string m_strUIFontName = "";
+    /// <summary>The dynamic font's name under "font/" ("" for none).</summary>
+    public string m_strFontName = "";
+
+    /// <summary>Fetches the named font (bitmap font first, else dynamic font).</summary>
+    public void getFont()
+    {
+        if (!string.IsNullOrEmpty(m_strUIFontName) || !string.IsNullOrEmpty(m_strFontName)) UIToolkit.Fonts?.Load(this);
+    }
+
+    /// <summary>Completion of a font load by name: the font source takes it from here.</summary>
+    public void OnAssestLoadedCallBack(string assetName, object? obj, object? param) => UIToolkit.Fonts?.Loaded(this, assetName, obj);
+
+    /// <summary>Keeps the font's name (bitmap in m_strUIFontName, else dynamic in m_strFontName)
+    /// and drops the font reference.</summary>
+    public void saveFont()
+    {
+        if (mFont is not null && mFont)
+        {
+            if (mFont.IsDynamic) m_strFontName = mFont.Name;
+            else m_strUIFontName = mFont.Name;
+        }
+        font = null;
+    }
+
+    protected override void OnStart()
+    {
+        getFont();
+        base.OnStart();
+    }
+
     /// <summary>The text as set (markup included). Setting an equal text changes nothing.</summary>
     public virtual string text
     {

@@ -656,6 +656,7 @@ public class UIPanel : UIRect
                 var dc = dcs[d];
                 if (dc.vertexCount == 0) continue;
                 Graphics.DrawMesh(dc.mesh, dc.localToWorld, dc.dynamicMaterial, layer, null, 0, dc.sortingOrder);
+                dc.onRender?.Invoke(dc.dynamicMaterial);
             }
         }
     }

@@ -41,6 +41,83 @@ public class UISprite : UIBasicSprite
     protected UISpriteData? mSprite;
     bool mSpriteSet;
 
+    // ---- the atlas by name ----
+
+    /// <summary>The ways an atlas named by a sprite is loaded: by the global switch, at once, or later.</summary>
+    public enum AtlasLoadType
+    {
+        GlobalSetting = 0,
+        Sync = 1,
+        Async = 2,
+    }
+
+    /// <summary>Take the sprite's pixel size at the next atlas or sprite assignment (once).</summary>
+    public bool isResize;
+    public AtlasLoadType atlasLoadType = AtlasLoadType.GlobalSetting;
+    /// <summary>Called once with the sprite when its atlas arrives by name, then cleared.</summary>
+    public Action<UISprite>? onAtlasFinish;
+    public string? m_atlasName;
+
+    /// <summary>The atlas by name: an empty name clears name and atlas; the current name changes
+    /// nothing; another name drops the atlas and fetches the new one.</summary>
+    public string? atlasName
+    {
+        get => m_atlasName;
+        set
+        {
+            if (string.IsNullOrEmpty(value))
+            {
+                m_atlasName = null;
+                atlas = null;
+                return;
+            }
+            if (m_atlasName == value) return;
+            m_atlasName = value;
+            atlas = null;
+            getAtlas();
+        }
+    }
+
+    /// <summary>Fetches the named atlas when the sprite has none.</summary>
+    public void getAtlas()
+    {
+        if (mAtlas is not null || string.IsNullOrEmpty(m_atlasName)) return;
+        UIToolkit.Atlases?.Load(this);
+    }
+
+    /// <summary>Completion of a load by name: the asset source takes it from here.</summary>
+    public void OnAssestLoadedCallBack(string assetName, object? obj, object? param) => UIToolkit.Atlases?.Loaded(this, assetName, obj);
+
+    /// <summary>Takes an atlas that arrived by name: resizes by the load flag and runs the one-shot callback.</summary>
+    public void TakeLoadedAtlas(UIAtlas loaded)
+    {
+        if (m_isMakePixelPerfectByLoad) isResize = true;
+        atlas = loaded;
+        var done = onAtlasFinish;
+        onAtlasFinish = null;
+        done?.Invoke(this);
+    }
+
+    /// <summary>Keeps the current atlas's name in m_atlasName (null without an atlas).</summary>
+    public void saveAtlasName() => m_atlasName = mAtlas is not null && mAtlas ? mAtlas.GameObject.Name : null;
+
+    public float GetWidth() => width;
+    public float GetHight() => height;
+
+    /// <summary>Takes the sprite's natural pixel size once when asked to (isResize).</summary>
+    public void Resize()
+    {
+        if (!isResize || string.IsNullOrEmpty(mSpriteName) || mAtlas is null) return;
+        isResize = false;
+        MakePixelPerfect();
+    }
+
+    protected override void OnStart()
+    {
+        getAtlas();
+        base.OnStart();
+    }
+
     public virtual UIAtlas? atlas
     {
         get => mAtlas;
@@ -54,6 +131,7 @@ public class UISprite : UIBasicSprite
                 SetAtlasSprite(value.spriteList[0]);
             MarkAsChanged();
             OnAtlasOrSpriteSet();
+            Resize();
         }
     }
 
@@ -69,6 +147,7 @@ public class UISprite : UIBasicSprite
             mSpriteSet = false;
             MarkAsChanged();
             OnAtlasOrSpriteSet();
+            Resize();
         }
     }
 

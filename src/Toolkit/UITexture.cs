@@ -36,6 +36,21 @@ public class UITexture : UIBasicSprite
     public bool m_reloadOnStart;
     public TULoadType tuLoadType = TULoadType.GlobalSetting;
     public string? m_textureName;
+    /// <summary>A shader spec ("source|name") fetched the first time the material or shader is asked for.</summary>
+    public string shaderSave = "";
+    public bool shaderInited;
+
+    /// <summary>Fetches the saved shader once: it replaces the shader of the widget's own
+    /// material, or becomes the widget's shader.</summary>
+    public void LoadShader()
+    {
+        if (shaderInited || string.IsNullOrEmpty(shaderSave)) return;
+        shaderInited = true;
+        var found = UIToolkit.Textures?.Shader(shaderSave);
+        if (found is null) return;
+        if (mMat is not null) mMat.ShaderName = found.Name;
+        else mShaderName = found.Name;
+    }
 
     /// <summary>The texture by name: an empty name clears name and texture; the current name
     /// changes nothing; another name drops the texture and loads the new one.</summary>
@@ -96,7 +111,11 @@ public class UITexture : UIBasicSprite
 
     public override Material? material
     {
-        get => mMat;
+        get
+        {
+            LoadShader();
+            return mMat;
+        }
         set
         {
             if (ReferenceEquals(mMat, value)) return;
@@ -107,12 +126,23 @@ public class UITexture : UIBasicSprite
         }
     }
 
-    public override string shaderName => mMat?.ShaderName ?? mShaderName;
+    public override string shaderName
+    {
+        get
+        {
+            LoadShader();
+            return mMat?.ShaderName ?? mShaderName;
+        }
+    }
 
     /// <summary>Shader for a texture drawn without a material.</summary>
     public string shader
     {
-        get => mShaderName;
+        get
+        {
+            LoadShader();
+            return mShaderName;
+        }
         set
         {
             if (mShaderName == value) return;

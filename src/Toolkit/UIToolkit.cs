@@ -12,6 +12,10 @@ public static class UIToolkit
     /// <summary>Where texture widgets fetch textures by name; without one, names load nothing.</summary>
     public static ITextureSource? Textures { get; set; }
 
+    /// <summary>Where sprites fetch atlases and labels fonts by name; without one, names load nothing.</summary>
+    public static IAtlasSource? Atlases { get; set; }
+    public static IFontSource? Fonts { get; set; }
+
     /// <summary>Where labels find the default emoji provider; without one, a label that uses
     /// emoji and has no provider of its own shows none.</summary>
     public static IEmojiSource? Emojis { get; set; }

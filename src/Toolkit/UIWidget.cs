@@ -54,6 +54,21 @@ public class UIWidget : UIRect
     [NonSerialized] public UIPanel? panelCache;
     [NonSerialized] public UIDrawCall? drawCall;
 
+    UIDrawCall.OnRenderCallback? mOnRender;
+
+    /// <summary>Told each time the draw call that draws this widget renders (the draw calls of a
+    /// panel are rebuilt with the callbacks of their widgets).</summary>
+    public UIDrawCall.OnRenderCallback? onRender
+    {
+        get => mOnRender;
+        set
+        {
+            if (drawCall is not null && mOnRender is not null) drawCall.onRender -= mOnRender;
+            mOnRender = value;
+            if (drawCall is not null && value is not null) drawCall.onRender += value;
+        }
+    }
+
     protected UIGeometry mGeom = new();
     protected bool mChanged = true;
     protected bool mPlayMode = true;

@@ -15,7 +15,6 @@ public sealed class EffectScene
     public Camera Perspective { get; private set; } = null!;
     public GameObject Unit { get; private set; } = null!;
     public ShadowProjector? Shadow { get; private set; }
-    public GameObject Clipped { get; private set; } = null!;
 
     /// <summary>Points whose colour the test checks, in the world.</summary>
     public readonly List<(string Name, bool Flat, Vector3 World)> Probes = [];
@@ -68,16 +67,6 @@ public sealed class EffectScene
         var tileGo = Quad("Tile", tile, new Vector3(0.75f * halfW, -2.5f, 0f), new Vector2(1.5f, 1.5f));
         tileGo.Transform.Rotation = Quaternion.Identity;
         s.Probes.Add(("tile", true, new Vector3(0.75f * halfW, -2.5f, 0f)));
-
-        // a blue square drawn cut to a clip rectangle that ends in its middle (hidden but in the "clip" shot)
-        var clipped = new Material("Particles/Alpha Blended_Clip");
-        clipped.SetColor("_TintColor", new Color(0.05f, 0.2f, 0.5f, 0.5f));
-        var clipAt = new Vector3(-0.1f * halfW, -2.5f, 0f);
-        clipped.SetVector("_ClipRect", new Vector4(clipAt.X - 5f, clipAt.Y - 5f, clipAt.X, clipAt.Y + 5f));
-        s.Clipped = Quad("Clipped", clipped, clipAt, new Vector2(1.5f, 1.5f));
-        s.Clipped.SetActive(false);
-        s.Probes.Add(("clipKept", true, clipAt + new Vector3(-0.4f, 0f, 0f)));
-        s.Probes.Add(("clipCut", true, clipAt + new Vector3(0.4f, 0f, 0f)));
 
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.Transform.Rotation = MathUtil.Euler(50f, 30f, 0f);

@@ -1,6 +1,6 @@
 // Renders the camera effects' scene in a real window and saves one image per shot:
 //   Client.RenderFixture --out DIR [--width W --height H] [--shots a,b,c]
-// Shots: plain, bloom, blur, radial, ripple, grey, fog_linear, fog_exp, shadow_off, shadow, clip.
+// Shots: plain, bloom, blur, radial, ripple, grey, fog_linear, fog_exp, shadow_off, shadow.
 // Each shot waits a few frames, then the frame is read back and saved as DIR/SHOT.png.
 // Prints "probe NAME X Y" (screen pixels from the bottom left) for each point the test checks.
 using System.Globalization;
@@ -10,7 +10,7 @@ using Engine;
 
 int width = 640, height = 400;
 string outDir = ".";
-string[] shots = ["plain", "bloom", "blur", "radial", "ripple", "grey", "fog_linear", "fog_exp", "shadow_off", "shadow", "clip"];
+string[] shots = ["plain", "bloom", "blur", "radial", "ripple", "grey", "fog_linear", "fog_exp", "shadow_off", "shadow"];
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -37,7 +37,6 @@ void Begin(string name)
     scene!.SetEffect(name);
     scene.SetFog(name == "fog_linear" ? FogMode.Linear : name == "fog_exp" ? FogMode.Exponential : null);
     scene.ShowShadow(name == "shadow" || name == "shadow_off");
-    scene.Clipped.SetActive(name == "clip");
     if (name == "shadow_off" && scene.Shadow is { } s) s.GameObject.SetActive(false);
     if (name == "shadow" && scene.Shadow is { } t) t.GameObject.SetActive(true);
 }

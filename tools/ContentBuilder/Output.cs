@@ -16,6 +16,9 @@ public static class Output
         ok &= SoundBundles.WriteAll(bundles);
         ok &= WorldDemoBundles.WriteAll(bundles);
         ok &= PostDemoBundles.WriteAll(bundles);
+        ok &= SceneDependContent.WriteAll(bundles);
+        ok &= EffectDemoBundles.WriteAll(bundles);
+        ok &= AnimDemoBundles.WriteAll(bundles);
         ok &= BuiltinResources.WriteAll(contentDir, resourceDir ?? Path.Combine(outputDir, ResourceFolder));
         if (webDir != null) ok &= DemoWebContent.WriteAll(contentDir, webDir);
         return ok;

@@ -63,7 +63,7 @@ public static class WorldDemoBundles
         map.AddComponent(new TemplateComponent("SceneGridDrawer")
             .Set("mapWidth", GridSize).Set("mapHeight", GridSize).Set("mapGridNodes", nodes));
 
-        w.AddScene(LevelName, new TemplateDocument(LevelName, ground, bridge, wall, fenceA, fenceB, map));
+        w.AddScene(LevelName, new TemplateDocument(LevelName, [ground, bridge, wall, fenceA, fenceB, map, .. SceneDependContent.AddTo(w)]));
         return w;
     }
 

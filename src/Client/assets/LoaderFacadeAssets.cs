@@ -20,4 +20,10 @@ public sealed class LoaderFacadeAssets : IAssetLoader
     public byte[]? LoadTxtBytes(string name, string extension) => CLoaderManager.GetInstance().LoadTxtBytes(name, extension);
 
     public object? GetDontDestroyObj(string key) => CLoader.CPoolManager.GetInstance().GetDontDestroyObj(key);
+
+    public bool IsCacheUITexture() => CLoaderCache.GetInstance().IsCacheUITexture();
+
+    public object? LoadShader(string spec) => CLoaderManager.GetInstance().LoadShader(spec);
+
+    public void CacheDontDestroyObj(string key, object obj) => CLoader.CPoolManager.GetInstance().CacheDontDestroyObj(key, obj);
 }

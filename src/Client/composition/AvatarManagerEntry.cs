@@ -17,8 +17,12 @@ public sealed class AvatarManagerEntry : IClientManager
         CAPathGrid.getInstance();
         var host = ClientServices.Current.ManagerHost.Host();
         if (host.GetComponent<COnClick>() == null) host.AddComponent<COnClick>();
-        if (host.GetComponent<CamCtrl>() == null) host.AddComponent<CamCtrl>();
+        CamCtrl.getInstance();
     }
 
-    public void Drop() => CAvatarManager.g_instance = null;
+    public void Drop()
+    {
+        CAvatarManager.g_instance = null;
+        CamCtrl.g_instance = null;
+    }
 }

@@ -40,6 +40,7 @@ public static class ClientComposition
             StepReports = new HttpStepReports(),
             InputMotionTick = new InputMotionTick(),
             WalkGround = new CAStar.PathGridGround(),
+            OwnPlayer = new Client.World.OwnPlayerFacts(),
             Notifications = new Client.PlatformServices.LocalNotifications(),
             UnitCensus = new AvatarCensus(),
             AvatarManagerTick = new AvatarManagerTick(),
@@ -54,6 +55,8 @@ public static class ClientComposition
             EffectTargets = new EffectTargetsBridge(),
             EffectSounds = new EffectSoundsBridge(),
             CameraEffectAssets = new CameraEffectAssetsBridge(),
+            HeadUpUnits = new HeadUpUnitsBridge(),
+            InterfaceEvents = new InterfaceEventsBridge(),
         };
         services.SetManager(new LoaderFacadeManager());
         services.SetManager(new WindowManagerEntry());
@@ -61,6 +64,7 @@ public static class ClientComposition
         services.SetManager(new AvatarManagerEntry());
         services.SetManager(new PlayerStepEntry());
         services.SetManager(new RayCastManagerEntry());
+        services.SetManager(new BattleManagerEntry());
         Client.World.WorldServices.Scripts = new WorldScriptsBridge();
         Client.World.WorldServices.Assets = new WorldAssetsBridge();
         ClientServices.Current = services;
@@ -92,13 +96,28 @@ public static class ClientComposition
         ComponentTypeRegistry.Default.Register<Client.Effects.FXControllerData>();
         ComponentTypeRegistry.Default.Register<Client.Effects.CEffectMove>();
         ComponentTypeRegistry.Default.Register<Client.Effects.CEfxManager>();
+        ComponentTypeRegistry.Default.Register<Client.Effects.CEfxOnUISet>();
+        ComponentTypeRegistry.Default.Register<Client.Effects.ParticleClip>();
+        ComponentTypeRegistry.Default.Register<Client.Effects.ClipParticle>();
+        ComponentTypeRegistry.Default.Register<Client.Effects.FXplay_control>();
         foreach (var type in new[] { typeof(Client.Effects.BaseEffect), typeof(Client.Effects.Efx_Animation), typeof(Client.Effects.Efx_EventCall),
                      typeof(Client.Effects.Efx_ParticlePlayer), typeof(Client.Effects.Efx_SetActive), typeof(Client.Effects.Efx_SoundPlayer),
                      typeof(Client.Effects.Efx_TramsEular), typeof(Client.Effects.Efx_TramsPosition), typeof(Client.Effects.Efx_TramsScale),
                      typeof(Client.Effects.Efx_RenderAlpha), typeof(Client.Effects.Efx_RenderColor), typeof(Client.Effects.Efx_RenderUVOffset), typeof(Client.Effects.EfxAlpahFallOff) })
             ComponentTypeRegistry.Default.Register(type);
+        // the material, texture and mesh animators and the small timed components of effect content
+        foreach (var type in new[] { typeof(Client.Effects.CHitColorMotion), typeof(Client.Effects.CEffectAlpha), typeof(Client.Effects.TavekMaterial),
+                     typeof(Client.Effects.UvAnimation), typeof(Client.Effects.CMeshAlphaCurve), typeof(Client.Effects.CMeshFilterUVOffset),
+                     typeof(Client.Effects.MeshStrech), typeof(Client.Effects.SkyboxPlayer), typeof(Client.Effects.TextureAnimation),
+                     typeof(Client.Effects.Delay), typeof(Client.Effects.DelayPlayAnimation), typeof(Client.Effects.DisableByTime),
+                     typeof(Client.Effects.EffectRotate), typeof(Client.Effects.CLayerCtrl), typeof(Client.Effects.ParticleAndAnimation) })
+            ComponentTypeRegistry.Default.Register(type);
         ComponentTypeRegistry.Default.Register<Client.PlatformServices.CDownloadVideo>();
         Client.Effects.CameraEffects.RegisterComponentTypes();
+        // Level data and scene data carry these world components.
+        foreach (var type in new[] { typeof(Client.World.CSceneDepend), typeof(Client.World.CCutscenesCamera), typeof(Client.World.CFashionCamera), typeof(Client.World.CAvatarBehavior) })
+            ComponentTypeRegistry.Default.Register(type);
+        WorldContentTypes.Register();
         InterfaceAssets.Install();
         // The widgets' click gate and events reach the scripts through the window manager.
         InterfaceWidgetHooks.Install();

@@ -25,4 +25,7 @@ public sealed class WorldAssetsBridge : IWorldAssets
     public void RecycleEffects(GameObject root, bool onlyDetachable) => ClientServices.Current.Effects.RecycleEffects(root, onlyDetachable);
     public void PreLoadEfx(string effectName, int count, bool cache) => ClientServices.Current.Effects.PreLoadEfx(effectName, count, cache);
     public void PreLoadEfxASync(string effectName, int count, Action<int> done, bool cache) => ClientServices.Current.Effects.PreLoadEfxASync(effectName, count, done, cache);
+    public object? GetTempObj(string name) => CLoader.CPoolManager.GetInstance().GetTempObj(name);
+    public object? LoadSync(string assetName, bool isClone, bool isCache, bool isShow) => CLoaderManager.GetInstance().LoadSync(assetName, isClone, isCache, isShow);
+    public string DefaultTextureName => CDefaultAssetManager.getInstance().default_tex;
 }

@@ -74,6 +74,7 @@ public static class BindDalko
         ScriptNames.Entry(typeof(Engine.Graphics)),
         // text and assets
         ScriptNames.Entry(typeof(Engine.TextAsset)),
+        ScriptNames.Entry(typeof(Engine.TextMesh)),
         ScriptNames.Entry(typeof(Engine.FontAsset), "Font"),
         ScriptNames.Entry(typeof(Engine.SpriteAtlas)),
         ScriptNames.Entry(typeof(Engine.BundleFile)),

@@ -11,6 +11,7 @@ public static class BindToolkit
     static readonly Action<ScriptRuntime>[] s_list =
     [
         // the toolkit's callback types, so that script functions can be handed to them
+        ScriptRegistry.Bridge<UIDrawCall.OnRenderCallback>(),
         ScriptRegistry.Bridge<EventDelegate.Callback>(),
         ScriptRegistry.Bridge<UIEventListener.VoidDelegate>(),
         ScriptRegistry.Bridge<UIEventListener.BoolDelegate>(),

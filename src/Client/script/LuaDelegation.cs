@@ -21,6 +21,7 @@ public static class LuaDelegation
         ScriptRegistry.Bridge<EVENT_ELEMENT_ASSETS_ERROR>(),
         ScriptRegistry.Bridge<EVENT_EFX_ELEMENT>(),
         ScriptRegistry.Bridge<ScheduleCallback>(),
+        ScriptRegistry.Bridge<Client.UI.UISkillButtonSystem.sDelegate>(),
         // system delegates
         ScriptRegistry.Bridge<Action>(),
         ScriptRegistry.Bridge<Action<object>>(),

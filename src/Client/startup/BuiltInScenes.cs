@@ -45,6 +45,8 @@ public static class BuiltInScenes
         uiCamera.Transform.SetParent(uiRoot.Transform, false);
         var events = Toolkit.UICamera.Setup(uiCamera, 1 << InterfaceLayer);
         events.cachedCamera!.Depth = InterfaceCameraDepth;
+        // The head plates' and floating numbers' panels sit on "Back2d": drawn by the interface camera.
+        events.cachedCamera.CullingMask |= 1 << Client.Core.Configuration.WorldLayers.Back2d;
 
         foreach (var name in Containers)
             new GameObject(name) { Layer = InterfaceLayer }.Transform.SetParent(uiRoot.Transform, false);
@@ -116,7 +118,10 @@ public static class BuiltInScenes
         world.NearClipPlane = 0.3f;
         world.FarClipPlane = 200f;
         world.ClearFlags = CameraClearFlags.Skybox;
-        world.CullingMask = LayerMask.Everything & ~(1 << UILayer) & ~(1 << HeadLayer);
+        // Not drawn by the world camera: the interface, the interface panels on "Back2d" and the
+        // head-up layers (19 hidden by other parts, 20 the head camera's, 23 hidden by distance).
+        world.CullingMask = LayerMask.Everything & ~(1 << UILayer) & ~(1 << HeadLayer) & ~(1 << Client.Core.Configuration.WorldLayers.Back2d)
+            & ~(1 << Client.Core.Configuration.WorldLayers.HeadAlways) & ~(1 << Client.Core.Configuration.WorldLayers.HeadHidden);
         world.Depth = 0;
 
         // The head camera follows the world camera and draws the head-up layer over the world.

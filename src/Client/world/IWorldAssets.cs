@@ -33,4 +33,10 @@ public interface IWorldAssets
     void PreLoadEfx(string effectName, int count, bool cache);
     /// <summary>Asynchronous effect preload; done gets the count when the effect is pooled.</summary>
     void PreLoadEfxASync(string effectName, int count, Action<int> done, bool cache);
+    /// <summary>An asset kept in the temporary pool, or null.</summary>
+    object? GetTempObj(string name) => null;
+    /// <summary>A synchronous load through the loader facade (the default asset tried second), or null.</summary>
+    object? LoadSync(string assetName, bool isClone, bool isCache, bool isShow) => null;
+    /// <summary>The texture that stands in for one that cannot be found.</summary>
+    string DefaultTextureName => "";
 }

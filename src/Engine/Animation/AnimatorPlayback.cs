@@ -1,6 +1,8 @@
 // The logic of the state-machine animator on one layer: the current state, an optional transition
 // into a next state (a cross-fade whose duration is a fraction of the current state's length),
 // manual time advance and the state information the scripts read.
+using System.Numerics;
+
 namespace Engine;
 
 public sealed class AnimatorPlayback
@@ -13,6 +15,19 @@ public sealed class AnimatorPlayback
 
     readonly Slot _current = new(), _next = new();
     readonly PoseMixer _mixer = new();
+
+    // Write defaults: a channel that some state of the controller animates and the states playing
+    // now do not goes back to its value from before the animator first wrote (so a leg swung by
+    // the run stands straight again in an idle that leaves it alone).
+    sealed class Default
+    {
+        public string Path = "";
+        public Vector3 Position, Scale;
+        public Quaternion Rotation;
+        public bool HasPosition, HasRotation, HasScale;
+    }
+    List<Default>? _defaults;
+    readonly HashSet<string> _written = new(StringComparer.Ordinal);
     float _transitionDuration, _transitionElapsed;
     AnimatorController? _controller;
 
@@ -25,6 +40,7 @@ public sealed class AnimatorPlayback
         set
         {
             _controller = value;
+            _defaults = null;
             _next.State = null;
             _current.State = value?.DefaultStateOrFirst;
             _current.Time = 0f;
@@ -101,11 +117,48 @@ public sealed class AnimatorPlayback
     public void Sample(IAnimationTarget target)
     {
         if (_current.State?.Clip == null) return;
+        _defaults ??= CaptureDefaults(target);
         float w = TransitionWeight;
         _mixer.Begin();
         _mixer.Add(target, _current.State.Clip, ClipTime(_current), 1f - w);
         if (_next.State?.Clip != null) _mixer.Add(target, _next.State.Clip, ClipTime(_next), w);
         _mixer.Apply(target);
+        if (_defaults.Count == 0) return;
+        _written.Clear();
+        Mark(_current.State.Clip);
+        if (_next.State?.Clip != null && w > 0f) Mark(_next.State.Clip);
+        foreach (var d in _defaults)
+            if (!_written.Contains(d.Path)) target.SetLocal(d.Path, d.Position, d.Rotation, d.Scale, d.HasPosition, d.HasRotation, d.HasScale);
+    }
+
+    void Mark(AnimationClip clip)
+    {
+        foreach (var t in clip.TransformTracks) _written.Add(t.Path);
+    }
+
+    List<Default> CaptureDefaults(IAnimationTarget target)
+    {
+        var byPath = new Dictionary<string, Default>(StringComparer.Ordinal);
+        var list = new List<Default>();
+        if (_controller == null) return list;
+        foreach (var state in _controller.States)
+        {
+            if (state.Clip == null) continue;
+            foreach (var t in state.Clip.TransformTracks)
+            {
+                if (!byPath.TryGetValue(t.Path, out var d))
+                {
+                    if (!target.TryGetLocal(t.Path, out var p, out var r, out var sc)) continue;
+                    d = new Default { Path = t.Path, Position = p, Rotation = r, Scale = sc };
+                    byPath[t.Path] = d;
+                    list.Add(d);
+                }
+                d.HasPosition |= t.HasPosition;
+                d.HasRotation |= t.HasRotation;
+                d.HasScale |= t.HasScale;
+            }
+        }
+        return list;
     }
 
     AnimatorStateInfo Info(Slot slot)

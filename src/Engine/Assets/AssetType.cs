@@ -21,4 +21,6 @@ public enum AssetType : byte
     Shader = 14,
     /// <summary>A post-processing profile: named effect settings.</summary>
     PostProcessingProfile = 15,
+    /// <summary>A data asset: a JSON document of a registered DataAsset type and its fields.</summary>
+    Data = 16,
 }

@@ -425,11 +425,13 @@ public sealed class BundleFile
         [AssetType.Bytes] = [typeof(TextAsset), typeof(string)],
         [AssetType.Shader] = [typeof(Shader)],
         [AssetType.PostProcessingProfile] = [typeof(PostProcessingProfile)],
+        [AssetType.Data] = [typeof(DataAsset)],
     };
 
     static bool Fits(AssetType t, Type type)
     {
         if (type == typeof(object) || type == typeof(byte[])) return true;
+        if (t == AssetType.Data && typeof(DataAsset).IsAssignableFrom(type)) return true;
         if (!s_produces.TryGetValue(t, out var made)) return false;
         foreach (var m in made)
             if (type.IsAssignableFrom(m)) return true;
@@ -460,6 +462,10 @@ public sealed class BundleFile
                 AssetType.Sound => AudioClip.FromWav(e.Name, data),
                 AssetType.Shader => ShaderSerializer.Read(e.Name, data),
                 AssetType.PostProcessingProfile => ShaderSerializer.ReadProfile(e.Name, data),
+                AssetType.Data => data.Length > ContentLimits.MaxTemplateBytes
+                    ? throw new InvalidDataException($"the data asset of {data.Length} bytes exceeds the limit of {ContentLimits.MaxTemplateBytes}")
+                    : System.Text.Json.Nodes.JsonNode.Parse(Encoding.UTF8.GetString(data)) is System.Text.Json.Nodes.JsonObject doc
+                        ? TemplateInstantiator.CreateData(doc, e.Name, Resolve) : null,
                 _ => new TextAsset(e.Name, data),
             };
         }

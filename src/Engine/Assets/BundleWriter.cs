@@ -46,6 +46,14 @@ public sealed class BundleWriter
     public bool AddFont(string name, FontAsset f) => Add(name, AssetType.Font, FontSerializer.Write(f));
     public bool AddSound(string name, byte[] wavBytes) => Add(name, AssetType.Sound, wavBytes);
     public bool AddShader(string name, Shader shader) => Add(name, AssetType.Shader, ShaderSerializer.Write(shader));
+    /// <summary>A data asset: the registered type name and its fields (asset references as in templates).</summary>
+    public bool AddData(string name, TemplateComponent data, IEnumerable<string>? deps = null)
+    {
+        var fields = new System.Text.Json.Nodes.JsonObject();
+        foreach (var (k, v) in data.Fields) fields[k] = v?.DeepClone();
+        var doc = new System.Text.Json.Nodes.JsonObject { ["type"] = data.Type, ["fields"] = fields };
+        return Add(name, AssetType.Data, Encoding.UTF8.GetBytes(doc.ToJsonString()), deps);
+    }
     public bool AddPostProcessingProfile(string name, PostProcessingProfile profile) => Add(name, AssetType.PostProcessingProfile, ShaderSerializer.WriteProfile(profile));
 
     public byte[] ToArray()

@@ -31,6 +31,7 @@ public static class EngineWorld
         RenderSettings.Reset();
         Shader.ResetGlobals();
         Graphics.SupportsImageEffects = true;
+        LightmapSettings.Reset();
         RenderTexture.Active = null;
         ScreenCapture.Reset();
         RenderTexture.TrimPool(all: true);

@@ -21,7 +21,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         public RMesh Mesh;
         public int Version = int.MinValue;
         public int VertexCount, IndexCount;
-        public bool HasColors;
+        public bool HasColors, HasUV2;
         public int[] SubStart = [], SubCount = [];
         public bool Uploaded;
     }
@@ -46,8 +46,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     sealed class Program
     {
         public RShader Shader;
-        public int Mvp, Model, Projector, Color, TexST, CameraPos, LightDir, LightColor, Ambient, FogColor, FogParams, Texture0, Amount, SkyColor, HorizonColor;
-        public int Pass, TexelSize, GreyOn, ShadowOn, ClipOn;
+        public int Mvp, Model, Projector, Color, TexST, CameraPos, LightDir, LightColor, Ambient, FogColor, FogParams, Texture0, Amount, SkyColor, HorizonColor, UnitLight, Lightmap, UseLightmap, LightmapST, ClipArea, ClipOrigin;
+        public int Pass, TexelSize, GreyOn, ShadowOn;
         public Uniform[] Uniforms = [];
         public int[] Locations = [];
         /// <summary>A multi-pass program compiled once per pass, the pass a constant in each (no
@@ -57,8 +57,6 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     const string PassUniform = "uniform int _Pass;";
     const int MaxPasses = 4;
-
-    const string ClipRect = "_ClipRect";
 
     static readonly Uniform[] DissolveUniforms =
         [new("_DissolveMap", UniformKind.Texture), new("_DissolveThreshold", UniformKind.Float)];
@@ -87,7 +85,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         var one = Vector4.One;
         _programs[(int)ShaderProgram.Unlit] = Load(RaylibShaders.MeshVertex, RaylibShaders.UnlitFragment,
-            [new("_ClipRect", UniformKind.Vector), .. DissolveUniforms]);
+            DissolveUniforms);
         _programs[(int)ShaderProgram.Diffuse] = Load(RaylibShaders.MeshVertex, RaylibShaders.DiffuseFragment,
             [new("_ShadowMatrix", UniformKind.Matrix), new("_ShadowTexture", UniformKind.Texture), .. DissolveUniforms]);
         _programs[(int)ShaderProgram.Blit] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.BlitFragment, []);
@@ -124,6 +122,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             [new("_ShadowColor", UniformKind.Vector, new Vector4(0f, 0f, 0f, 0.6f))]);
         _programs[(int)ShaderProgram.DepthBlit] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.DepthBlitFragment,
             [new("_CameraDepthTexture", UniformKind.Texture)]);
+        _programs[(int)ShaderProgram.UnlitClip] = Load(RaylibShaders.ClipVertex, RaylibShaders.UnlitClipFragment, []);
         uint white = 0xFFFFFFFFu;
         _white = new RTexture { Id = Rlgl.LoadTexture(&white, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _quad = BuildQuad();
@@ -153,12 +152,17 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Texture0 = GetShaderLocation(s, "texture0"), Amount = GetShaderLocation(s, "amount"),
             SkyColor = GetShaderLocation(s, "skyColor"), HorizonColor = GetShaderLocation(s, "horizonColor"),
             Pass = GetShaderLocation(s, "_Pass"), TexelSize = GetShaderLocation(s, "_MainTex_TexelSize"),
-            GreyOn = GetShaderLocation(s, "greyOn"), ShadowOn = GetShaderLocation(s, "shadowOn"), ClipOn = GetShaderLocation(s, "clipOn"),
+            GreyOn = GetShaderLocation(s, "greyOn"), ShadowOn = GetShaderLocation(s, "shadowOn"),
             Uniforms = uniforms,
+            UnitLight = GetShaderLocation(s, "unitLight"),
+            Lightmap = GetShaderLocation(s, "lightmap"), UseLightmap = GetShaderLocation(s, "useLightmap"),
+            LightmapST = GetShaderLocation(s, "lightmapST"),
+            ClipArea = GetShaderLocation(s, "clipArea"), ClipOrigin = GetShaderLocation(s, "clipOrigin"),
         };
         p.Locations = new int[uniforms.Length];
         for (int i = 0; i < uniforms.Length; i++) p.Locations[i] = GetShaderLocation(s, uniforms[i].Name);
         if (p.Texture0 >= 0) SetShaderValue(s, p.Texture0, 0, ShaderUniformDataType.Sampler2D);
+        if (p.Lightmap >= 0) SetShaderValue(s, p.Lightmap, 1, ShaderUniformDataType.Sampler2D);
         return p;
     }
 
@@ -240,7 +244,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             return;
         }
         bool hasColors = mesh.ColorSpan.Length == n && n > 0;
-        bool reuse = g.Uploaded && g.VertexCount == n && g.IndexCount == indexTotal && g.HasColors == hasColors;
+        bool hasUV2 = mesh.UV2Span.Length == n && n > 0;
+        bool reuse = g.Uploaded && g.VertexCount == n && g.IndexCount == indexTotal && g.HasColors == hasColors && g.HasUV2 == hasUV2;
         if (!reuse)
         {
             if (g.Uploaded) UnloadMesh(g.Mesh);
@@ -249,10 +254,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             g.Mesh.TexCoords = (float*)MemAlloc((uint)Math.Max(1, n * 8));
             g.Mesh.Normals = (float*)MemAlloc((uint)Math.Max(1, n * 12));
             if (hasColors) g.Mesh.Colors = (byte*)MemAlloc((uint)Math.Max(1, n * 4));
+            if (hasUV2) g.Mesh.TexCoords2 = (float*)MemAlloc((uint)Math.Max(1, n * 8));
             g.Mesh.Indices = (ushort*)MemAlloc((uint)Math.Max(1, indexTotal * 2));
         }
         if (g.SubStart.Length != subs) { g.SubStart = new int[subs]; g.SubCount = new int[subs]; }
         Fill(mesh, g, n, hasColors, out bool indicesChanged, out bool uvChanged, out bool colorsChanged);
+        if (hasUV2) MemoryMarshal.AsBytes(mesh.UV2Span).CopyTo(new Span<byte>(g.Mesh.TexCoords2, n * 8));
         if (!reuse)
         {
             if (n > 0 && indexTotal > 0) Raylib.UploadMesh(ref g.Mesh, true);
@@ -264,11 +271,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             UpdateMeshBuffer(g.Mesh, 2, g.Mesh.Normals, n * 12, 0);
             if (uvChanged) UpdateMeshBuffer(g.Mesh, 1, g.Mesh.TexCoords, n * 8, 0);
             if (colorsChanged && hasColors) UpdateMeshBuffer(g.Mesh, 3, g.Mesh.Colors, n * 4, 0);
+            if (hasUV2) UpdateMeshBuffer(g.Mesh, 5, g.Mesh.TexCoords2, n * 8, 0);
             if (indicesChanged) UpdateMeshBuffer(g.Mesh, 6, g.Mesh.Indices, indexTotal * 2, 0);
         }
         g.VertexCount = n;
         g.IndexCount = indexTotal;
         g.HasColors = hasColors;
+        g.HasUV2 = hasUV2;
         g.Version = mesh.Version;
     }
 
@@ -492,6 +501,15 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public void SetLighting(in LightingState lighting) => _lighting = lighting;
 
+    Texture? _lightmap;
+    Vector4 _lightmapST;
+
+    public void SetLightmap(Texture? lightmap, Vector4 scaleOffset)
+    {
+        _lightmap = lightmap;
+        _lightmapST = scaleOffset;
+    }
+
     void ApplyBlend(Shader shader)
     {
         if (shader.Blend == BlendMode.Opaque) Rlgl.DisableColorBlend();
@@ -508,11 +526,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void SetShaderOverride(Shader? shader) => _override = shader;
 
     /// <summary>Sets the program's material uniforms from the material (else the global
-    /// properties, else the defaults); textures go to the slots from 1 on. Answers the slot after
-    /// the last one used.</summary>
+    /// properties, else the defaults); textures go to the slots from 2 on (0 is the main texture,
+    /// 1 the light map). Answers the slot after the last one used.</summary>
     int BindUniforms(Program prog, Material material)
     {
-        int slot = 1;
+        int slot = FirstPropertySlot;
         var uniforms = prog.Uniforms;
         for (int i = 0; i < uniforms.Length; i++)
         {
@@ -551,9 +569,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         return slot;
     }
 
+    const int FirstPropertySlot = 2;
+
     static void UnbindSlots(int end)
     {
-        for (int s = 1; s < end; s++)
+        for (int s = FirstPropertySlot; s < end; s++)
         {
             Rlgl.ActiveTextureSlot(s);
             Rlgl.DisableTexture();
@@ -562,7 +582,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     static bool IsMeshProgram(ShaderProgram p) =>
-        p is ShaderProgram.Unlit or ShaderProgram.Diffuse or ShaderProgram.Projector or ShaderProgram.DepthEncode or ShaderProgram.ShadowCaster;
+        p is ShaderProgram.Unlit or ShaderProgram.Diffuse or ShaderProgram.Projector or ShaderProgram.DepthEncode or ShaderProgram.ShadowCaster
+            or ShaderProgram.UnlitClip;
 
     // ---- drawing ----
 
@@ -600,16 +621,29 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             };
             SetVec4(prog.FogParams, new Vector4(_lighting.FogStart, _lighting.FogEnd, mode, _lighting.FogDensity));
             SetFloat(prog.ShadowOn, material.Textures.TryGetValue("_ShadowTexture", out var shadowTex) && shadowTex is not null ? 1f : 0f);
+            SetVec2(prog.UnitLight, UnitLight(material));
+            SetFloat(prog.UseLightmap, _lightmap is null ? 0f : 1f);
+            SetVec4(prog.LightmapST, _lightmapST);
+        }
+        if (shader.Program == ShaderProgram.UnlitClip)
+        {
+            SetVec4(prog.ClipArea, material.GetVector(Shader.ClipAreaProperty));
+            var o = material.GetVector(Shader.ClipOriginProperty);
+            SetVec2(prog.ClipOrigin, new Vector2(o.X, o.Y));
         }
         SetFloat(prog.GreyOn, shader.DissolvesToGrey ? 1f : 0f);
-        // a clip rectangle set on the material cuts what falls outside it (effects inside interface panels)
-        SetFloat(prog.ClipOn, material.Vectors.ContainsKey(ClipRect) || material.Colors.ContainsKey(ClipRect) ? 1f : 0f);
         int slots = BindUniforms(prog, material);
         Texture? main = material.GetTexture("_MainTex");
         if (shader.Program == ShaderProgram.Projector)
         {
             if (prog.Projector >= 0) Rlgl.SetUniformMatrix(prog.Projector, Matrix4x4.Transpose(material.GetMatrix("_Projector")));
             main ??= material.GetTexture("_ShadowTex");
+        }
+        bool lightmapped = shader.Program == ShaderProgram.Diffuse && _lightmap is not null;
+        if (lightmapped)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(TextureId(_lightmap));
         }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(TextureId(main));
@@ -619,13 +653,37 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Rlgl.DisableVertexArray();
         }
         Rlgl.DisableTexture();
+        if (lightmapped)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         UnbindSlots(slots);
     }
 
     static Color MainColor(Material m)
     {
-        if (m.Colors.TryGetValue("_TintColor", out var tint)) return new Color(tint.R * 2f, tint.G * 2f, tint.B * 2f, tint.A * 2f);
-        return m.Colors.TryGetValue("_Color", out var c) ? c : Color.White;
+        var c = m.Colors.TryGetValue("_TintColor", out var tint) ? new Color(tint.R * 2f, tint.G * 2f, tint.B * 2f, tint.A * 2f)
+            : m.Colors.TryGetValue("_Color", out var col) ? col : Color.White;
+        // A fading material (the ghost trail's after-images) scales its alpha by "_Opacity".
+        if (m.Floats.TryGetValue("_Opacity", out float opacity)) c = new Color(c.R, c.G, c.B, c.A * opacity);
+        return c;
+    }
+
+    // A unit shader's brightness ("_FinalPower", 1 when unset) and hit flash ("_DissolveThreshold").
+    static Vector2 UnitLight(Material m)
+    {
+        var shader = m.Shader;
+        float power = shader.DeclaresProperty("_FinalPower") && m.Floats.TryGetValue("_FinalPower", out float p) ? p : 1f;
+        float flash = shader.DeclaresProperty("_DissolveThreshold") && !shader.DeclaresProperty("_DissolveMap")
+            && m.Floats.TryGetValue("_DissolveThreshold", out float f) ? f : 0f;
+        return new Vector2(power, flash);
+    }
+
+    static void SetVec2(int loc, Vector2 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1);
     }
 
     static void SetVec4(int loc, Vector4 v)

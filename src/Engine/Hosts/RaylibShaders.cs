@@ -10,11 +10,14 @@ internal static class RaylibShaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform vec4 texST;
         uniform vec3 cameraPos;
+        uniform vec4 lightmapST;
         out vec2 fragUV;
+        out vec2 fragUV2;
         out vec4 fragColor;
         out vec3 fragNormal;
         out float fragDistance;
@@ -24,6 +27,7 @@ internal static class RaylibShaders
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
             fragUV = vertexTexCoord * texST.xy + texST.zw;
+            fragUV2 = vertexTexCoord2 * lightmapST.xy + lightmapST.zw;
             fragColor = vertexColor;
             fragNormal = mat3(matModel) * vertexNormal;
             fragDistance = length(world.xyz - cameraPos);
@@ -35,9 +39,6 @@ internal static class RaylibShaders
         #version 330
         in vec2 fragUV;
         in vec4 fragColor;
-        in vec3 fragWorld;
-        uniform float clipOn;
-        uniform vec4 _ClipRect; // world x and y: min x, min y, max x, max y
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform float greyOn;
@@ -46,12 +47,48 @@ internal static class RaylibShaders
         out vec4 finalColor;
         void main()
         {
-            if (clipOn > 0.5 && (fragWorld.x < _ClipRect.x || fragWorld.y < _ClipRect.y || fragWorld.x > _ClipRect.z || fragWorld.y > _ClipRect.w))
-                discard;
             vec4 c = texture(texture0, fragUV) * colDiffuse * fragColor;
             if (greyOn > 0.5 && texture(_DissolveMap, fragUV).r <= _DissolveThreshold)
                 c.rgb = vec3(dot(c.rgb, vec3(0.299, 0.587, 0.114)));
             finalColor = c;
+        }
+        """;
+
+    public const string ClipVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec4 texST;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        out vec2 fragWorld;
+        void main()
+        {
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xy;
+            fragUV = vertexTexCoord * texST.xy + texST.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string UnlitClipFragment = """
+        #version 330
+        in vec2 fragUV;
+        in vec4 fragColor;
+        in vec2 fragWorld;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 clipArea;
+        uniform vec2 clipOrigin;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = fragWorld - clipOrigin;
+            if (p.x < clipArea.x || p.y < clipArea.y || p.x > clipArea.z || p.y > clipArea.w) discard;
+            finalColor = texture(texture0, fragUV) * colDiffuse * fragColor;
         }
         """;
 
@@ -62,13 +99,17 @@ internal static class RaylibShaders
         in vec3 fragNormal;
         in float fragDistance;
         in vec3 fragWorld;
+        in vec2 fragUV2;
         uniform sampler2D texture0;
+        uniform sampler2D lightmap;
+        uniform float useLightmap;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec4 fogColor;
         uniform vec4 fogParams; // start, end, mode (0 off, 1 linear, 2 exp, 3 exp2), density
+        uniform vec2 unitLight; // brightness factor, hit flash 0..1
         uniform float shadowOn;
         uniform mat4 _ShadowMatrix;
         uniform sampler2D _ShadowTexture;
@@ -94,6 +135,10 @@ internal static class RaylibShaders
                 }
             }
             vec3 c = base.rgb * (ambient + lightColor * lambert);
+            // A baked light map stands in for the real-time light.
+            if (useLightmap > 0.5) c = base.rgb * texture(lightmap, fragUV2).rgb;
+            c *= unitLight.x;
+            c = mix(c, vec3(1.0, 0.92, 0.85), clamp(unitLight.y, 0.0, 1.0) * 0.75);
             if (greyOn > 0.5 && texture(_DissolveMap, fragUV).r <= _DissolveThreshold)
                 c = vec3(dot(c, vec3(0.299, 0.587, 0.114)));
             int mode = int(fogParams.z + 0.5);

@@ -128,6 +128,17 @@ public sealed class HeadlessGraphicsDevice : IGraphicsDevice
         _clearFrames.TryGetValue(target?.DeviceHandle ?? 0, out int f) ? f : -1;
 
     readonly Dictionary<int, int> _clearFrames = [];
+    /// <summary>The light map of the last draw (null: none) and its scale and offset.</summary>
+    public Texture? LastLightmap { get; private set; }
+    public System.Numerics.Vector4 LastLightmapScaleOffset { get; private set; }
+    Texture? _lightmap;
+    System.Numerics.Vector4 _lightmapST;
+
+    public void SetLightmap(Texture? lightmap, System.Numerics.Vector4 scaleOffset)
+    {
+        _lightmap = lightmap;
+        _lightmapST = scaleOffset;
+    }
 
     public void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 localToWorld)
     {
@@ -135,6 +146,9 @@ public sealed class HeadlessGraphicsDevice : IGraphicsDevice
         UploadMesh(mesh);
         foreach (var kv in material.Textures) if (kv.Value is Texture2D t) UploadTexture(t);
         LastMaterial = material;
+        LastLightmap = _lightmap;
+        LastLightmapScaleOffset = _lightmapST;
+        if (_lightmap is Texture2D lm) UploadTexture(lm);
         DrawCalls++;
     }
 

@@ -35,6 +35,9 @@ public interface IGraphicsDevice
     /// <summary>Draws the following meshes with <paramref name="shader"/> in place of their
     /// materials' own (null: their own again).</summary>
     void SetShaderOverride(Shader? shader);
+    /// <summary>The baked light map the next lit draws read (null: none) through the mesh's second UV
+    /// set scaled by xy and offset by zw.</summary>
+    void SetLightmap(Texture? lightmap, Vector4 scaleOffset);
 
     /// <summary>Draws one submesh with a material's shader and properties.</summary>
     void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 localToWorld);

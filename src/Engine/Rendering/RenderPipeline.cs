@@ -166,9 +166,12 @@ public static class RenderPipeline
             for (int i = 0; i < list.Count; i++)
             {
                 var d = list[i];
+                var lightmap = d.Renderer is { } rr && rr.LightmapIndex >= 0 ? LightmapSettings.ColorOf(rr.LightmapIndex) : null;
+                device.SetLightmap(lightmap, lightmap is null ? default : d.Renderer!.LightmapScaleOffset);
                 try { device.DrawMesh(d.Mesh, d.SubMesh, d.Material, d.Matrix); }
                 catch (Exception e) { Debug.LogException(e); }
             }
+            device.SetLightmap(null, default);
         }
         finally { device.SetShaderOverride(null); }
 

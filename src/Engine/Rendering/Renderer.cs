@@ -24,6 +24,15 @@ public abstract class Renderer : Component
 
     public bool Enabled { get => _enabled; set => _enabled = value; }
 
+    [SerializeField] int _lightmapIndex = -1;
+    [SerializeField] Vector4 _lightmapScaleOffset = new(1f, 1f, 0f, 0f);
+
+    /// <summary>The scene light map this renderer reads (-1: none; see LightmapSettings).</summary>
+    public int LightmapIndex { get => _lightmapIndex; set => _lightmapIndex = value; }
+
+    /// <summary>Scale (xy) and offset (zw) of the second UV set into its light map.</summary>
+    public Vector4 LightmapScaleOffset { get => _lightmapScaleOffset; set => _lightmapScaleOffset = value; }
+
     /// <summary>Orders transparent draws of the same queue (higher draws later, on top).</summary>
     public int SortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
     public int SortingLayerId { get => _sortingLayerId; set => _sortingLayerId = value; }

@@ -9,8 +9,7 @@ namespace Engine;
 /// <summary>The GLSL programs a device has; every table entry draws with one of them.</summary>
 public enum ShaderProgram
 {
-    /// <summary>Texture x colour x vertex colour, no lighting; cut to the world-space rectangle
-    /// "_ClipRect" (min x, min y, max x, max y) when the material sets one.</summary>
+    /// <summary>Texture x colour x vertex colour, no lighting.</summary>
     Unlit,
     /// <summary>Texture x colour, one directional light, ambient and linear fog.</summary>
     Diffuse,
@@ -41,6 +40,9 @@ public enum ShaderProgram
     ShadowCaster,
     /// <summary>Full-screen copy of the global "_CameraDepthTexture" (a light's depth image).</summary>
     DepthBlit,
+    /// <summary>As Unlit, but fragments whose world x, y less "_ClipOrigin" lie outside the
+    /// rectangle "_Area" (min x, min y, max x, max y) are discarded.</summary>
+    UnlitClip,
 }
 
 public enum BlendMode { Opaque, AlphaBlend, Additive }
@@ -48,6 +50,10 @@ public enum BlendMode { Opaque, AlphaBlend, Additive }
 public sealed class Shader : EngineObject
 {
     public const string DefaultName = "Mobile/Diffuse";
+    /// <summary>The clip rectangle of the clip-aware twins: (min x, min y, max x, max y).</summary>
+    public const string ClipAreaProperty = "_Area";
+    /// <summary>The point the clip rectangle is measured from (world units; zero when unset).</summary>
+    public const string ClipOriginProperty = "_ClipOrigin";
 
     static readonly Dictionary<string, Shader> s_table = new(StringComparer.Ordinal);
     static readonly HashSet<string> s_reportedMissing = new(StringComparer.Ordinal);
@@ -220,11 +226,14 @@ public sealed class Shader : EngineObject
     static readonly string[] UnlitProps = ["_MainTex", "_Color"];
     static readonly string[] LitProps = ["_MainTex", "_Color", "_ShadowMatrix", "_ShadowTexture"];
     static readonly string[] ParticleProps = ["_MainTex", "_TintColor", "_Color"];
-    static readonly string[] ClippedParticleProps = ["_MainTex", "_TintColor", "_Color", "_ClipRect"];
     static readonly string[] BlitProps = ["_MainTex"];
+    // the unit shaders: brightness ("_FinalPower", 1 when unset) and the hit flash ("_DissolveThreshold", 0..1)
+    static readonly string[] UnitProps = ["_MainTex", "_Color", "_DecalColor", "_FinalPower", "_DissolveThreshold"];
+    static readonly string[] ClipProps = ["_MainTex", "_TintColor", "_Color", ClipAreaProperty, ClipOriginProperty];
 
     static Shader()
     {
+        EffectShaders.Register();
         // unlit
         foreach (var n in new[] { "Unlit/Texture", "Unlit/Color", "Unlit/Texture Colored", "Legacy Shaders/Unlit/Texture" })
             Register(n, ShaderProgram.Unlit, properties: UnlitProps);
@@ -239,15 +248,19 @@ public sealed class Shader : EngineObject
                      "Korvath/Character/CharacterSelfIlluminationReflective", "CTE/Terrain Editor", "Engine/Skinned Diffuse",
                      "T4MShaders/ShaderModel2/Diffuse/T4M 4 Textures", "T4MShaders/ShaderModel2/Diffuse/T4M 3 Textures",
                      "T4MShaders/ShaderModel2/Diffuse/T4M 2 Textures" })
-            Register(n, ShaderProgram.Diffuse, properties: LitProps);
+            Register(n, ShaderProgram.Diffuse, properties: n.StartsWith("HX/", StringComparison.Ordinal) ? UnitProps : LitProps);
         // particles
-        foreach (var n in new[] { "Particles/Alpha Blended", "Mobile/Particles/Alpha Blended", "Legacy Shaders/Particles/Alpha Blended",
-                     "Particles/Alpha Blended_Clip" })
-            Register(n, ShaderProgram.Unlit, BlendMode.AlphaBlend, 3000, twoSided: true, properties: n.EndsWith("_Clip") ? ClippedParticleProps : ParticleProps);
+        foreach (var n in new[] { "Particles/Alpha Blended", "Mobile/Particles/Alpha Blended", "Legacy Shaders/Particles/Alpha Blended" })
+            Register(n, ShaderProgram.Unlit, BlendMode.AlphaBlend, 3000, twoSided: true, properties: ParticleProps);
         foreach (var n in new[] { "Particles/Additive", "Mobile/Particles/Additive", "Legacy Shaders/Particles/Additive",
-                     "Mobile-Particle-Add_NoFog", "Particles/Additive_Clip", "Vendry/Additive Mask", "Shader Forge/UVmask_add",
+                     "Mobile-Particle-Add_NoFog", "Vendry/Additive Mask", "Shader Forge/UVmask_add",
                      "Brevant-/UVmask_add_Custom" })
-            Register(n, ShaderProgram.Unlit, BlendMode.Additive, 3000, twoSided: true, properties: n.EndsWith("_Clip") ? ClippedParticleProps : ParticleProps);
+            Register(n, ShaderProgram.Unlit, BlendMode.Additive, 3000, twoSided: true, properties: ParticleProps);
+        // the clip-aware twins of the particle shaders, cut at an interface panel's rectangle
+        Register("Particles/Alpha Blended_Clip", ShaderProgram.UnlitClip, BlendMode.AlphaBlend, 3000, twoSided: true, properties: ClipProps);
+        foreach (var n in new[] { "Particles/Additive_Clip", "Vendry/Additive Mask_Clip", "Shader Forge/UVmask_add_Clip",
+                     "Brevant-/UVmask_add_Custom_Clip" })
+            Register(n, ShaderProgram.UnlitClip, BlendMode.Additive, 3000, twoSided: true, properties: ClipProps);
         // image effects and blits
         Register("Hidden/BlitCopy", ShaderProgram.Blit, properties: BlitProps);
         Register("Custom/CameraGrey", ShaderProgram.Grey, properties: ["_MainTex", "_LuminosityAmount"]);

@@ -169,6 +169,43 @@ public static class TemplateInstantiator
 
     static string Describe(string path, string name) => path.Length == 0 ? name : path;
 
+    /// <summary>Builds a data asset from its stored document ({"type": name, "fields": {...}}): the
+    /// type from the registry (it must derive from DataAsset), the fields as a component's, asset
+    /// references through the resolver. Null (logged) for an unknown or unfit type.</summary>
+    public static DataAsset? CreateData(JsonObject document, string source, Func<string, Type, object?>? assetResolver = null)
+    {
+        var typeName = (string?)document["type"] ?? "";
+        var type = Registry.Resolve(typeName);
+        if (type is null || !typeof(DataAsset).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            Debug.LogError($"Data asset '{source}': '{typeName}' is not a known data asset type.");
+            return null;
+        }
+        var asset = (DataAsset)Activator.CreateInstance(type, nonPublic: true)!;
+        asset.Name = source;
+        var ctx = new Context { Source = source, Resolver = assetResolver };
+        if (document["fields"] is JsonObject fields)
+            foreach (var (name, node) in fields)
+            {
+                var member = TemplateFields.Find(type, name);
+                if (member is null)
+                {
+                    Debug.LogWarning($"Data asset '{source}': {typeName} has no field '{name}'; skipped.");
+                    continue;
+                }
+                try
+                {
+                    if (TryConvert(node, member.Type, ctx, $"{typeName}.{name}", out var value)) member.Set(asset, value);
+                }
+                catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException or InvalidCastException or OverflowException or TargetInvocationException)
+                {
+                    Debug.LogWarning($"Data asset '{source}': {typeName}.{name}: {(e as TargetInvocationException)?.InnerException?.Message ?? e.Message}; skipped.");
+                }
+            }
+        return asset;
+    }
+
+
     static void SetFields(TemplateComponent data, Component component, string path, Context ctx)
     {
         var type = component.GetType();

@@ -106,3 +106,75 @@ public class EffectMoveTests
         Assert.False(atTime.isTriggered);
     }
 }
+
+public class EffectMoveEndingTests
+{
+    static FXController Flyer(EffectsEnv env, EffectMoveData data, params EffectNum[] chained)
+    {
+        env.Effect("efx_fly", duration: 100f);
+        env.Effect("efx_spark", duration: 100f);
+        var fx = env.Manager.getEffect("efx_fly", null, false)!;
+        var move = fx.GameObject.AddComponent<CEffectMove>();
+        move.listEffect = chained;
+        fx.m_efxMove = move;
+        fx.efxOrder!.moveParam = data;
+        env.Manager.createAndPlay(fx);
+        return fx;
+    }
+
+    [Fact]
+    public void AFlightWithoutSpeedArrivesAndEndsAtOnce()
+    {
+        using var env = new EffectsEnv();
+        var fx = Flyer(env, new EffectMoveData { endPos = new Vector3(0, 0, 5), speed = 0, path = EffectMoveData.PathCurve });
+        Assert.False(fx.m_efxMove!.isStart);
+        Assert.Equal(new Vector3(0, 0, 5), fx.Transform.Position);
+        Assert.Same(fx, env.Manager.unUseList["efx_fly"][^1]);
+        Assert.Equal(0, env.Manager.curShowCount);
+    }
+
+    [Fact]
+    public void AtTheEndWaitingTimedEntriesStartAndRefusedOnesAreReported()
+    {
+        using var env = new EffectsEnv(delta: 0.1f);
+        var late = new EffectNum { skillName = "efx_spark", time = 100f };
+        var missing = new EffectNum { skillName = "efx_none", triggeredType = TriggeredType.OverTriggered };
+        var fx = Flyer(env, new EffectMoveData { endPos = new Vector3(0, 0, 1), speed = 2 }, late, missing);
+        env.Driver.Step(8);
+        Assert.False(fx.m_efxMove!.isStart);
+        Assert.True(late.isTriggered);
+        Assert.Contains(env.Manager.useList, f => f.GameObject.Name == "efx_spark" && f.IsPlay);
+        Assert.False(missing.isTriggered);
+        Assert.True(env.Log.Has(LogType.Warning, "efx_none of efx_fly was refused at the end of the flight"));
+    }
+}
+
+public class ChainedListCopyTests
+{
+    [Fact]
+    public void EveryPooledCopyOfAMovingEffectHasItsOwnChainedEntries()
+    {
+        using var env = new EffectsEnv(delta: 0.1f);
+        env.Loader.Templates["efx_bolt"] = () =>
+        {
+            var root = new GameObject("efx_bolt");
+            var data = root.AddComponent<FXControllerData>();
+            data.duration = 100f;
+            data.listEffect = [new EffectNum { skillName = "efx_spark", triggeredType = TriggeredType.OverTriggered }];
+            return root;
+        };
+        env.Effect("efx_spark");
+        env.Manager.preLoadEfx("efx_bolt", 2, false);
+        var a = env.Manager.getEffect("efx_bolt", null, true)!;
+        var b = env.Manager.getEffect("efx_bolt", null, true)!;
+        foreach (var fx in new[] { a, b })
+        {
+            fx.efxOrder!.isForce = true;
+            fx.efxOrder.moveParam = new EffectMoveData { endPos = new Vector3(0, 0, 1), speed = 1 };
+            env.Manager.createAndPlay(fx);
+        }
+        Assert.NotSame(a.m_efxMove!.listEffect![0], b.m_efxMove!.listEffect![0]);
+        env.Driver.Step(15);
+        Assert.Equal(2, env.Manager.useList.Count(f => f.GameObject.Name == "efx_spark"));
+    }
+}

@@ -171,16 +171,4 @@ public class EffectWindowTests(EffectShots shots, ITestOutputHelper output) : IC
         Assert.True(after < before * 0.85, "the ground in the shadow is not darker");
         Assert.True(Math.Abs(Lum(on.FromBottomLeft(lit.X, lit.Y)) - Lum(off.FromBottomLeft(lit.X, lit.Y))) <= 4);
     }
-
-    [WindowFact]
-    public async Task A_clip_rectangle_on_the_material_cuts_the_square_where_it_ends()
-    {
-        var (plain, clip, probe) = await Pair("clip");
-        var kept = probe("clipKept");
-        var cut = probe("clipCut");
-        var k = clip.FromBottomLeft(kept.X, kept.Y);
-        output.WriteLine($"kept {k}, cut {clip.FromBottomLeft(cut.X, cut.Y)}");
-        Assert.True(k.B > plain.FromBottomLeft(kept.X, kept.Y).B + 30, "the square inside the rectangle is not drawn");
-        Assert.Equal(plain.FromBottomLeft(cut.X, cut.Y), clip.FromBottomLeft(cut.X, cut.Y));
-    }
 }

@@ -47,7 +47,14 @@ sealed class EffectLoader : IAssetLoader
     }
 
     public GameObject? LoadByResources(string pathName) => null;
-    public Texture2D? LoadTextureByResources(string pathName) => null;
+    public readonly List<string> TextureLoads = new();
+    public Func<string, Texture2D?> BuiltInTextures { get; set; } = _ => null;
+
+    public Texture2D? LoadTextureByResources(string pathName)
+    {
+        TextureLoads.Add(pathName);
+        return BuiltInTextures(pathName);
+    }
     public byte[]? LoadTxtBytes(string name, string extension) => null;
 }
 

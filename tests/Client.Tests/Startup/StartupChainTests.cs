@@ -153,7 +153,7 @@ public sealed class StartupChainTests
         var bar = CLoadSlider.Instance;
         Assert.True(bar.Exists());
         Assert.Equal("资源下载中100%(3.5MB/10.0MB)", Views.GetText(Views.Child("ui_loadSlider", "ui_lbTips")));
-        Assert.Equal(0.999f, bar.GetProgressComp()!.target);
+        Assert.Equal(0.999f, bar.GetProgressComp()!.m_nowProgress);
         Assert.False(env.Logged(LogType.Log, "CMainwork.InitGame"));
 
         error!(HotfixError.HotfixDataError);

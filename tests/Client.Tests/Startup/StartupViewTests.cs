@@ -95,28 +95,30 @@ public sealed class StartupViewTests : IDisposable
         slider.CloseLoadSliderUI();
         slider.CreateLoadSliderUI();
         var bar = slider.GetProgressComp()!;
+        _env.Driver.Step(); // the bar starts: it finds its slider and its label
         slider.UpdateProgress(30, 100, 1);
-        Assert.Equal(0.3f, bar.target, 5);
+        Assert.Equal(0.3f, bar.m_nowProgress, 5);
         slider.UpdateProgress(20, 100, 1);
-        Assert.Equal(0.3f, bar.target, 5);
+        Assert.Equal(0.3f, bar.m_nowProgress, 5);
         slider.UpdateProgress(150, 100, 1);
-        Assert.Equal(1f, bar.target);
-        Assert.Equal(1f, bar.value);
+        Assert.Equal(1f, bar.m_nowProgress);
+        Assert.Equal(1f, bar.m_slider!.value);
+        Assert.Equal("100.00 %", Text("ui_loadSlider", "ui_loadLb"));
         slider.SetTextTips("tips");
         Assert.Equal("tips", Text("ui_loadSlider", "ui_lbTips"));
         slider.CloseLoadSliderUI();
         Assert.Null(slider.GetProgressComp());
+        _env.Driver.Step();
         slider.CreateLoadSliderUI();
+        _env.Driver.Step();
         slider.UpdateProgress(20, 100, 1);
-        Assert.Equal(0.2f, slider.GetProgressComp()!.target, 5);
-        // The bar reaches its target over frames.
+        Assert.Equal(0.2f, slider.GetProgressComp()!.m_nowProgress, 5);
+        // The bar creeps to its target over frames and shows it on the view's slider and label.
         _env.Driver.Step(20);
-        Assert.Equal(0.2f, slider.GetProgressComp()!.value, 5);
-        // ... and shows it on the view's toolkit bar and its percentage label.
-        var progress = Views.Child("ui_loadSlider", "ui_progress")!.GetComponent<UIProgressBar>()!;
+        var progress = Views.Child("ui_loadSlider", "ui_progress")!.GetComponent<UISlider>()!;
         Assert.Equal(0.2f, progress.value, 3);
         Assert.Equal(0.2f, ((UIBasicSprite)progress.foregroundWidget!).fillAmount, 3);
-        Assert.Equal("20%", Text("ui_loadSlider", "ui_lbPercent"));
+        Assert.Equal("20.00 %", Text("ui_loadSlider", "ui_loadLb"));
     }
 
     [Fact]
@@ -157,35 +159,68 @@ public sealed class StartupViewTests : IDisposable
         static byte[] Png1x1(uint rgba) => Png.Encode(1, 1, [rgba]);
         Directory.CreateDirectory(Path.Combine(_env.Streaming, "texture", "bg"));
         File.WriteAllBytes(Path.Combine(_env.Streaming, "texture", "bg", "shipped.png"), Png1x1(0xFF0000FFu));
+        File.WriteAllBytes(Path.Combine(_env.Streaming, "texture", "bg", "photo.jpg"), Jpeg2x2());
         var go = new GameObject("t");
         var tex = go.AddComponent<UITexture>();
         tex.m_loadType = 2;
+        // The file is read off the frame: the texture arrives in a later frame.
+        void Settle()
+        {
+            SpinWait.SpinUntil(() => UITextureLoader.LastRead.IsCompleted, TimeSpan.FromSeconds(10));
+            _env.Driver.Step(1);
+        }
 
         tex.textureName = "bg/shipped"; // no ".jpg": the ".png" beside it
+        Assert.Null(tex.mainTexture);
+        Settle();
         Assert.Equal("shipped", tex.mainTexture!.Name);
         var shipped = tex.mainTexture;
         tex.textureName = "bg/shipped";
-        Assert.Same(shipped, tex.mainTexture); // the same name loads nothing again
+        Assert.Equal(0, UITextureLoader.PendingReads); // the same name loads nothing again
+        Assert.Same(shipped, tex.mainTexture);
+
+        tex.textureName = "bg/photo"; // a JPEG
+        Settle();
+        Assert.Equal((2, 2), (tex.mainTexture!.Width, tex.mainTexture.Height));
 
         tex.textureName = "texture/logo_denglu"; // not shipped: the built-in store's entry
+        Settle();
         Assert.Equal((512, 288), (tex.mainTexture!.Width, tex.mainTexture.Height));
+
+        // A name changed before the read ends: the late result is dropped.
+        tex.textureName = "bg/shipped";
+        tex.textureName = "texture/logo_denglu";
+        Settle();
+        Settle();
+        Assert.Equal(512, tex.mainTexture!.Width);
 
         tex.textureName = "";
         Assert.Null(tex.mainTexture);
         Assert.Null(tex.textureName);
 
-        foreach (var name in new[] { "missing", "../../escape" })
+        foreach (var name in new[] { "missing", "../../escape", "/etc/passwd", "bg\\shipped", "bg//shipped" })
         {
             _env.ClearLog();
             tex.textureName = name;
+            Settle();
             Assert.Null(tex.mainTexture);
             Assert.True(_env.Logged(LogType.Error, UITextureLoader.FailMessage + name), name);
         }
-        Assert.True(_env.Logged(LogType.Error, "refused the texture name \"../../escape\""));
+        Assert.True(_env.Logged(LogType.Error, "refused the texture name \"bg//shipped\""));
 
         tex.m_loadType = 0; // other kinds load nothing
         tex.textureName = "texture/logo_denglu";
         Assert.Null(tex.mainTexture);
+    }
+
+    // A 2 x 2 baseline JPEG (written by the image writer of the test support).
+    static byte[] Jpeg2x2()
+    {
+        using var ms = new MemoryStream();
+        var rgba = new byte[2 * 2 * 4];
+        for (int i = 0; i < rgba.Length; i++) rgba[i] = 200;
+        new StbImageWriteSharp.ImageWriter().WriteJpg(rgba, 2, 2, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms, 90);
+        return ms.ToArray();
     }
 
     [Fact]

@@ -15,6 +15,8 @@ public sealed partial class WorldWindowTests(ITestOutputHelper output)
     const int Width = 1280, Height = 720;
     // The level's wall: cells x = 20, z from 2 to 30.
     const float WallX = 20f, WallEndZ = 31f;
+    // Where the tap sends the own player: beyond the wall, seen from the world camera in the west.
+    static readonly System.Numerics.Vector2 FarSide = new(26.5f, 20.5f);
 
     [GeneratedRegex(@"demo_world: unit (\d+) stands at \((-?[\d.]+), (-?[\d.]+), (-?[\d.]+)\)")]
     private static partial Regex Stands();
@@ -38,7 +40,7 @@ public sealed partial class WorldWindowTests(ITestOutputHelper output)
             var png = Path.Combine(dir, "frame.png");
             var log = await ClientWindowRun.RunAsync(output,
                 ["--frames", "2600", "--click", "ui_sure_alertWin_com/ui_btnOk@150", "--click", "ui_login/ui_start@210",
-                 "--tap", "1200,420@520", "--screenshot", png, "--data", Path.Combine(dir, "data"),
+                 "--tap", DemoCamera.Tap(FarSide, 520, Width, Height), "--screenshot", png, "--data", Path.Combine(dir, "data"),
                  "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture)],
                 new Dictionary<string, string> { ["GAMECLIENT_GAMESERVER"] = "127.0.0.1:" + port });
 
@@ -53,9 +55,9 @@ public sealed partial class WorldWindowTests(ITestOutputHelper output)
             Assert.True(F(stopped.Groups[1]) > WallX + 1, "the own player did not reach the far side: x " + stopped.Groups[1].Value);
             Assert.True(F(stopped.Groups[5]) >= WallEndZ || F(stopped.Groups[4]) < 2f, "the walk did not go round the wall's end");
 
-            // The frame: the camera follows the own player, who stands on the ground in the middle
-            // (its body covers the ground there), with ground beside it and on the right; the wall
-            // it walked round rises on the left.
+            // The frame: the camera follows the own player from the west, who stands on the ground
+            // in the middle (its body covers the ground there), with ground beside it and on the
+            // right; the wall it walked round lies across the bottom, between camera and player.
             var frame = SavedFrame.Load(png, Width, Height);
             double Share(Func<uint, bool> test, int x0, int y0, int x1, int y1)
             {
@@ -67,8 +69,8 @@ public sealed partial class WorldWindowTests(ITestOutputHelper output)
             bool Grass(uint c) => G(c) > R(c) + 10 && G(c) > B(c) + 10;
             Assert.True(Share(c => !Grass(c), Width / 2 - 6, Height / 2 - 10, Width / 2 + 6, Height / 2 + 20) > 0.7, "no unit in the middle");
             Assert.True(Share(Grass, Width / 2 + 80, Height / 2 - 10, Width / 2 + 100, Height / 2 + 20) > 0.9, "no ground beside the unit");
-            Assert.True(Share(Grass, Width * 3 / 4, Height - 120, Width - 40, Height - 20) > 0.95, "the bottom right is not ground");
-            Assert.True(Share(c => !Grass(c), 40, Height - 40, 120, Height - 20) > 0.8, "no wall on the left");
+            Assert.True(Share(Grass, Width * 3 / 4, Height / 2 + 60, Width - 40, Height / 2 + 140) > 0.95, "the right is not ground");
+            Assert.True(Share(c => !Grass(c), 40, Height - 120, Width - 40, Height - 20) > 0.95, "no wall across the bottom");
         }
         finally
         {

@@ -77,9 +77,9 @@ public sealed class WindowManagerTests : IDisposable
         Assert.NotNull(ui.getComponent("ui_btn", "ui_login", "ProbeWidget"));
         Assert.Null(ui.getComponent("ui_btn", "ui_login", "NoSuchType"));
         Assert.Null(ui.getComponent("ui_missing", "ui_login", "ProbeWidget"));
-        ui.setValue("ui_btn", "ui_login", "ProbeWidget", "count", 7L);
-        ui.setValue("ui_missing", "ui_login", "ProbeWidget", "count", 9L); // silent
-        Assert.Equal(7, ui.getGameObject("ui_btn", "ui_login")!.GetComponent<ProbeWidget>()!.count);
+        ui.setValue("ui_btn", "ui_login", "Transform", "localPosition", new Vector3(7, 0, 0));
+        ui.setValue("ui_missing", "ui_login", "Transform", "localPosition", new Vector3(9, 0, 0)); // silent
+        Assert.Equal(new Vector3(7, 0, 0), ui.getGameObject("ui_btn", "ui_login")!.Transform.LocalPosition);
 
         // By path: a view directly under a container, registered or not; "frame" is no "ui_" name.
         Assert.Same(view, ui.getGameObject("ui_login", UIContainer.MAIN));

@@ -77,6 +77,7 @@ public sealed class AvatarTests
     public void A_click_on_the_unit_root_selects_it_and_one_on_a_child_does_not()
     {
         using var env = new WorldTestEnv();
+        var rays = env.RayCasts();
         var click = new GameObject("input").AddComponent<COnClick>();
         var root = WorldTestEnv.Model("ava_m_x", "child");
         root.Layer = WorldLayers.Avatar;
@@ -88,9 +89,9 @@ public sealed class AvatarTests
         Assert.Equal(0u, click.m_clickAvatarUid);
         a.OnMouseDownHit(1, hitRoot);
         Assert.Equal(42u, click.m_clickAvatarUid);
-        Assert.Equal(1, CRayCastManager.getInstance().ListenerCount("AvatarHide"));
+        Assert.Equal(1, rays.ListenerCount("AvatarHide"));
         EngineObject.DestroyImmediate(root);
-        Assert.Equal(0, CRayCastManager.getInstance().ListenerCount("Avatar"));
+        Assert.Equal(0, rays.ListenerCount("Avatar"));
     }
 
     [Fact]

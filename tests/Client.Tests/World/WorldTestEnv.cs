@@ -62,6 +62,17 @@ sealed class FakeAssets : IWorldAssets
     public void RecycleEffects(GameObject root, bool onlyDetachable) { }
     public void PreLoadEfx(string effectName, int count, bool cache) { }
     public void PreLoadEfxASync(string effectName, int count, Action<int> done, bool cache) => done(count);
+
+    /// <summary>The temporary pool.</summary>
+    public readonly Dictionary<string, object> Temp = new();
+    public object? GetTempObj(string name) => Temp.GetValueOrDefault(name);
+    /// <summary>Synchronous loads answered from <see cref="Sources"/> at once.</summary>
+    public object? LoadSync(string assetName, bool isClone, bool isCache, bool isShow)
+    {
+        Requests.Add(assetName);
+        return Sources.TryGetValue(assetName, out var make) ? make() : null;
+    }
+    public string DefaultTextureName { get; set; } = "tu_default";
 }
 
 /// <summary>A fresh engine world on a frame driver with the world's layers, a ground on "Map",
@@ -93,6 +104,14 @@ sealed class WorldTestEnv : IDisposable
 
     public bool Logged(LogType type, string fragment) => _log.Any(l => l.Type == type && l.Message.Contains(fragment, StringComparison.Ordinal));
     public int ErrorCount => _log.Count(l => l.Type is LogType.Error or LogType.Exception);
+
+    /// <summary>The pointer ray dispatch on a camera of its own ("Main Camera" at the origin, facing +z).</summary>
+    public CRayCastManager RayCasts()
+    {
+        var go = new GameObject("Main Camera");
+        go.AddComponent<Engine.Camera>();
+        return CRayCastManager.g_instance = go.AddComponent<CRayCastManager>();
+    }
 
     /// <summary>A flat ground on "Map" with its top at <paramref name="y"/> over [x0, x1] x [z0, z1].</summary>
     public GameObject Ground(float y, float x0 = -50, float x1 = 150, float z0 = -50, float z1 = 150, string name = "ground")

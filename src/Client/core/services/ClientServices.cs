@@ -35,11 +35,14 @@ public sealed class ClientServices
     public IStepReports StepReports { get; set; } = new StepReportsStandIn();
     public IUnitCensus UnitCensus { get; set; } = new UnitCensusStandIn();
     public IWalkGround WalkGround { get; set; } = new FlatGroundStandIn();
+    public IOwnPlayer OwnPlayer { get; set; } = new OwnPlayerStandIn();
     public IEffectAssets EffectAssets { get; set; } = new EffectAssetsStandIn();
     public IEffectPools Effects { get; set; } = new EffectPoolsStandIn();
     public IEffectTargets EffectTargets { get; set; } = new EffectTargetsStandIn();
     public IEffectSounds EffectSounds { get; set; } = new EffectSoundsStandIn();
     public ICameraEffectAssets CameraEffectAssets { get; set; } = new CameraEffectAssetsStandIn();
+    public IHeadUpUnits HeadUpUnits { get; set; } = new HeadUpUnitsStandIn();
+    public IInterfaceEvents InterfaceEvents { get; set; } = new InterfaceEventsStandIn();
 
     /// <summary>The managers made after the log and the connection monitor, in their order:
     /// unit registry, own-player stepper, asset loader facade, battle manager, window manager,

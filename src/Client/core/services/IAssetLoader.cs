@@ -25,4 +25,14 @@ public interface IAssetLoader
 
     /// <summary>The object kept under the key in the keep-alive pool, or null.</summary>
     object? GetDontDestroyObj(string key);
+
+    /// <summary>Keeps the object under the key in the keep-alive pool (an older, different object
+    /// under the key is destroyed); without a pool nothing is kept.</summary>
+    void CacheDontDestroyObj(string key, object obj) { }
+
+    /// <summary>Whether interface textures are cached (the device has the memory for them).</summary>
+    bool IsCacheUITexture() => false;
+
+    /// <summary>A shader by its spec ("source|name"); null when there is none.</summary>
+    object? LoadShader(string spec) => null;
 }

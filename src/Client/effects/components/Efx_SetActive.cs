@@ -1,6 +1,8 @@
 // Shows listed child objects one after another at their times after its start, and optionally
-// hides its own object when its life is over. Hidden again when stopped or disabled.
+// hides its own object when its life is over. Hidden again when stopped or disabled. An entry
+// that names no object (an error in the content) is skipped, and said once per component.
 using Engine;
+using Client.Core.Logging;
 
 namespace Client.Effects;
 
@@ -12,6 +14,7 @@ public class Efx_SetActive : BaseEffect
     public bool IsDisableWhileDone;
     [NonSerialized] public bool isReStart;
     [NonSerialized] public float time_life_buf;
+    bool _reportedMissing;
 
     protected override void Awake() => stop();
 
@@ -40,9 +43,24 @@ public class Efx_SetActive : BaseEffect
             return;
         }
         if (agoSet != null)
-            foreach (var entry in agoSet)
-                if (entry?.go != null && time_life_buf > entry.deltaTime && !entry.go.ActiveSelf) entry.go.SetActive(true);
+            for (int i = 0; i < agoSet.Length; i++)
+            {
+                var entry = agoSet[i];
+                if (entry?.go == null)
+                {
+                    ReportMissing(i);
+                    continue;
+                }
+                if (time_life_buf > entry.deltaTime && !entry.go.ActiveSelf) entry.go.SetActive(true);
+            }
         time_life_buf += Time.DeltaTime;
+    }
+
+    void ReportMissing(int index)
+    {
+        if (_reportedMissing) return;
+        _reportedMissing = true;
+        DB.LogError("Efx_SetActive on " + GameObject.Name + ": entry " + index + " names no object; skipped");
     }
 
     public override void stop()

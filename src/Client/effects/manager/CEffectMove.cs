@@ -4,6 +4,7 @@
 // The effect manager hands it the flight record of the instance's play order.
 using System.Numerics;
 using Engine;
+using Client.Core.Logging;
 using Client.Core.Services;
 using Toolkit;
 
@@ -102,6 +103,7 @@ public class CEffectMove : Behaviour
 
     static Quaternion EulerRotation(Vector3 degrees) => MathUtil.Euler(degrees);
 
+    // A flight without speed would never arrive: it is placed at its end point and ends at once.
     void Begin(MoveTweenArgs args)
     {
         var data = moveData!;
@@ -113,6 +115,12 @@ public class CEffectMove : Behaviour
         }
         _args = args;
         MoveTween.Stop(Flying.GameObject);
+        if (!(args.Speed > 0f))
+        {
+            Flying.Position = data.endPos;
+            OnComplete();
+            return;
+        }
         MoveTween.Begin(Flying.GameObject, args);
     }
 
@@ -139,12 +147,20 @@ public class CEffectMove : Behaviour
         MoveTween.Begin(go, args);
     }
 
+    // At the end every entry not yet shown starts, in list order: the arrival entries and the
+    // timed ones whose time the flight did not reach (a short flight would otherwise lose them).
+    // One the manager refuses now is never shown, and that is logged.
     public void OnComplete()
     {
         isStart = false;
         if (listEffect != null)
             foreach (var e in listEffect)
-                if (e != null && !e.isTriggered && e.triggeredType == TriggeredType.OverTriggered) StartChained(e);
+            {
+                if (e == null || e.isTriggered) continue;
+                StartChained(e);
+                if (!e.isTriggered)
+                    DB.LogWarning("CEffectMove: chained effect " + (e.skillName ?? "(no name)") + " of " + Flying.GameObject.Name + " was refused at the end of the flight");
+            }
         if (DisableOnFinish)
         {
             var fx = Flying.GameObject.GetComponent<FXController>();

@@ -1,6 +1,7 @@
 // One chained effect that a moving effect starts, as the effect asset lists it.
 namespace Client.Effects;
 
+[Serializable]
 public class EffectNum
 {
     public TriggeredType triggeredType = TriggeredType.TimeTriggered;

@@ -24,6 +24,10 @@ public static class InterfaceAssets
         ComponentTypeRegistry.Default.Register<Client.UI.CLoopScrollView>();
         Resources.RegisterLoader<Font>(LoadFont);
         UIToolkit.Textures = new UITextureLoader();
+        var named = new UIAtlasLoader();
+        UIToolkit.Atlases = named;
+        UIToolkit.Fonts = named;
+        HudComponents.Register();
         UIToolkit.Emojis = new DefaultEmojiSource();
         ComponentTypeRegistry.Default.Register<AddFilter>();
         ComponentTypeRegistry.Default.Register<SwitchUseEmoji>();
@@ -45,6 +49,16 @@ public static class InterfaceAssets
         ComponentTypeRegistry.Default.Register<CTweenRound>();
         ComponentTypeRegistry.Default.Register<TweenScaleSprite>();
         ComponentTypeRegistry.Default.Register<CButtonScaleSprite>();
+        ComponentTypeRegistry.Default.Register<CBottomTips>();
+        ComponentTypeRegistry.Default.Register<CGray>();
+        ComponentTypeRegistry.Default.Register<CLabelLine>();
+        ComponentTypeRegistry.Default.Register<CActiveDependent>();
+        ComponentTypeRegistry.Default.Register<CAlignToLabel>();
+        ComponentTypeRegistry.Default.Register<CTextureFlow>();
+        ComponentTypeRegistry.Default.Register<CNumBerRoll>();
+        ComponentTypeRegistry.Default.Register<UIRedData>();
+        ComponentTypeRegistry.Default.Register<UISortMark>();
+        ComponentTypeRegistry.Default.Register<UIWrapContent>();
         InstallLatinFallback();
     }
 

@@ -8,7 +8,6 @@
 // Look-ups never hand out a view that destoryUI has doomed in this frame: the engine destroys at
 // the end of the frame, so until then the dying objects are skipped as if already gone.
 using System.Globalization;
-using System.Reflection;
 using Engine;
 using Client.Core.Cameras;
 using Client.Core.Logging;
@@ -63,7 +62,7 @@ public class CMonUIManager : ICViewBase
     {
         var c = getComponent(strViewName, strParentName, strComponentName);
         if (c == null) return;
-        SetByReflection(c, strComponentName!, strPropertyName ?? "", value);
+        TargetValue.setValue(c, strComponentName, strPropertyName, value);
     }
 
     bool IsLive(GameObject? go)
@@ -244,27 +243,4 @@ public class CMonUIManager : ICViewBase
         return true;
     }
 
-    /// <summary>The stand-in property setter: a public field or writable property of that name,
-    /// the value converted to its type; a miss is logged.</summary>
-    static void SetByReflection(Component component, string typeName, string property, object? value)
-    {
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
-        var type = component.GetType();
-        try
-        {
-            if (type.GetProperty(property, flags) is { CanWrite: true } p) { p.SetValue(component, Convert(value, p.PropertyType)); return; }
-            if (type.GetField(property, flags) is { } f) { f.SetValue(component, Convert(value, f.FieldType)); return; }
-            DB.LogError("CMonUIManager.setValue: " + typeName + " has no property " + property);
-        }
-        catch (Exception e)
-        {
-            DB.LogError("CMonUIManager.setValue: " + typeName + "." + property + ": " + e.Message);
-        }
-    }
-
-    static object? Convert(object? value, Type target)
-    {
-        if (value == null || target.IsInstanceOfType(value)) return value;
-        return System.Convert.ChangeType(value, Nullable.GetUnderlyingType(target) ?? target, CultureInfo.InvariantCulture);
-    }
 }

@@ -334,7 +334,7 @@ public class CSceneManager : Behaviour
     {
         var click = COnClick.g_Instance;
         if (click != null && click) click.Enabled = on;
-        var cam = CamCtrl.getInstance();
+        var cam = CamCtrl.Live;
         if (cam != null) cam.Enabled = on;
     }
 

@@ -47,7 +47,7 @@ public class CAvatar : Behaviour
     public uint hUid;
     public string? hEfxKey;
     public int uType;
-    public bool isAwake;
+    [NonSerialized] public bool isAwake;
     public Collider? m_capsuleController;
     public SkinnedMeshRenderer? mSkinnedMeshRenderer;
     public CHitColorMotion? mHitColorMotion;
@@ -192,8 +192,8 @@ public class CAvatar : Behaviour
         moveMotion.onAwake();
         moveMotion.m_animationMotion = animationMotion;
         _clickHandler = OnMouseDownHit;
-        var rays = CRayCastManager.getInstance();
-        foreach (var layer in s_clickLayers) rays.AddListener(layer, _clickHandler);
+        CRayCastManager.getInstance();
+        foreach (var layer in s_clickLayers) CRayCastManager.AddListener(layer, _clickHandler);
     }
 
     protected override void Update()
@@ -205,9 +205,7 @@ public class CAvatar : Behaviour
     protected override void OnDestroy()
     {
         if (_clickHandler == null) return;
-        var rays = CRayCastManager.g_instance;
-        if (rays != null)
-            foreach (var layer in s_clickLayers) rays.RemoveListener(layer, _clickHandler);
+        foreach (var layer in s_clickLayers) CRayCastManager.RemoveListener(layer, _clickHandler);
     }
 
     /// <summary>A ray hit on a listened layer: a hit on this unit's root selects it for the tap input.</summary>

@@ -63,7 +63,7 @@ public class CAvatarManager
     public void SetMyself(CAvatar? avatar)
     {
         m_myselfAvatar = avatar;
-        var cam = CamCtrl.getInstance();
+        var cam = CamCtrl.Live;
         if (cam != null) cam.Enabled = true;
     }
 
@@ -353,7 +353,7 @@ public class CAvatarManager
 
     static bool Following(out CamCtrl? cam)
     {
-        cam = CamCtrl.getInstance();
+        cam = CamCtrl.Live;
         return cam != null && cam.isFollow;
     }
 
