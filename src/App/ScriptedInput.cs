@@ -83,9 +83,10 @@ static class ScriptedInput
             if (k.Frame == frame)
             {
                 Debug.Log($"scripted key: {k.Code} at frame {frame}" + (k.Frames > 1 ? $" for {k.Frames} frames" : ""));
-                InputFeed.SetKeyState(k.Code, true);
+                // Held through the feed, so the device's own poll does not let go of it meanwhile.
+                InputFeed.HoldKey(k.Code, true);
             }
-            else if (k.Frame + k.Frames == frame) InputFeed.SetKeyState(k.Code, false);
+            else if (k.Frame + k.Frames == frame) InputFeed.HoldKey(k.Code, false);
         }
         foreach (var t in texts)
         {

@@ -55,8 +55,10 @@ public static class ClientComposition
             EffectTargets = new EffectTargetsBridge(),
             EffectSounds = new EffectSoundsBridge(),
             CameraEffectAssets = new CameraEffectAssetsBridge(),
+            GreyEffects = new Client.Effects.GreyEffects(),
             HeadUpUnits = new HeadUpUnitsBridge(),
             InterfaceEvents = new InterfaceEventsBridge(),
+            PreviewModels = new PreviewModelsBridge(),
         };
         services.SetManager(new LoaderFacadeManager());
         services.SetManager(new WindowManagerEntry());

@@ -136,6 +136,7 @@ public static class BindCustom
         ScriptNames.Entry(typeof(CBottomTips)),
         ScriptNames.Entry(typeof(CButtonVoice)),
         ScriptNames.Entry(typeof(Client.Effects.CCameraGrey)),
+        ScriptNames.Entry(typeof(CCenterOnAvatar)),
         ScriptNames.Entry(typeof(CDManager)),
         ScriptNames.Entry(typeof(CDelayDestroy)),
         ScriptNames.Entry(typeof(CFollowBlood)),
@@ -177,6 +178,8 @@ public static class BindCustom
         ScriptNames.Entry(typeof(MeshText)),
         ScriptNames.Entry(typeof(UIWrapContent)),
         ScriptRegistry.Bridge<OnInitializeItem>(),
+        ScriptNames.Entry(typeof(TweenCameraGrey)),
+        ScriptNames.Entry(typeof(TweenGrey)),
         // the nested event record, under its owner's table
         ScriptNames.Entry(typeof(TEventData), "CMonUIManager.TEventData"),
         ScriptNames.Entry(typeof(Client.World.ClipSata), "CClipEvent.ClipSata"),

@@ -115,4 +115,28 @@ public class SceneGreyTests : IDisposable
         SceneManager.LoadScene("sce_grey_b");
         Assert.Equal("Custom/Deffuse", shared.ShaderName);
     }
+
+    [Fact]
+    public void The_grey_tweens_reach_the_scene_grey_out_s_volume_and_the_grey_camera_s_amount()
+    {
+        var a = new Material("Custom/Deffuse");
+        var b = new Material("CTE/Terrain Editor");
+        var root = new GameObject("scene");
+        Part(root.Transform, "a", a);
+        Part(root.Transform, "b", b);
+        root.AddComponent<CSceneGrey>();
+        var camera = new GameObject("cam");
+        var cameraGrey = camera.AddComponent<CCameraGrey>();
+        var effects = new GreyEffects();
+
+        var scene = effects.SceneGrey(root)!;
+        scene.Amount = 0.3f;
+        Assert.Equal((0.3f, 0.3f), (a.GetFloat("_DissolveThreshold"), scene.Amount));
+        var cam = effects.CameraGrey(camera)!;
+        cam.Amount = 0.6f;
+        cam.Enabled = false;
+        Assert.Equal((0.6f, false), (cameraGrey.grayScaleAmount, cameraGrey.Enabled));
+        Assert.Null(effects.CameraGrey(root));
+        Assert.Null(effects.SceneGrey(camera));
+    }
 }

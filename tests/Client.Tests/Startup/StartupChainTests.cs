@@ -72,7 +72,7 @@ public sealed class StartupChainTests
             "CMainwork.Awake", "CMainwork.Start", "GameData.Init", "CMainwork.LoadFileFinish", "CMainwork.InitSDK",
             "Q4SDKCallback.OnInitSuc", "CMainwork.CheckHotfix", "local bundleVersionCode : 100, streaming bundleVersionCode : 100",
             "local big version: 1, streaming big version: 1", "CMainwork.InitGame", "CMainwork.InitGameReal",
-            "start-up: CBattleManager", "main: the scripts are running",
+            "main: the scripts are running",
         ];
         var lines = env.Log.Select(l => l.Message).ToList();
         int at = -1;

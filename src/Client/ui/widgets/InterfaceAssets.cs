@@ -59,6 +59,9 @@ public static class InterfaceAssets
         ComponentTypeRegistry.Default.Register<UIRedData>();
         ComponentTypeRegistry.Default.Register<UISortMark>();
         ComponentTypeRegistry.Default.Register<UIWrapContent>();
+        ComponentTypeRegistry.Default.Register<CCenterOnAvatar>();
+        ComponentTypeRegistry.Default.Register<TweenGrey>();
+        ComponentTypeRegistry.Default.Register<TweenCameraGrey>();
         InstallLatinFallback();
     }
 
