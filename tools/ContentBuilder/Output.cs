@@ -15,6 +15,7 @@ public static class Output
         ok &= LoaderDemoBundles.WriteAll(bundles);
         ok &= SoundBundles.WriteAll(bundles);
         ok &= WorldDemoBundles.WriteAll(bundles);
+        ok &= PostDemoBundles.WriteAll(bundles);
         ok &= SceneDependContent.WriteAll(bundles);
         ok &= EffectDemoBundles.WriteAll(bundles);
         ok &= AnimDemoBundles.WriteAll(bundles);

@@ -57,7 +57,8 @@ public sealed partial class WorldWindowTests(ITestOutputHelper output)
 
             // The frame: the camera follows the own player from the west, who stands on the ground
             // in the middle (its body covers the ground there), with ground beside it and on the
-            // right; the wall it walked round lies across the bottom, between camera and player.
+            // right; the wall it walked round lies along the bottom, between camera and player (the
+            // stick's panel covers the bottom left, the skill ring the bottom right).
             var frame = SavedFrame.Load(png, Width, Height);
             double Share(Func<uint, bool> test, int x0, int y0, int x1, int y1)
             {
@@ -70,7 +71,7 @@ public sealed partial class WorldWindowTests(ITestOutputHelper output)
             Assert.True(Share(c => !Grass(c), Width / 2 - 6, Height / 2 - 10, Width / 2 + 6, Height / 2 + 20) > 0.7, "no unit in the middle");
             Assert.True(Share(Grass, Width / 2 + 80, Height / 2 - 10, Width / 2 + 100, Height / 2 + 20) > 0.9, "no ground beside the unit");
             Assert.True(Share(Grass, Width / 2 + 120, Height / 2 + 60, Width / 2 + 320, Height / 2 + 140) > 0.95, "the right is not ground");
-            Assert.True(Share(c => !Grass(c), 40, Height - 120, Width - 40, Height - 20) > 0.95, "no wall across the bottom");
+            Assert.True(Share(c => !Grass(c), 440, Height - 30, 680, Height - 15) > 0.95, "no wall along the bottom");
         }
         finally
         {

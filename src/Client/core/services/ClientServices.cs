@@ -40,6 +40,7 @@ public sealed class ClientServices
     public IEffectPools Effects { get; set; } = new EffectPoolsStandIn();
     public IEffectTargets EffectTargets { get; set; } = new EffectTargetsStandIn();
     public IEffectSounds EffectSounds { get; set; } = new EffectSoundsStandIn();
+    public ICameraEffectAssets CameraEffectAssets { get; set; } = new CameraEffectAssetsStandIn();
     public IHeadUpUnits HeadUpUnits { get; set; } = new HeadUpUnitsStandIn();
     public IInterfaceEvents InterfaceEvents { get; set; } = new InterfaceEventsStandIn();
     public IPreviewModels PreviewModels { get; set; } = new PreviewModelsStandIn();
