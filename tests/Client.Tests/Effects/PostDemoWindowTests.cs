@@ -61,9 +61,9 @@ public sealed class PostDemoWindowTests(ITestOutputHelper output)
             Assert.True(bloom >= 0 && blur > bloom, "the two presses of V did not switch to the bloom, then the blur");
             Assert.DoesNotContain("lua error", log);
 
-            // the grass at the bottom right, away from the units and the wall
-            double before = Roughness(plain, Width * 3 / 4, Height - 100, Width - 30, Height - 20);
-            double after = Roughness(blurred, Width * 3 / 4, Height - 100, Width - 30, Height - 20);
+            // the grass on the right, away from the units, the wall and the skill ring below it
+            double before = Roughness(plain, Width * 5 / 6, Height / 2 - 20, Width - 30, Height / 2 + 30);
+            double after = Roughness(blurred, Width * 5 / 6, Height / 2 - 20, Width - 30, Height / 2 + 30);
             output.WriteLine($"grass roughness: plain {before:F1}, blurred {after:F1}");
             Assert.True(after < before * 0.6, "the blur did not smooth the grass");
         }
