@@ -121,7 +121,13 @@ end
 
 function demo_anim.Charge()
   local me = CAvatarManager.getInstance():GetMyself()
-  if me == nil or not Input.GetKey(KeyCode.C) then return end
+  if me == nil then return end
+  local trail = me.moveMotion.trail
+  if trail ~= nil and not demo_anim.trailSeen and trail.ghostList.Count >= 3 then
+    demo_anim.trailSeen = true
+    DB.Log("demo_anim: the charge leaves a trail of " .. trail.ghostList.Count .. " after-images")
+  end
+  if not Input.GetKey(KeyCode.C) then return end
   local mm = me.moveMotion
   if mm.isCharge then return end
   local p = me:GetMoveTransformPos()

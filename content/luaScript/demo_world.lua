@@ -67,6 +67,7 @@ function demo_world.OnEntered()
     reg:CreateAvatar(d)
   end
   demo_world.entered = true
+  if demo_input ~= nil then demo_input.OnEntered() end
   DB.Log("demo_world: entered " .. demo_world.LEVEL .. ", grid " .. CSceneManager.getMapWidth() .. " x " .. CSceneManager.getMapHeight())
   TimeManager.RunFrameEvery(1, demo_world.OnFrame, nil)
   demo_cutscene.Watch()
@@ -74,7 +75,8 @@ end
 
 -- Every frame: a tap (left button down) on the ground walks the own player; a finished walk is logged.
 function demo_world.OnFrame()
-  if Input.GetMouseButtonDown(0) then
+  -- (phones: taps come through the tap input, see demo_input; a press on the interface is no tap)
+  if Input.GetMouseButtonDown(0) and not UICamera.IsOverUI and not (demo_input ~= nil and demo_input.IsPhone()) then
     local p = Input.MousePosition
     demo_world.OnTap(p.X, p.Y)
   end
@@ -163,5 +165,7 @@ function ava_action.RideIdleWithOther(uid) play(uid, "idle") end
 require "ava_move"
 require "demo_cutscene"
 require "demo_anim"
+-- The head-up displays and the battle demo hook in after the world's own handlers.
+require "demo_battle"
 
 return demo_world

@@ -20,6 +20,7 @@ sealed class AppOptions
     public readonly List<ScriptedClicks.Click> Clicks = [];
     public readonly List<ScriptedClicks.Tap> Taps = [];
     public readonly List<ScriptedInput.Key> Keys = [];
+    public readonly List<ScriptedInput.Drag> Drags = [];
     public readonly List<ScriptedInput.Text> Texts = [];
     public readonly List<ScriptedInput.Scroll> Scrolls = [];
     public readonly List<ScriptedClicks.Shot> Shots = [];
@@ -39,6 +40,7 @@ sealed class AppOptions
                                  down, held F frames (default 1)
           --type TEXT@N          type TEXT as the window's character input at frame N
           --scroll X,Y,D@N       turn the wheel D notches with the pointer at pixel X, Y at frame N
+          --drag X1,Y1-X2,Y2@N[+F]  drag with the left button from frame N over F frames (10)
           --shot FILE@N          save frame N as a PNG (window only; all shots in FILE's folder)
           --uncapped             run frames as fast as possible, each one step of the target
                                  frame rate in game time (window tests, soak runs)
@@ -106,6 +108,10 @@ sealed class AppOptions
                 case "--key":
                     if (ScriptedInput.ParseKey(Value()) is not { } key) { error = "--key needs NAME@FRAME or NAME@FRAME+FRAMES"; return null; }
                     o.Keys.Add(key);
+                    break;
+                case "--drag":
+                    if (ScriptedInput.ParseDrag(Value()) is not { } drag) { error = "--drag needs X1,Y1-X2,Y2@FRAME or X1,Y1-X2,Y2@FRAME+FRAMES"; return null; }
+                    o.Drags.Add(drag);
                     break;
                 case "--type":
                     if (ScriptedInput.ParseText(Value()) is not { } typed) { error = "--type needs TEXT@FRAME"; return null; }

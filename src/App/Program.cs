@@ -30,7 +30,7 @@ Screen.Feed(options.Width, options.Height, Screen.Dpi, false);
 ClientComposition.Start();
 ScriptedClicks.Install(options.Clicks);
 ScriptedClicks.InstallTaps(options.Taps);
-ScriptedInput.Install(options.Keys, options.Texts, options.Scrolls);
+ScriptedInput.Install(options.Keys, options.Texts, options.Scrolls, options.Drags);
 ScriptedClicks.InstallShots(options.Shots);
 CloseConfirm.Install();
 var walkthrough = options.Walkthrough != null || options.Autoplay != null ? Walkthrough.Install(options.Walkthrough, options.Autoplay) : null;

@@ -78,9 +78,17 @@ sealed class ArgSpec
             TypeCode.Boolean => "bool", TypeCode.String => "string",
             _ => t == typeof(object) ? "object"
                 : t.IsArray ? DisplayName(t.GetElementType()!) + "[]"
-                : t.IsGenericType ? t.Name[..t.Name.IndexOf('`')] + "<" + string.Join(", ", t.GetGenericArguments().Select(DisplayName)) + ">"
+                : t.IsGenericType ? GenericBaseName(t) + "<" + string.Join(", ", t.GetGenericArguments().Select(DisplayName)) + ">"
                 : ScriptRuntime.DefaultGlobalName(t),
         };
+    }
+
+    // A type nested in a generic one (Dictionary<K, V>.KeyCollection) is generic without a
+    // backtick in its own name.
+    static string GenericBaseName(Type t)
+    {
+        int tick = t.Name.IndexOf('`');
+        return tick >= 0 ? t.Name[..tick] : t.Name;
     }
 
     public override string ToString() => _display;

@@ -288,7 +288,8 @@ public static class UIText
         }
         if (!fits)
             while (sb.Length > 0 && sb[^1] == ' ') sb.Length--;
-        processed = sb.ToString();
+        // a text that needed no wrapping is kept as it is (no new string)
+        processed = sb.Length == text.Length && sb.Equals(text.AsSpan()) ? text : sb.ToString();
         LastWrapped = processed;
         return fits;
     }

@@ -76,6 +76,18 @@ public sealed class RuntimeTests : IDisposable
     }
 
     [Fact]
+    public void A_dictionary_handed_to_a_function_reads_its_entries()
+    {
+        // its members include types nested in a generic type (the key and value collections)
+        _rt.DoString("function seen(d) local ok, v = d:TryGetValue('point') got = v .. ' ' .. d.Count end");
+        var data = new Dictionary<string, object> { ["point"] = "here" };
+        var status = _rt.CallNamed("seen", [data]);
+        Assert.Empty(_errors);
+        Assert.Equal(ScriptCallStatus.Done, status);
+        Assert.Equal("here 1", _rt.DoString("return got")[0]);
+    }
+
+    [Fact]
     public void CallsByNameSeeReassignedAndRemovedFunctions()
     {
         _rt.DoString("""

@@ -123,6 +123,17 @@ public class UICameraTests
         UICamera.IgnoreAllEvents = true;
         s.Press(); s.Release();
         Assert.Empty(log);
+        UICamera.IgnoreAllEvents = false;
+
+        // and so does the notification toggle, until it is on again
+        UICamera.ToggleNotify(false);
+        s.Press(); s.Release();
+        UICamera.Notify(w.GameObject, "OnClick");
+        Assert.Empty(log);
+        UICamera.ToggleNotify(true);
+        s.Driver.Step(20);
+        s.Press(); s.Release();
+        Assert.Contains("t:Click", log);
     }
 
     [Fact]

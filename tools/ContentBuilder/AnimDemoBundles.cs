@@ -16,7 +16,7 @@ public static class AnimDemoBundles
     static readonly (string Asset, Func<SkinnedMeshData> Mesh, (int R, int G, int B) Colour)[] Parts =
     [
         ("head", BodyParts.Head, (230, 190, 160)),
-        ("body_blue", BodyParts.Body, (50, 90, 200)),
+        ("body_blue", BodyParts.Body, (60, 90, 170)),
         ("body_red", BodyParts.Body, (190, 50, 40)),
         ("legs", BodyParts.Legs, (70, 60, 50)),
         ("weapon_sword", BodyParts.Weapon, (210, 210, 225)),

@@ -15,10 +15,12 @@ public static class Output
         ok &= LoaderDemoBundles.WriteAll(bundles);
         ok &= SoundBundles.WriteAll(bundles);
         ok &= WorldDemoBundles.WriteAll(bundles);
+        ok &= PostDemoBundles.WriteAll(bundles);
         ok &= SceneDependContent.WriteAll(bundles);
         ok &= EffectDemoBundles.WriteAll(bundles);
         ok &= AnimDemoBundles.WriteAll(bundles);
         ok &= BuiltinResources.WriteAll(contentDir, resourceDir ?? Path.Combine(outputDir, ResourceFolder));
+        ok &= HudDemoBundles.WriteAll(contentDir, bundles, resourceDir ?? Path.Combine(outputDir, ResourceFolder));
         if (webDir != null) ok &= DemoWebContent.WriteAll(contentDir, webDir);
         return ok;
     }

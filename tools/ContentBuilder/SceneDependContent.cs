@@ -16,8 +16,8 @@ public static class SceneDependContent
     public const string Texture = "tu_bg_0";
     public const int Pillars = 8;
 
-    /// <summary>The pillar positions: a row beyond the wall, in view of the start.</summary>
-    public static Vector3 PillarAt(int i) => new(23.5f, 1.5f, 8f + 2f * i);
+    /// <summary>The pillar positions: a row along the level's east edge, clear of the walks.</summary>
+    public static Vector3 PillarAt(int i) => new(37.5f, 1.5f, 6f + 2f * i);
 
     /// <summary>Adds the stripped material to the level bundle and returns the level's extra roots.</summary>
     public static TemplateObject[] AddTo(BundleWriter level)

@@ -54,8 +54,11 @@ public static class ClientComposition
             Effects = new Client.Effects.EffectPools(),
             EffectTargets = new EffectTargetsBridge(),
             EffectSounds = new EffectSoundsBridge(),
+            CameraEffectAssets = new CameraEffectAssetsBridge(),
+            GreyEffects = new Client.Effects.GreyEffects(),
             HeadUpUnits = new HeadUpUnitsBridge(),
             InterfaceEvents = new InterfaceEventsBridge(),
+            PreviewModels = new PreviewModelsBridge(),
         };
         services.SetManager(new LoaderFacadeManager());
         services.SetManager(new WindowManagerEntry());
@@ -112,6 +115,7 @@ public static class ClientComposition
                      typeof(Client.Effects.EffectRotate), typeof(Client.Effects.CLayerCtrl), typeof(Client.Effects.ParticleAndAnimation) })
             ComponentTypeRegistry.Default.Register(type);
         ComponentTypeRegistry.Default.Register<Client.PlatformServices.CDownloadVideo>();
+        Client.Effects.CameraEffects.RegisterComponentTypes();
         // Level data and scene data carry these world components.
         foreach (var type in new[] { typeof(Client.World.CSceneDepend), typeof(Client.World.CCutscenesCamera), typeof(Client.World.CFashionCamera), typeof(Client.World.CAvatarBehavior) })
             ComponentTypeRegistry.Default.Register(type);

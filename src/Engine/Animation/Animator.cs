@@ -2,13 +2,13 @@
 // one layer (the base layer, index 0): Play jumps to a state, CrossFade blends into one over a
 // fraction of the current state's length. Every frame (before LateUpdate) an enabled animator
 // advances by the frame's game time times Speed and writes the pose, blending the two states while
-// a cross-fade runs; Update(seconds) does the same by hand. Parameters are kept for the scripts
-// that set and read them; the controller has no transitions driven by them.
+// a cross-fade runs; Update(seconds) does the same by hand. The float, int, bool and trigger
+// parameters drive the states' transitions (a trigger is used up by the transition it fires).
 using System.Text;
 
 namespace Engine;
 
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, AnimatorPlayback.IParameters
 {
     public const string BaseLayerName = "Base Layer";
 
@@ -22,6 +22,7 @@ public sealed class Animator : Behaviour
     readonly Dictionary<int, float> _floats = [];
     readonly Dictionary<int, int> _ints = [];
     readonly Dictionary<int, bool> _bools = [];
+    readonly HashSet<int> _triggers = [];
 
     /// <summary>The hash that state information reports for a name (CRC-32 of its UTF-8 bytes).</summary>
     public static int StringToHash(string name) =>
@@ -58,6 +59,7 @@ public sealed class Animator : Behaviour
                 _playback.Controller = c is null || c.IsDestroyed ? null : c.Source;
             }
             _playback.Speed = _speed;
+            _playback.Parameters = this;
             return _playback;
         }
     }
@@ -120,8 +122,47 @@ public sealed class Animator : Behaviour
     public int GetInteger(string name) => _ints.GetValueOrDefault(StringToHash(name));
     public void SetBool(string name, bool value) => _bools[StringToHash(name)] = value;
     public bool GetBool(string name) => _bools.GetValueOrDefault(StringToHash(name));
-    public void SetTrigger(string name) => _bools[StringToHash(name)] = true;
-    public void ResetTrigger(string name) => _bools.Remove(StringToHash(name));
+    public void SetTrigger(string name)
+    {
+        int h = StringToHash(name);
+        _bools[h] = true;
+        _triggers.Add(h);
+    }
+
+    public void ResetTrigger(string name)
+    {
+        int h = StringToHash(name);
+        _bools.Remove(h);
+        _triggers.Remove(h);
+    }
+
+    // ---- what the transitions read ----
+
+    bool AnimatorPlayback.IParameters.Holds(AnimatorCondition c)
+    {
+        int h = c.HashOf();
+        switch (c.Mode)
+        {
+            case AnimatorConditionMode.If: return _bools.GetValueOrDefault(h);
+            case AnimatorConditionMode.IfNot: return !_bools.GetValueOrDefault(h);
+        }
+        float v = _floats.TryGetValue(h, out float f) ? f : _ints.TryGetValue(h, out int i) ? i : 0f;
+        return c.Mode switch
+        {
+            AnimatorConditionMode.Greater => v > c.Threshold,
+            AnimatorConditionMode.Less => v < c.Threshold,
+            AnimatorConditionMode.Equals => v == c.Threshold,
+            AnimatorConditionMode.NotEqual => v != c.Threshold,
+            _ => false,
+        };
+    }
+
+    // A trigger is used up by the transition it fires; a plain bool stays set.
+    void AnimatorPlayback.IParameters.Consume(string trigger)
+    {
+        int h = StringToHash(trigger);
+        if (_triggers.Remove(h)) _bools.Remove(h);
+    }
 
     protected override void OnEnable() => AnimationSystem.Add(this);
     protected override void OnDisable() => AnimationSystem.Remove(this);

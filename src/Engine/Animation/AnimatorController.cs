@@ -18,7 +18,7 @@ public sealed class AnimatorController : RuntimeAnimatorController
     public AnimatorControllerState? FindState(int hash)
     {
         foreach (var s in States)
-            if (Animator.StringToHash(s.Name) == hash || Animator.StringToHash(Animator.BaseLayerName + "." + s.Name) == hash) return s;
+            if (s.ShortNameHash == hash || s.FullPathHash == hash) return s;
         return null;
     }
 

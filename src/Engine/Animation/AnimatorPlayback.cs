@@ -93,10 +93,46 @@ public sealed class AnimatorPlayback
     /// <summary>Blend weight of the next state, 0..1 (0 without a transition).</summary>
     public float TransitionWeight => _next.State == null ? 0f : Math.Clamp(_transitionElapsed / _transitionDuration, 0f, 1f);
 
+    /// <summary>What the transitions read: the animator's parameters.</summary>
+    internal interface IParameters
+    {
+        bool Holds(AnimatorCondition condition);
+        void Consume(string trigger);
+    }
+
+    internal IParameters? Parameters { get; set; }
+
     public void Update(float seconds)
     {
         if (_current.State == null) return;
-        _current.Time += seconds * Speed * _current.State.Speed;
+        Advance(seconds);
+        if (_next.State == null && Parameters != null && _current.State.Transitions.Count > 0) TryTransitions(Parameters);
+    }
+
+    void TryTransitions(IParameters parameters)
+    {
+        var state = _current.State!;
+        float length = LengthOf(state);
+        float normalized = length > 0f ? _current.Time / length : 0f;
+        var transitions = state.Transitions;
+        for (int i = 0; i < transitions.Count; i++)
+        {
+            var t = transitions[i];
+            if (t.Conditions.Count == 0 && !t.HasExitTime) continue;
+            if (t.HasExitTime && normalized < t.ExitTime) continue;
+            bool all = true;
+            for (int c = 0; c < t.Conditions.Count && all; c++) all = parameters.Holds(t.Conditions[c]);
+            if (!all) continue;
+            for (int c = 0; c < t.Conditions.Count; c++)
+                if (t.Conditions[c].Mode == AnimatorConditionMode.If) parameters.Consume(t.Conditions[c].Parameter);
+            CrossFade(t.Destination, t.Duration);
+            return;
+        }
+    }
+
+    void Advance(float seconds)
+    {
+        _current.Time += seconds * Speed * _current.State!.Speed;
         if (_next.State != null)
         {
             _next.Time += seconds * Speed * _next.State.Speed;
@@ -127,13 +163,14 @@ public sealed class AnimatorPlayback
         _written.Clear();
         Mark(_current.State.Clip);
         if (_next.State?.Clip != null && w > 0f) Mark(_next.State.Clip);
-        foreach (var d in _defaults)
-            if (!_written.Contains(d.Path)) target.SetLocal(d.Path, d.Position, d.Rotation, d.Scale, d.HasPosition, d.HasRotation, d.HasScale);
+        for (int i = 0; i < _defaults.Count; i++)
+            if (_defaults[i] is var d && !_written.Contains(d.Path)) target.SetLocal(d.Path, d.Position, d.Rotation, d.Scale, d.HasPosition, d.HasRotation, d.HasScale);
     }
 
     void Mark(AnimationClip clip)
     {
-        foreach (var t in clip.TransformTracks) _written.Add(t.Path);
+        var tracks = clip.TransformTracks;
+        for (int i = 0; i < tracks.Count; i++) _written.Add(tracks[i].Path);
     }
 
     List<Default> CaptureDefaults(IAnimationTarget target)
@@ -168,9 +205,9 @@ public sealed class AnimatorPlayback
         float length = LengthOf(s);
         return new AnimatorStateInfo
         {
-            FullPathHash = Animator.StringToHash(Animator.BaseLayerName + "." + s.Name),
-            ShortNameHash = Animator.StringToHash(s.Name),
-            TagHash = Animator.StringToHash(s.Tag),
+            FullPathHash = s.FullPathHash,
+            ShortNameHash = s.ShortNameHash,
+            TagHash = s.TagHash,
             NormalizedTime = length > 0f ? slot.Time / length : 0f,
             Length = length,
             Speed = s.Speed,
@@ -194,7 +231,8 @@ public sealed class AnimatorPlayback
             Debug.LogWarning("Animator has no controller");
             return null;
         }
-        string shortName = stateName.StartsWith(Animator.BaseLayerName + ".", StringComparison.Ordinal) ? stateName[(Animator.BaseLayerName.Length + 1)..] : stateName;
+        string shortName = stateName.Length > Animator.BaseLayerName.Length && stateName[Animator.BaseLayerName.Length] == '.'
+            && stateName.StartsWith(Animator.BaseLayerName, StringComparison.Ordinal) ? stateName[(Animator.BaseLayerName.Length + 1)..] : stateName;
         var s = _controller.FindState(shortName);
         if (s == null) Debug.LogWarning($"Animator.GotoState: State could not be found: '{stateName}'");
         return s;

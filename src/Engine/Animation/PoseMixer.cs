@@ -27,8 +27,10 @@ public sealed class PoseMixer
     public void Add(IAnimationTarget target, AnimationClip clip, float time, float weight)
     {
         if (weight <= 0f) return;
-        foreach (var track in clip.TransformTracks)
+        var tracks = clip.TransformTracks;
+        for (int i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             if (!_acc.TryGetValue(track.Path, out var a))
             {
                 a = new Acc();

@@ -1,4 +1,4 @@
-// Animator controllers in bundles, as JSON: states with their clip names and speeds.
+// Animator controllers in bundles, as JSON: states with their clip names, speeds and transitions.
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -14,6 +14,20 @@ public static class AnimatorControllerSerializer
         {
             var js = new JsonObject { ["name"] = s.Name, ["clip"] = s.Clip?.Name ?? s.ClipName, ["speed"] = s.Speed };
             if (s.Tag.Length > 0) js["tag"] = s.Tag;
+            if (s.Transitions.Count > 0)
+            {
+                var ts = new JsonArray();
+                foreach (var t in s.Transitions)
+                {
+                    var conditions = new JsonArray();
+                    foreach (var cond in t.Conditions)
+                        conditions.Add(new JsonObject { ["param"] = cond.Parameter, ["mode"] = cond.Mode.ToString(), ["threshold"] = cond.Threshold });
+                    var jt = new JsonObject { ["to"] = t.Destination, ["duration"] = t.Duration, ["conditions"] = conditions };
+                    if (t.HasExitTime) jt["exitTime"] = t.ExitTime;
+                    ts.Add(jt);
+                }
+                js["transitions"] = ts;
+            }
             states.Add(js);
         }
         var j = new JsonObject { ["name"] = c.Name, ["defaultState"] = c.DefaultState, ["states"] = states };
@@ -29,14 +43,29 @@ public static class AnimatorControllerSerializer
             {
                 if (n is not JsonObject s) throw new InvalidDataException("a state is not a JSON object");
                 string clip = (string?)s["clip"] ?? "";
-                c.States.Add(new AnimatorControllerState
+                var state = new AnimatorControllerState
                 {
                     Name = (string?)s["name"] ?? "",
                     ClipName = clip,
                     Clip = clip.Length > 0 ? resolveClip(clip) : null,
                     Speed = s["speed"] is JsonNode sp ? TemplateValues.ToFloat(sp) : 1f,
                     Tag = (string?)s["tag"] ?? "",
-                });
+                };
+                if (s["transitions"] is JsonArray ts)
+                    foreach (var tn in ts)
+                    {
+                        if (tn is not JsonObject jt) throw new InvalidDataException("a transition is not a JSON object");
+                        var t = state.AddTransition((string?)jt["to"] ?? "", jt["duration"] is JsonNode d ? TemplateValues.ToFloat(d) : 0.25f);
+                        if (jt["exitTime"] is JsonNode et) { t.HasExitTime = true; t.ExitTime = TemplateValues.ToFloat(et); }
+                        if (jt["conditions"] is JsonArray cs)
+                            foreach (var cn in cs)
+                            {
+                                if (cn is not JsonObject jc || !Enum.TryParse<AnimatorConditionMode>((string?)jc["mode"], out var mode))
+                                    throw new InvalidDataException("a transition condition is not readable");
+                                t.When((string?)jc["param"] ?? "", mode, jc["threshold"] is JsonNode th ? TemplateValues.ToFloat(th) : 0f);
+                            }
+                    }
+                c.States.Add(state);
             }
         return c;
     }

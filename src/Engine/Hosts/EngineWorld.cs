@@ -29,6 +29,8 @@ public static class EngineWorld
         DebugDraw.Clear();
         DebugDraw.Enabled = false;
         RenderSettings.Reset();
+        Shader.ResetGlobals();
+        Graphics.SupportsImageEffects = true;
         LightmapSettings.Reset();
         RenderTexture.Active = null;
         ScreenCapture.Reset();

@@ -37,16 +37,35 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         public TextureWrapMode Wrap;
     }
 
+    enum UniformKind { Float, Vector, Texture, Matrix }
+
+    /// <summary>A material property a program reads, under the same name, with the value used
+    /// when neither the material nor the global properties have one.</summary>
+    readonly record struct Uniform(string Name, UniformKind Kind, Vector4 Default = default);
+
     sealed class Program
     {
         public RShader Shader;
         public int Mvp, Model, Projector, Color, TexST, CameraPos, LightDir, LightColor, Ambient, FogColor, FogParams, Texture0, Amount, SkyColor, HorizonColor, UnitLight, Lightmap, UseLightmap, LightmapST, ClipArea, ClipOrigin;
+        public int Pass, TexelSize, GreyOn, ShadowOn;
+        public Uniform[] Uniforms = [];
+        public int[] Locations = [];
+        /// <summary>A multi-pass program compiled once per pass, the pass a constant in each (no
+        /// branching per pixel on the pass); empty for single-pass programs.</summary>
+        public Program[] Passes = [];
     }
+
+    const string PassUniform = "uniform int _Pass;";
+    const int MaxPasses = 4;
+
+    static readonly Uniform[] DissolveUniforms =
+        [new("_DissolveMap", UniformKind.Texture), new("_DissolveThreshold", UniformKind.Float)];
 
     readonly List<GpuMesh?> _meshes = [null];
     readonly List<GpuTexture?> _textures = [null];
     readonly Stack<int> _freeMeshes = new(), _freeTextures = new();
-    readonly Program[] _programs = new Program[7];
+    readonly Program[] _programs = new Program[Enum.GetValues<ShaderProgram>().Length];
+    Shader? _override;
     RTexture _white;
     RMesh _quad;
     readonly HashSet<string> _reported = [];
@@ -64,19 +83,62 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>Needs an open raylib window (an OpenGL context).</summary>
     public RaylibGraphicsDevice()
     {
-        _programs[(int)ShaderProgram.Unlit] = Load(RaylibShaders.MeshVertex, RaylibShaders.UnlitFragment);
-        _programs[(int)ShaderProgram.Diffuse] = Load(RaylibShaders.MeshVertex, RaylibShaders.DiffuseFragment);
-        _programs[(int)ShaderProgram.Blit] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.BlitFragment);
-        _programs[(int)ShaderProgram.Grey] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.GreyFragment);
-        _programs[(int)ShaderProgram.SkyGradient] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.SkyFragment);
-        _programs[(int)ShaderProgram.Projector] = Load(RaylibShaders.ProjectorVertex, RaylibShaders.ProjectorFragment);
-        _programs[(int)ShaderProgram.UnlitClip] = Load(RaylibShaders.ClipVertex, RaylibShaders.UnlitClipFragment);
+        var one = Vector4.One;
+        _programs[(int)ShaderProgram.Unlit] = Load(RaylibShaders.MeshVertex, RaylibShaders.UnlitFragment,
+            DissolveUniforms);
+        _programs[(int)ShaderProgram.Diffuse] = Load(RaylibShaders.MeshVertex, RaylibShaders.DiffuseFragment,
+            [new("_ShadowMatrix", UniformKind.Matrix), new("_ShadowTexture", UniformKind.Texture), .. DissolveUniforms]);
+        _programs[(int)ShaderProgram.Blit] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.BlitFragment, []);
+        _programs[(int)ShaderProgram.Grey] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.GreyFragment, []);
+        _programs[(int)ShaderProgram.SkyGradient] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.SkyFragment, DissolveUniforms);
+        _programs[(int)ShaderProgram.Projector] = Load(RaylibShaders.ProjectorVertex, RaylibShaders.ProjectorFragment, []);
+        _programs[(int)ShaderProgram.GaussianBlur] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.GaussianBlurFragment,
+            [new("_BlurSize", UniformKind.Float, one)]);
+        _programs[(int)ShaderProgram.Bloom] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.BloomFragment,
+        [
+            new("_colorThreshold", UniformKind.Vector, new Vector4(0.5f)), new("_samplerScale", UniformKind.Float, one),
+            new("_BlurTex", UniformKind.Texture), new("_BlurTexTemp", UniformKind.Texture),
+            new("_bloomColor", UniformKind.Vector, one), new("_bloomFactor", UniformKind.Float, new Vector4(0.5f)),
+        ]);
+        _programs[(int)ShaderProgram.RadialBlur] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.RadialBlurFragment,
+        [
+            new("_SampleDist", UniformKind.Float, new Vector4(0.17f)), new("_SampleStrength", UniformKind.Float, new Vector4(2.09f)),
+            new("_BlurTex", UniformKind.Texture),
+        ]);
+        _programs[(int)ShaderProgram.WaterWave] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.WaterWaveFragment,
+        [
+            new("_Time", UniformKind.Vector), new("_distanceFactor", UniformKind.Float, new Vector4(60f)),
+            new("_timeFactor", UniformKind.Float, new Vector4(-30f)), new("_totalFactor", UniformKind.Float, one),
+            new("_waveWidth", UniformKind.Float, new Vector4(0.3f)), new("_curWaveDis", UniformKind.Float),
+        ]);
+        _programs[(int)ShaderProgram.PostStack] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.PostStackFragment,
+        [
+            new("_Saturation", UniformKind.Float, one), new("_Contrast", UniformKind.Float, one),
+            new("_Brightness", UniformKind.Float, one), new("_Vignette", UniformKind.Float), new("_Tint", UniformKind.Vector, one),
+            new("_BloomTex", UniformKind.Texture), new("_BloomFactor", UniformKind.Float),
+        ]);
+        _programs[(int)ShaderProgram.DepthEncode] = Load(RaylibShaders.MeshVertex, RaylibShaders.DepthFragment, []);
+        _programs[(int)ShaderProgram.ShadowCaster] = Load(RaylibShaders.MeshVertex, RaylibShaders.ShadowCasterFragment,
+            [new("_ShadowColor", UniformKind.Vector, new Vector4(0f, 0f, 0f, 0.6f))]);
+        _programs[(int)ShaderProgram.DepthBlit] = Load(RaylibShaders.FullScreenVertex, RaylibShaders.DepthBlitFragment,
+            [new("_CameraDepthTexture", UniformKind.Texture)]);
+        _programs[(int)ShaderProgram.UnlitClip] = Load(RaylibShaders.ClipVertex, RaylibShaders.UnlitClipFragment, []);
         uint white = 0xFFFFFFFFu;
         _white = new RTexture { Id = Rlgl.LoadTexture(&white, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _quad = BuildQuad();
     }
 
-    static Program Load(string vs, string fs)
+    static Program Load(string vs, string fs, Uniform[] uniforms)
+    {
+        if (!fs.Contains(PassUniform, StringComparison.Ordinal)) return LoadOne(vs, fs, uniforms);
+        var passes = new Program[MaxPasses];
+        for (int i = 0; i < MaxPasses; i++)
+            passes[i] = LoadOne(vs, fs.Replace(PassUniform, "const int _Pass = " + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";"), uniforms);
+        passes[0].Passes = passes;
+        return passes[0];
+    }
+
+    static Program LoadOne(string vs, string fs, Uniform[] uniforms)
     {
         var s = LoadShaderFromMemory(vs, fs);
         var p = new Program
@@ -89,11 +151,16 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             FogColor = GetShaderLocation(s, "fogColor"), FogParams = GetShaderLocation(s, "fogParams"),
             Texture0 = GetShaderLocation(s, "texture0"), Amount = GetShaderLocation(s, "amount"),
             SkyColor = GetShaderLocation(s, "skyColor"), HorizonColor = GetShaderLocation(s, "horizonColor"),
+            Pass = GetShaderLocation(s, "_Pass"), TexelSize = GetShaderLocation(s, "_MainTex_TexelSize"),
+            GreyOn = GetShaderLocation(s, "greyOn"), ShadowOn = GetShaderLocation(s, "shadowOn"),
+            Uniforms = uniforms,
             UnitLight = GetShaderLocation(s, "unitLight"),
             Lightmap = GetShaderLocation(s, "lightmap"), UseLightmap = GetShaderLocation(s, "useLightmap"),
             LightmapST = GetShaderLocation(s, "lightmapST"),
             ClipArea = GetShaderLocation(s, "clipArea"), ClipOrigin = GetShaderLocation(s, "clipOrigin"),
         };
+        p.Locations = new int[uniforms.Length];
+        for (int i = 0; i < uniforms.Length; i++) p.Locations[i] = GetShaderLocation(s, uniforms[i].Name);
         if (p.Texture0 >= 0) SetShaderValue(s, p.Texture0, 0, ShaderUniformDataType.Sampler2D);
         if (p.Lightmap >= 0) SetShaderValue(s, p.Lightmap, 1, ShaderUniformDataType.Sampler2D);
         return p;
@@ -312,7 +379,16 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void PrepareRenderTexture(RenderTexture texture)
     {
         var g = TextureOf(texture);
-        if (g.IsTarget && g.Target.Id != 0 && g.Width == texture.Width && g.Height == texture.Height) return;
+        if (g.IsTarget && g.Target.Id != 0 && g.Width == texture.Width && g.Height == texture.Height)
+        {
+            if (g.Filter != texture.FilterMode || g.Wrap != texture.WrapMode)
+            {
+                ApplySampler(g.Texture, texture);
+                g.Filter = texture.FilterMode;
+                g.Wrap = texture.WrapMode;
+            }
+            return;
+        }
         if (g.IsTarget && g.Target.Id != 0) UnloadRenderTexture(g.Target);
         Rlgl.DrawRenderBatchActive();
         g.Target = LoadRenderTexture(texture.Width, texture.Height);
@@ -320,6 +396,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         g.IsTarget = true;
         g.Width = texture.Width;
         g.Height = texture.Height;
+        g.Filter = texture.FilterMode;
+        g.Wrap = texture.WrapMode;
         ApplySampler(g.Texture, texture);
         // Loading a framebuffer binds the screen again; keep drawing where we were.
         if (_target is not null && !ReferenceEquals(_target, texture)) BindTarget(_target);
@@ -445,6 +523,68 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(0); }
     }
 
+    public void SetShaderOverride(Shader? shader) => _override = shader;
+
+    /// <summary>Sets the program's material uniforms from the material (else the global
+    /// properties, else the defaults); textures go to the slots from 2 on (0 is the main texture,
+    /// 1 the light map). Answers the slot after the last one used.</summary>
+    int BindUniforms(Program prog, Material material)
+    {
+        int slot = FirstPropertySlot;
+        var uniforms = prog.Uniforms;
+        for (int i = 0; i < uniforms.Length; i++)
+        {
+            int loc = prog.Locations[i];
+            if (loc < 0) continue;
+            var u = uniforms[i];
+            switch (u.Kind)
+            {
+                case UniformKind.Float:
+                    SetFloat(loc, material.Floats.TryGetValue(u.Name, out float f) ? f
+                        : Engine.Shader.TryGetGlobalFloat(u.Name, out float gf) ? gf : u.Default.X);
+                    break;
+                case UniformKind.Vector:
+                    Vector4 v;
+                    if (material.Colors.TryGetValue(u.Name, out var col)) v = col;
+                    else if (material.Vectors.TryGetValue(u.Name, out var vec)) v = vec;
+                    else if (!Engine.Shader.TryGetGlobalVector(u.Name, out v)) v = u.Default;
+                    SetVec4(loc, v);
+                    break;
+                case UniformKind.Matrix:
+                    if (!material.TryGetMatrix(u.Name, out var m) && !Engine.Shader.TryGetGlobalMatrix(u.Name, out m)) m = Matrix4x4.Identity;
+                    Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(m));
+                    break;
+                case UniformKind.Texture:
+                    if (!material.Textures.TryGetValue(u.Name, out var t) || t is null) Engine.Shader.TryGetGlobalTexture(u.Name, out t);
+                    uint id = TextureId(t);
+                    Rlgl.ActiveTextureSlot(slot);
+                    Rlgl.EnableTexture(id);
+                    int unit = slot;
+                    Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
+                    slot++;
+                    break;
+            }
+        }
+        Rlgl.ActiveTextureSlot(0);
+        return slot;
+    }
+
+    const int FirstPropertySlot = 2;
+
+    static void UnbindSlots(int end)
+    {
+        for (int s = FirstPropertySlot; s < end; s++)
+        {
+            Rlgl.ActiveTextureSlot(s);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    static bool IsMeshProgram(ShaderProgram p) =>
+        p is ShaderProgram.Unlit or ShaderProgram.Diffuse or ShaderProgram.Projector or ShaderProgram.DepthEncode or ShaderProgram.ShadowCaster
+            or ShaderProgram.UnlitClip;
+
     // ---- drawing ----
 
     public void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 localToWorld)
@@ -452,9 +592,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         UploadMesh(mesh);
         var g = MeshOf(mesh, false);
         if (g is null || !g.Uploaded || (uint)subMesh >= (uint)g.SubCount.Length || g.SubCount[subMesh] == 0) return;
-        var shader = material.Shader;
-        var prog = shader.Program is ShaderProgram.Unlit or ShaderProgram.Diffuse or ShaderProgram.Projector or ShaderProgram.UnlitClip
-            ? _programs[(int)shader.Program] : _programs[(int)ShaderProgram.Unlit];
+        var shader = _override ?? material.Shader;
+        var prog = IsMeshProgram(shader.Program) ? _programs[(int)shader.Program] : _programs[(int)ShaderProgram.Unlit];
         var s = prog.Shader;
 
         Rlgl.EnableDepthTest();
@@ -474,7 +613,14 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             var am = _lighting.Ambient;
             SetVec3(prog.Ambient, new Vector3(am.R, am.G, am.B));
             SetVec4(prog.FogColor, _lighting.FogColor);
-            SetVec3(prog.FogParams, new Vector3(_lighting.FogStart, _lighting.FogEnd, _lighting.Fog ? 1f : 0f));
+            float mode = !_lighting.Fog ? 0f : _lighting.FogMode switch
+            {
+                FogMode.Exponential => 2f,
+                FogMode.ExponentialSquared => 3f,
+                _ => 1f,
+            };
+            SetVec4(prog.FogParams, new Vector4(_lighting.FogStart, _lighting.FogEnd, mode, _lighting.FogDensity));
+            SetFloat(prog.ShadowOn, material.Textures.TryGetValue("_ShadowTexture", out var shadowTex) && shadowTex is not null ? 1f : 0f);
             SetVec2(prog.UnitLight, UnitLight(material));
             SetFloat(prog.UseLightmap, _lightmap is null ? 0f : 1f);
             SetVec4(prog.LightmapST, _lightmapST);
@@ -485,6 +631,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             var o = material.GetVector(Shader.ClipOriginProperty);
             SetVec2(prog.ClipOrigin, new Vector2(o.X, o.Y));
         }
+        SetFloat(prog.GreyOn, shader.DissolvesToGrey ? 1f : 0f);
+        int slots = BindUniforms(prog, material);
         Texture? main = material.GetTexture("_MainTex");
         if (shader.Program == ShaderProgram.Projector)
         {
@@ -511,6 +659,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
         }
+        UnbindSlots(slots);
     }
 
     static Color MainColor(Material m)
@@ -579,8 +728,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void DrawFullScreen(Texture? source, Material material, int pass)
     {
         var shader = material.Shader;
-        var program = shader.Program is ShaderProgram.Grey or ShaderProgram.SkyGradient ? shader.Program : ShaderProgram.Blit;
+        var program = IsMeshProgram(shader.Program) ? ShaderProgram.Blit : shader.Program;
         var prog = _programs[(int)program];
+        if (prog.Passes.Length > 0) prog = prog.Passes[Math.Clamp(pass, 0, prog.Passes.Length - 1)];
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
@@ -596,14 +746,24 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             SetVec4(prog.SkyColor, material.Colors.TryGetValue("_SkyColor", out var sky) ? sky : RenderSettings.SkyColor);
             SetVec4(prog.HorizonColor, material.Colors.TryGetValue("_HorizonColor", out var hz) ? hz : RenderSettings.HorizonColor);
         }
+        var main = source ?? material.GetTexture("_MainTex");
+        if (prog.Pass >= 0) Rlgl.SetUniform(prog.Pass, &pass, (int)ShaderUniformDataType.Int, 1);
+        if (prog.TexelSize >= 0)
+        {
+            float w = Math.Max(1, main?.Width ?? 1), h = Math.Max(1, main?.Height ?? 1);
+            SetVec4(prog.TexelSize, new Vector4(1f / w, 1f / h, w, h));
+        }
+        SetFloat(prog.GreyOn, shader.DissolvesToGrey ? 1f : 0f);
+        int slots = BindUniforms(prog, material);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(TextureId(source ?? material.GetTexture("_MainTex")));
+        Rlgl.EnableTexture(TextureId(main));
         if (Rlgl.EnableVertexArray(_quad.VaoId))
         {
             Rlgl.DrawVertexArrayElements(0, 6, null);
             Rlgl.DisableVertexArray();
         }
         Rlgl.DisableTexture();
+        UnbindSlots(slots);
         Rlgl.EnableDepthMask();
     }
 
@@ -652,6 +812,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _textures.Clear(); _textures.Add(null);
         UnloadMesh(_quad);
         Rlgl.UnloadTexture(_white.Id);
-        foreach (var p in _programs) if (p is not null) UnloadShader(p.Shader);
+        foreach (var p in _programs)
+        {
+            if (p is null) continue;
+            if (p.Passes.Length == 0) UnloadShader(p.Shader);
+            else foreach (var v in p.Passes) UnloadShader(v.Shader);
+        }
     }
 }

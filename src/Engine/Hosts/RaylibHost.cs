@@ -218,8 +218,15 @@ public sealed class RaylibHost : IHost
             else EnableCursor();
             s_cursorDisabled = locked;
         }
+        // The devices' state is fed when it changes, so that other feeders (the command line's
+        // scripted input) are not overwritten in every frame while the devices stay still.
         var p = GetMousePosition();
-        InputFeed.SetMousePosition(new Vector2(p.X, GetScreenHeight() - p.Y));
+        var pointer = new Vector2(p.X, GetScreenHeight() - p.Y);
+        if (pointer != _pointerFed)
+        {
+            InputFeed.SetMousePosition(pointer);
+            _pointerFed = pointer;
+        }
         float wheel = GetMouseWheelMove();
         if (wheel != 0f) InputFeed.AddScroll(wheel);
 
@@ -258,17 +265,18 @@ public sealed class RaylibHost : IHost
         foreach (var (rl, key) in s_keys)
         {
             bool down = IsKeyDown(rl);
-            if (!down && !_keyFed[(int)key] && IsKeyPressed(rl)) InputFeed.SetKeyState(key, true);
-            InputFeed.SetKeyState(key, down);
+            bool tapped = !down && !_keyFed[(int)key] && IsKeyPressed(rl);
+            if (tapped) InputFeed.SetKeyState(key, true);
+            if (tapped || down != _keyFed[(int)key]) InputFeed.SetKeyState(key, down);
             _keyFed[(int)key] = down;
         }
         for (int b = 0; b <= 6; b++)
         {
             var mb = (MouseButton)b;
             bool down = IsMouseButtonDown(mb);
-            if (!replayed && !down && !_buttonFed[b] && (IsMouseButtonPressed(mb) || IsMouseButtonReleased(mb)))
-                InputFeed.SetMouseButton(b, true);
-            InputFeed.SetMouseButton(b, down);
+            bool tapped = !replayed && !down && !_buttonFed[b] && (IsMouseButtonPressed(mb) || IsMouseButtonReleased(mb));
+            if (tapped) InputFeed.SetMouseButton(b, true);
+            if (tapped || down != _buttonFed[b]) InputFeed.SetMouseButton(b, down);
             _buttonFed[b] = down;
         }
     }
@@ -305,6 +313,7 @@ public sealed class RaylibHost : IHost
     static readonly KeyCode?[] s_keyByRaylib = BuildKeyIndex();
     readonly bool[] _keyFed = new bool[512];
     readonly bool[] _buttonFed = new bool[7];
+    Vector2 _pointerFed = new(float.NaN, float.NaN);
 
     static KeyCode?[] BuildKeyIndex()
     {

@@ -286,9 +286,21 @@ public static class Input
 
     // ---- feeding (through InputFeed) --------------------------------------------------------
 
+    // Keys held by scripted input: the device's "up" does not release them.
+    static readonly bool[] s_scriptHeld = new bool[KeySlots];
+
+    internal static void HoldKey(int i, bool held)
+    {
+        if ((uint)i >= KeySlots) return;
+        s_scriptHeld[i] = false;
+        FeedKey(i, held);
+        s_scriptHeld[i] = held;
+    }
+
     internal static void FeedKey(int i, bool down)
     {
         if ((uint)i >= KeySlots) return;
+        if (!down && s_scriptHeld[i]) return;
         if (down && !s_fed[i]) s_pressLatch[i] = true;
         if (!down && s_fed[i]) s_releaseLatch[i] = true;
         s_fed[i] = down;
@@ -375,7 +387,7 @@ public static class Input
 
     internal static void ResetAll()
     {
-        Array.Clear(s_fed); Array.Clear(s_pressLatch); Array.Clear(s_releaseLatch);
+        Array.Clear(s_fed); Array.Clear(s_scriptHeld); Array.Clear(s_pressLatch); Array.Clear(s_releaseLatch);
         Array.Clear(s_held); Array.Clear(s_down); Array.Clear(s_up);
         s_anyKey = s_anyKeyDown = false;
         s_fedMouse = s_mouse = s_mouseDelta = Vector2.Zero;

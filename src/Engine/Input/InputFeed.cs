@@ -21,6 +21,10 @@ public static class InputFeed
     /// character stream through <see cref="AddCharacter"/>.</summary>
     public static void SetKeyState(KeyCode key, bool down) => Input.FeedKey((int)key, down);
 
+    /// <summary>Holds or lets go of a key for scripted input (demos, window tests): while held the
+    /// key reads as down whatever the device reports.</summary>
+    public static void HoldKey(KeyCode key, bool held) => Input.HoldKey((int)key, held);
+
     /// <summary>Adds one typed character (a Unicode code point) to this frame's text; '\b' is a
     /// Backspace. Other control characters and invalid code points are ignored.</summary>
     public static void AddCharacter(int codePoint) => Input.FeedCharacter(codePoint);

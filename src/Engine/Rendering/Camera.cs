@@ -31,6 +31,10 @@ public sealed class Camera : Behaviour
     [SerializeField] float[] _layerCullDistances = new float[32];
     [SerializeField] bool _layerCullSpherical;
     [SerializeField] bool _allowMsaa = true;
+    [SerializeField] bool _allowHdr;
+    [SerializeField] DepthTextureMode _depthTextureMode;
+    Shader? _replacementShader;
+    string? _replacementTag;
 
     internal readonly List<DrawCall> _lastDrawList = [];
 
@@ -50,6 +54,25 @@ public sealed class Camera : Behaviour
     /// <summary>Renders into this texture instead of the screen when set.</summary>
     public RenderTexture? TargetTexture { get => _targetTexture; set => _targetTexture = value; }
     public bool AllowMsaa { get => _allowMsaa; set => _allowMsaa = value; }
+    public bool AllowHdr { get => _allowHdr; set => _allowHdr = value; }
+    /// <summary>Depth: the camera also renders the depth of its opaque objects into the global
+    /// "_CameraDepthTexture", which its hooks and image effects can read while it renders.</summary>
+    public DepthTextureMode DepthTextureMode { get => _depthTextureMode; set => _depthTextureMode = value; }
+
+    /// <summary>The shader every object is drawn with instead of its own (null: none).</summary>
+    public Shader? ReplacementShader => _replacementShader;
+    /// <summary>The tag that picks which objects the replacement shader draws (empty: every object).</summary>
+    public string? ReplacementTag => _replacementTag;
+
+    /// <summary>Draws the objects with <paramref name="shader"/> (their materials' properties
+    /// stay); with a tag, only objects whose shader's value of that tag the replacement lists.</summary>
+    public void SetReplacementShader(Shader? shader, string? replacementTag)
+    {
+        _replacementShader = shader;
+        _replacementTag = replacementTag;
+    }
+
+    public void ResetReplacementShader() { _replacementShader = null; _replacementTag = null; }
 
     /// <summary>Per-layer cull distances (32 entries; 0 means the far clip plane). Renderers of a
     /// layer farther away than its distance are not drawn.</summary>

@@ -105,6 +105,26 @@ public static class Graphics
         RenderTexture.Active = destination;
     }
 
+    /// <summary>Clears <paramref name="target"/> (null is the screen), which stays the active target.</summary>
+    public static void ClearRenderTarget(RenderTexture? target, bool clearDepth, bool clearColor, Color color)
+    {
+        var d = s_device;
+        d.SetRenderTarget(target);
+        if (target is null) d.SetViewport(0, 0, Screen.Width, Screen.Height);
+        else d.SetViewport(0, 0, target.Width, target.Height);
+        d.Clear(clearColor, clearDepth, color);
+        RenderTexture.Active = target;
+    }
+
+    /// <summary>Whether the device can run image effects and render into textures (a device
+    /// profile may say no; tests set it).</summary>
+    public static bool SupportsImageEffects { get; set; } = true;
+
+    /// <summary>The projection a shader must use for <paramref name="projection"/> (drawing into a
+    /// texture when <paramref name="renderIntoTexture"/>): our device samples render textures the
+    /// way it draws them, bottom row first, so the matrix is the engine's own.</summary>
+    public static Matrix4x4 GetGPUProjectionMatrix(Matrix4x4 projection, bool renderIntoTexture) => projection;
+
     static Material BlitCopy => s_blitCopy ??= new Material("Hidden/BlitCopy") { Name = "BlitCopy" };
 
     /// <summary>Draws queued meshes no more (called after each rendered frame).</summary>

@@ -34,8 +34,21 @@ public sealed class HeadlessGraphicsDevice : IGraphicsDevice
     readonly List<DebugLine> _debugLines = [];
     int _debugLinesFrame = -1;
 
+    /// <summary>One full-screen draw: its source, its target (null the screen), the shader, the
+    /// pass and the material's textures at that moment.</summary>
+    public readonly record struct FullScreenDraw(Texture? Source, RenderTexture? Target, string Shader, int Pass,
+        IReadOnlyDictionary<string, Texture?> Textures);
+
+    /// <summary>The full-screen draws and the colour clears (by target) since the frame began.</summary>
+    public List<FullScreenDraw> FrameBlits { get; } = [];
+    public List<RenderTexture?> FrameClears { get; } = [];
+    /// <summary>Keeps FrameBlits and FrameClears (off: the headless host records nothing).</summary>
+    public bool RecordFrames { get; set; }
+
     public void BeginFrame(int screenWidth, int screenHeight)
     {
+        FrameBlits.Clear();
+        FrameClears.Clear();
         Frames++;
         Target = null;
         Viewport = (0, 0, screenWidth, screenHeight);
@@ -89,7 +102,10 @@ public sealed class HeadlessGraphicsDevice : IGraphicsDevice
 
     public void Clear(bool color, bool depth, Color clearColor)
     {
-        if (color) _clearColors[Target?.DeviceHandle ?? 0] = clearColor;
+        if (!color) return;
+        if (RecordFrames) FrameClears.Add(Target);
+        _clearColors[Target?.DeviceHandle ?? 0] = clearColor;
+        _clearFrames[Target?.DeviceHandle ?? 0] = Time.FrameCount;
     }
 
     public void SetCamera(in Matrix4x4 worldToView, in Matrix4x4 projection, Vector3 cameraPosition)
@@ -100,6 +116,18 @@ public sealed class HeadlessGraphicsDevice : IGraphicsDevice
 
     public void SetLighting(in LightingState lighting) => Lighting = lighting;
 
+    /// <summary>The shader override of the draws in progress.</summary>
+    public Shader? ShaderOverride { get; private set; }
+    /// <summary>Every mesh draw made with a shader override, by the override's name (counted).</summary>
+    public Dictionary<string, int> OverrideDraws { get; } = new(StringComparer.Ordinal);
+
+    public void SetShaderOverride(Shader? shader) => ShaderOverride = shader;
+
+    /// <summary>The frame each target (by handle; 0 the screen) was last cleared in colour.</summary>
+    public int LastClearFrame(RenderTexture? target) =>
+        _clearFrames.TryGetValue(target?.DeviceHandle ?? 0, out int f) ? f : -1;
+
+    readonly Dictionary<int, int> _clearFrames = [];
     /// <summary>The light map of the last draw (null: none) and its scale and offset.</summary>
     public Texture? LastLightmap { get; private set; }
     public System.Numerics.Vector4 LastLightmapScaleOffset { get; private set; }
@@ -114,6 +142,7 @@ public sealed class HeadlessGraphicsDevice : IGraphicsDevice
 
     public void DrawMesh(Mesh mesh, int subMesh, Material material, in Matrix4x4 localToWorld)
     {
+        if (ShaderOverride is { } o) OverrideDraws[o.Name] = OverrideDraws.GetValueOrDefault(o.Name) + 1;
         UploadMesh(mesh);
         foreach (var kv in material.Textures) if (kv.Value is Texture2D t) UploadTexture(t);
         LastMaterial = material;
@@ -136,6 +165,7 @@ public sealed class HeadlessGraphicsDevice : IGraphicsDevice
         LastMaterial = material;
         LastPass = pass;
         FullScreenDraws++;
+        if (RecordFrames) FrameBlits.Add(new FullScreenDraw(source, Target, material.ShaderName, pass, new Dictionary<string, Texture?>(material.Textures)));
         if (source is RenderTexture rt && _clearColors.TryGetValue(rt.DeviceHandle, out var c))
             _clearColors[Target?.DeviceHandle ?? 0] = c;
     }

@@ -32,6 +32,9 @@ public interface IGraphicsDevice
     void SetCamera(in Matrix4x4 worldToView, in Matrix4x4 projection, Vector3 cameraPosition);
     void SetLighting(in LightingState lighting);
 
+    /// <summary>Draws the following meshes with <paramref name="shader"/> in place of their
+    /// materials' own (null: their own again).</summary>
+    void SetShaderOverride(Shader? shader);
     /// <summary>The baked light map the next lit draws read (null: none) through the mesh's second UV
     /// set scaled by xy and offset by zw.</summary>
     void SetLightmap(Texture? lightmap, Vector4 scaleOffset);

@@ -12,4 +12,6 @@ public struct LightingState
     public bool Fog;
     public Color FogColor;
     public float FogStart, FogEnd;
+    public FogMode FogMode;
+    public float FogDensity;
 }

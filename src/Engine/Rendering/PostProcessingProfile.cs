@@ -1,5 +1,6 @@
-// A post-processing profile: the named settings of the screen effects (bloom strength, blur
-// size and the like), shipped as a bundle entry of its own kind.
+// A post-processing profile: the named settings of the post-processing stack
+// (PostProcessingBehaviour: "saturation", "contrast", "brightness", "tintR/G/B", "vignette",
+// "bloomFactor", "bloomThreshold", "blurSize"), shipped as a bundle entry of its own kind.
 namespace Engine;
 
 public sealed class PostProcessingProfile : EngineObject

@@ -32,6 +32,8 @@ public static class RenderPipeline
     static readonly Vector4[] s_planes = new Vector4[6];
     static readonly Vector4[] s_projectorPlanes = new Vector4[6];
     static bool s_rendering;
+    static Shader? s_depthEncode;
+    const string CameraDepthTexture = "_CameraDepthTexture";
 
     /// <summary>Frame count of the last rendered frame (-1 before the first).</summary>
     public static int LastRenderedFrame { get; private set; } = -1;
@@ -50,6 +52,8 @@ public static class RenderPipeline
         try
         {
             LastRenderedFrame = Time.FrameCount;
+            float t = Time.GameTime;
+            Shader.SetGlobalVector("_Time", new Vector4(t / 20f, t, t * 2f, t * 3f));
             device.BeginFrame(Screen.Width, Screen.Height);
             s_cameras.Clear();
             var enabled = Camera.EnabledCameras;
@@ -112,6 +116,32 @@ public static class RenderPipeline
 
         var finalTarget = cam.TargetTexture;
         var pixel = cam.PixelRect;
+        var view = cam.WorldToCameraMatrix;
+        var proj = cam.ProjectionMatrix;
+        var camPos = cam.Transform.Position;
+        Collect(cam, view * proj, camPos, cam.Transform.Forward);
+        var list = cam._lastDrawList;
+
+        RenderTexture? depth = null;
+        if ((cam.DepthTextureMode & DepthTextureMode.Depth) != 0)
+        {
+            depth = RenderTexture.GetTemporary(Math.Max(1, (int)pixel.Width), Math.Max(1, (int)pixel.Height), 24);
+            device.SetRenderTarget(depth);
+            device.SetViewport(0, 0, depth.Width, depth.Height);
+            device.Clear(true, true, Color.White); // the far plane
+            device.SetCamera(view, proj, camPos);
+            device.SetShaderOverride(s_depthEncode ??= Shader.Resolve("Hidden/DepthEncode"));
+            for (int i = 0; i < list.Count; i++)
+            {
+                var d = list[i];
+                if (d.Queue >= Material.TransparentQueue) continue;
+                try { device.DrawMesh(d.Mesh, d.SubMesh, d.Material, d.Matrix); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+            device.SetShaderOverride(null);
+            Shader.SetGlobalTexture(CameraDepthTexture, depth);
+        }
+
         RenderTexture? temp = null;
         if (s_effects.Count > 0)
         {
@@ -127,23 +157,23 @@ public static class RenderPipeline
 
         Clear(cam, device);
 
-        var view = cam.WorldToCameraMatrix;
-        var proj = cam.ProjectionMatrix;
-        var camPos = cam.Transform.Position;
         device.SetCamera(view, proj, camPos);
         device.SetLighting(Lighting());
 
-        Collect(cam, view * proj, camPos, cam.Transform.Forward);
-        var list = cam._lastDrawList;
-        for (int i = 0; i < list.Count; i++)
+        device.SetShaderOverride(cam.ReplacementShader);
+        try
         {
-            var d = list[i];
-            var lightmap = d.Renderer is { } rr && rr.LightmapIndex >= 0 ? LightmapSettings.ColorOf(rr.LightmapIndex) : null;
-            device.SetLightmap(lightmap, lightmap is null ? default : d.Renderer!.LightmapScaleOffset);
-            try { device.DrawMesh(d.Mesh, d.SubMesh, d.Material, d.Matrix); }
-            catch (Exception e) { Debug.LogException(e); }
+            for (int i = 0; i < list.Count; i++)
+            {
+                var d = list[i];
+                var lightmap = d.Renderer is { } rr && rr.LightmapIndex >= 0 ? LightmapSettings.ColorOf(rr.LightmapIndex) : null;
+                device.SetLightmap(lightmap, lightmap is null ? default : d.Renderer!.LightmapScaleOffset);
+                try { device.DrawMesh(d.Mesh, d.SubMesh, d.Material, d.Matrix); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+            device.SetLightmap(null, default);
         }
-        device.SetLightmap(null, default);
+        finally { device.SetShaderOverride(null); }
 
         for (int i = 0; i < s_hooks.Count; i++)
         {
@@ -166,8 +196,16 @@ public static class RenderPipeline
             }
         }
 
+        if (depth is not null)
+        {
+            Shader.SetGlobalTexture(CameraDepthTexture, null);
+            RenderTexture.ReleaseTemporary(depth);
+        }
+
         if (DebugDraw.Enabled && DebugDraw.Count > 0 && ReferenceEquals(cam, Camera.Main))
         {
+            // a hook may have moved the camera's target while it rendered
+            finalTarget = cam.TargetTexture;
             device.SetRenderTarget(finalTarget);
             device.SetViewport((int)pixel.X, (int)pixel.Y, (int)pixel.Width, (int)pixel.Height);
             device.SetCamera(view, proj, camPos);
@@ -209,6 +247,8 @@ public static class RenderPipeline
             FogColor = RenderSettings.FogColor,
             FogStart = RenderSettings.FogStartDistance,
             FogEnd = RenderSettings.FogEndDistance,
+            FogMode = RenderSettings.FogMode,
+            FogDensity = RenderSettings.FogDensity,
             LightDirection = new Vector3(0f, -1f, 0f),
         };
         if (Light.MainDirectional is { } l)
@@ -227,6 +267,8 @@ public static class RenderPipeline
         list.Clear();
         ExtractPlanes(viewProj);
         int mask = cam.CullingMask;
+        var replacement = cam.ReplacementShader;
+        var replacementTag = cam.ReplacementTag;
         int seq = 0;
         int frame = Time.FrameCount;
 
@@ -258,6 +300,7 @@ public static class RenderPipeline
             {
                 var mat = r.GetSharedMaterial(k);
                 if (mat is null || mat._destroyed) continue;
+                if (replacement is not null && !replacement.Replaces(mat.Shader, replacementTag)) continue;
                 int sub = k < subCount ? k : subCount - 1;
                 if (mesh.GetTriangleSpan(sub).Length == 0) continue;
                 list.Add(new DrawCall(r, mesh, sub, mat, m, mat.EffectiveQueue, depth, r.SortingOrder, seq++));
@@ -272,6 +315,7 @@ public static class RenderPipeline
             var pr = projectors[p];
             var pm = pr.Material;
             if (pm is null || pm._destroyed || pr._destroyed) continue;
+            if (replacement is not null && !replacement.Replaces(pm.Shader, replacementTag)) continue;
             var toProjector = pr.WorldToProjectorMatrix;
             pm.SetMatrix("_Projector", toProjector);
             ExtractPlanes(toProjector, s_projectorPlanes);
@@ -292,6 +336,7 @@ public static class RenderPipeline
             if (d.Camera is not null && !ReferenceEquals(d.Camera, cam)) continue;
             if ((uint)d.Layer > 31u || (mask & (1 << d.Layer)) == 0) continue;
             if (d.Mesh._destroyed || d.Material._destroyed) continue;
+            if (replacement is not null && !replacement.Replaces(d.Material.Shader, replacementTag)) continue;
             var b = Renderer.TransformBounds(d.Mesh.Bounds, d.Matrix);
             if (d.Mesh.VertexCount > 0 && b.Extents != Vector3.Zero && !InFrustum(b)) continue;
             float depth = Vector3.Dot(b.Center - camPos, forward);

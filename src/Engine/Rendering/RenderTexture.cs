@@ -39,6 +39,8 @@ public sealed class RenderTexture : Texture
         Format = format;
         AntiAliasing = Math.Max(1, antiAliasing);
         Name = "RenderTexture";
+        WrapMode = TextureWrapMode.Clamp; // image effects sample past the edges
+
     }
 
     /// <summary>Makes the device target now (it is otherwise made on first use).</summary>

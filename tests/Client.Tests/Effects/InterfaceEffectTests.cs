@@ -215,6 +215,14 @@ public sealed class InterfaceEffectTests : IDisposable
         Assert.All(_camera.LastDrawList.Take(effect), d => Assert.True(d.Queue <= q));
         Assert.Contains(_camera.LastDrawList.Skip(effect + 1), d => d.Queue > q);
         Assert.Contains(_camera.LastDrawList.Take(effect), d => d.Queue < q);
+
+        // the middle widget goes above the front one: its draw call moves up a queue, the hook follows
+        mid.depth = 5;
+        _t.Driver.Step(2);
+        int moved = mid.drawCall!.renderQueue;
+        Assert.Equal(q + 1, moved);
+        _t.Driver.Step(4);
+        Assert.Equal(moved, mat.RenderQueue);
     }
 
     [Fact]
@@ -308,6 +316,24 @@ public sealed class InterfaceEffectTests : IDisposable
         var untouched = Tree("untouched");
         noPanel.DoClip(untouched.Transform);
         Assert.Same(shared, untouched.Transform.GetChild(0).GetComponent<MeshRenderer>()!.SharedMaterial);
+    }
+
+    [Fact]
+    public void TheVerticalRangeGoesToTheSharedMaterialsOfTheActiveRenderersEveryStep()
+    {
+        var (_, panel) = ClipPanel();
+        var clip = panel.GameObject.AddComponent<ClipParticle>();
+        var shared = new Material("Particles/Additive");
+        var child = new GameObject("sparks");
+        child.Transform.SetParent(panel.Transform, false);
+        child.AddComponent<MeshRenderer>().SharedMaterial = shared;
+        _t.Driver.Step(2);
+        // the 200-high clip area about the panel's centre, in root-relative world units (2 / 720 a unit)
+        Assert.Equal(-100f * 2f / 720f, shared.GetFloat("_MinY"), 4);
+        Assert.Equal(100f * 2f / 720f, shared.GetFloat("_MaxY"), 4);
+        panel.Transform.LocalPosition = new System.Numerics.Vector3(0, 360, 0);
+        _t.Driver.Step(2);
+        Assert.Equal(260f * 2f / 720f, shared.GetFloat("_MinY"), 4);
     }
 
     [Fact]

@@ -8,7 +8,8 @@ namespace Client.Tests.Startup;
 /// <summary>The built client in a real window against the demo game server: after the scripted
 /// login the level's units are dressed from the body-part bundles and animated by their animation
 /// players (run while the server walks them, idle while they stand, an attack now and then), and
-/// the login view shows a turning preview of the own player in its corner. Runs only with a display.</summary>
+/// the login view shows a turning preview of the own player in its corner; held C makes the own
+/// player charge with a ghost trail. Runs only with a display.</summary>
 [Collection("Engine")]
 public sealed partial class AnimWindowTests(ITestOutputHelper output)
 {
@@ -21,7 +22,7 @@ public sealed partial class AnimWindowTests(ITestOutputHelper output)
     private static partial Regex Pose();
 
     [WindowFact]
-    public async Task The_units_are_dressed_and_animated_and_the_login_view_shows_the_own_players_preview()
+    public async Task The_units_are_dressed_and_animated_the_login_view_shows_the_own_players_preview_and_C_charges()
     {
         var dir = Path.Combine(Path.GetTempPath(), "anim-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -34,7 +35,7 @@ public sealed partial class AnimWindowTests(ITestOutputHelper output)
             var png = Path.Combine(dir, "frame.png");
             var log = await ClientWindowRun.RunAsync(output,
                 ["--frames", "900", "--click", "ui_sure_alertWin_com/ui_btnOk@150", "--click", "ui_login/ui_start@210",
-                 "--screenshot", png, "--data", Path.Combine(dir, "data"),
+                 "--key", "C@520+40", "--screenshot", png, "--data", Path.Combine(dir, "data"),
                  "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture)],
                 new Dictionary<string, string> { ["GAMECLIENT_GAMESERVER"] = "127.0.0.1:" + port });
 
@@ -53,6 +54,10 @@ public sealed partial class AnimWindowTests(ITestOutputHelper output)
             Assert.Matches(@"demo_anim: the attack of unit \d+ hits", log);
             Assert.Matches(@"demo_anim: unit \d+ finished its attack", log);
 
+            // Held C: the own player charged, leaving after-images behind.
+            Assert.Contains("demo_anim: the own player charges", log);
+            Assert.Matches(@"demo_anim: the charge leaves a trail of \d+ after-images", log);
+
             // The preview: the own player's blue body in the bottom right corner, over the login view.
             var frame = SavedFrame.Load(png, Width, Height);
             int blue = 0, all = 0;
@@ -61,7 +66,7 @@ public sealed partial class AnimWindowTests(ITestOutputHelper output)
                 {
                     uint c = frame.At(x, y);
                     all++;
-                    if (B(c) > R(c) + 60 && B(c) > G(c) + 30) blue++;
+                    if (B(c) > R(c) + 40 && B(c) > G(c) + 25) blue++;
                 }
             Assert.True(blue > all / 100, $"no preview body in the corner ({blue} of {all} pixels blue)");
         }

@@ -15,7 +15,8 @@ namespace Client.Tests.Startup;
 public sealed partial class CameraWindowTests(ITestOutputHelper output)
 {
     const int Width = 1280, Height = 720;
-    static readonly Vector2 BehindWall = new(22.5f, 14.5f);
+    // Just behind the wall, south of the row of pillars beyond it.
+    static readonly Vector2 BehindWall = new(22.5f, 5.5f);
 
     [GeneratedRegex(@"own player stopped at \((-?[\d.]+), (-?[\d.]+), (-?[\d.]+)\)")]
     private static partial Regex Stopped();
@@ -54,7 +55,7 @@ public sealed partial class CameraWindowTests(ITestOutputHelper output)
             var stopped = Stopped().Match(log);
             Assert.True(stopped.Success, "the own player did not finish a walk");
             Assert.InRange(F(stopped.Groups[1]), 21.5f, 23.5f); // just behind the wall, seen from the camera
-            Assert.InRange(F(stopped.Groups[3]), 13.5f, 15.5f);
+            Assert.InRange(F(stopped.Groups[3]), 4.5f, 6.5f);
 
             var first = SavedFrame.Load(before, Width, Height);
             var last = SavedFrame.Load(after, Width, Height);
@@ -75,8 +76,8 @@ public sealed partial class CameraWindowTests(ITestOutputHelper output)
             Assert.InRange(bodyBefore, 0.005, 0.1);
             Assert.True(Share(first, c => !Grass(c) && !Sky(c) && !Body(c), cx - 300, cy - 140, cx + 300, cy - 100) > 0.9, "no wall behind the player");
             // After: the camera came in between the wall and the player; the player, close up,
-            // fills the middle where the wall would stand in the way.
-            Assert.True(Share(last, Body, cx - 20, cy - 20, cx + 20, cy + 20) > 0.8, "the player is not in sight behind the wall");
+            // fills the middle (its coat above the middle) where the wall would stand in the way.
+            Assert.True(Share(last, Body, cx - 20, cy - 100, cx + 20, cy - 40) > 0.8, "the player is not in sight behind the wall");
             Assert.True(bodyAfter > bodyBefore * 5, "the camera was not pulled in");
         }
         finally

@@ -78,8 +78,9 @@ public sealed class DemoWindowTests(ITestOutputHelper output)
             output.WriteLine($"chest at {chest}, legs at {legs}");
             Assert.True(Share(c => !Grass(c) && !Sky(c), chest.X - 5, chest.Y - 5, chest.X + 5, chest.Y + 5) > 0.8, "no unit at its chest");
             Assert.True(Share(c => !Grass(c) && !Sky(c), legs.X - 2, legs.Y - 5, legs.X + 2, legs.Y + 5) > 0.6, "no unit at its legs");
-            int beside = legs.X - 120;
-            // (a wide band: the demo effect's particles drift about there and may cover a part of it)
+            int beside = legs.X - 190;
+            // (beyond the sword the unit holds out to the left; a wide band: the demo effect's
+            // particles drift about there and may cover a part of it)
             Assert.True(Share(Grass, beside - 40, legs.Y - 5, beside + 40, legs.Y + 5) > 0.6, "no ground beside the unit");
         }
         finally

@@ -72,7 +72,7 @@ public sealed class StartupChainTests
             "CMainwork.Awake", "CMainwork.Start", "GameData.Init", "CMainwork.LoadFileFinish", "CMainwork.InitSDK",
             "Q4SDKCallback.OnInitSuc", "CMainwork.CheckHotfix", "local bundleVersionCode : 100, streaming bundleVersionCode : 100",
             "local big version: 1, streaming big version: 1", "CMainwork.InitGame", "CMainwork.InitGameReal",
-            "start-up: CBattleManager", "main: the scripts are running",
+            "main: the scripts are running",
         ];
         var lines = env.Log.Select(l => l.Message).ToList();
         int at = -1;
@@ -82,6 +82,9 @@ public sealed class StartupChainTests
             Assert.True(next > at, "missing or out of order: " + step);
             at = next;
         }
+        // The battle manager is one of the managers made, on the main camera's object.
+        Assert.NotNull(CBattleManager.g_instance);
+        Assert.DoesNotContain(lines, l => l.Contains("start-up: CBattleManager", StringComparison.Ordinal));
         // The SDK reports that it is up from inside its start, so step 25 comes before step 20.
         Assert.Equal(["10", "25", "20", "40"], env.StepLinks.Select(l => l.Split("&step=")[1].Split('&')[0]));
 

@@ -26,7 +26,8 @@ public sealed class StartupInterfaceTests
         var camera = cam.uiCameraObject.GetComponent<Camera>()!;
         Assert.True(camera.Orthographic);
         Assert.Equal(CameraClearFlags.Depth, camera.ClearFlags);
-        Assert.Equal(1 << BuiltInScenes.InterfaceLayer, camera.CullingMask);
+        // the interface and the head-up panels on "Back2d"
+        Assert.Equal(1 << BuiltInScenes.InterfaceLayer | 1 << WorldLayers.Back2d, camera.CullingMask);
         Assert.True(camera.Depth > 0);
         Assert.Equal(["Container_Game", "Container_Main", "Container_Alert", "Container_Float", "Container_Mask"],
             new[] { cam.uiGame, cam.uiMain, cam.uiAlert, cam.uiFloat, cam.uiMask }.Select(g => g!.Name));

@@ -16,7 +16,7 @@ public sealed partial class WorldWindowTests(ITestOutputHelper output)
     // The level's wall: cells x = 20, z from 2 to 30.
     const float WallX = 20f, WallEndZ = 31f;
     // Where the tap sends the own player: beyond the wall, seen from the world camera in the west.
-    static readonly System.Numerics.Vector2 FarSide = new(26.5f, 20.5f);
+    static readonly System.Numerics.Vector2 FarSide = new(26.5f, 6.5f);
 
     [GeneratedRegex(@"demo_world: unit (\d+) stands at \((-?[\d.]+), (-?[\d.]+), (-?[\d.]+)\)")]
     private static partial Regex Stands();
@@ -57,7 +57,8 @@ public sealed partial class WorldWindowTests(ITestOutputHelper output)
 
             // The frame: the camera follows the own player from the west, who stands on the ground
             // in the middle (its body covers the ground there), with ground beside it and on the
-            // right; the wall it walked round lies across the bottom, between camera and player.
+            // right; the wall it walked round lies along the bottom, between camera and player (the
+            // stick's panel covers the bottom left, the skill ring the bottom right).
             var frame = SavedFrame.Load(png, Width, Height);
             double Share(Func<uint, bool> test, int x0, int y0, int x1, int y1)
             {
@@ -69,8 +70,8 @@ public sealed partial class WorldWindowTests(ITestOutputHelper output)
             bool Grass(uint c) => G(c) > R(c) + 10 && G(c) > B(c) + 10;
             Assert.True(Share(c => !Grass(c), Width / 2 - 6, Height / 2 - 10, Width / 2 + 6, Height / 2 + 20) > 0.7, "no unit in the middle");
             Assert.True(Share(Grass, Width / 2 + 80, Height / 2 - 10, Width / 2 + 100, Height / 2 + 20) > 0.9, "no ground beside the unit");
-            Assert.True(Share(Grass, Width * 3 / 4, Height / 2 + 60, Width - 40, Height / 2 + 140) > 0.95, "the right is not ground");
-            Assert.True(Share(c => !Grass(c), 40, Height - 120, Width - 40, Height - 20) > 0.95, "no wall across the bottom");
+            Assert.True(Share(Grass, Width / 2 + 120, Height / 2 + 60, Width / 2 + 320, Height / 2 + 140) > 0.95, "the right is not ground");
+            Assert.True(Share(c => !Grass(c), 440, Height - 30, 680, Height - 15) > 0.95, "no wall along the bottom");
         }
         finally
         {

@@ -69,4 +69,38 @@ public sealed class InterfaceWindowTests(ITestOutputHelper output)
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    static bool Glow((int R, int G, int B) c) => c.R > 200 && c.G > 170 && c.B < 190;
+
+    [WindowFact]
+    public async Task The_spark_effect_in_the_server_list_is_cut_at_the_lists_edges()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "interface-clip-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var png = Path.Combine(dir, "frame.png");
+            var log = await ClientWindowRun.RunAsync(output,
+                ["--frames", "200", "--width", Width.ToString(), "--height", Height.ToString(),
+                 "--click", "ui_sure_alertWin_com/ui_btnOk@150", "--screenshot", png, "--data", Path.Combine(dir, "data")]);
+            Assert.Contains("server_efx: the effect is clipped to the server list", log);
+            var frame = SavedFrame.Load(png, Width, Height);
+            double Share(int x0, int y0, int x1, int y1)
+            {
+                int hit = 0, all = 0;
+                for (int y = y0; y <= y1; y++)
+                    for (int x = x0; x <= x1; x++) { all++; if (Glow(frame.RgbAt(x, y))) hit++; }
+                return (double)hit / all;
+            }
+            // The effect's flash stands round (780, 360) from the top left; the list's clip area
+            // ends 27 + 60 units below the list's top at y 387 and at x 850 on the right.
+            Assert.True(Share(730, 366, 830, 382) > 0.5, "no flash inside the list");
+            Assert.True(Share(730, 392, 830, 430) < 0.05, "the flash shows below the list's edge");
+            Assert.True(Share(856, 300, 880, 380) < 0.05, "the flash shows right of the list's edge");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }

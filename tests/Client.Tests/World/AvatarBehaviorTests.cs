@@ -16,14 +16,23 @@ public sealed class AvatarBehaviorTests
         return a;
     }
 
+    /// <summary>An 8 x 8 walk grid, all walkable but the cell (0, 3).</summary>
+    static void Grid()
+    {
+        var walk = new int[8, 8];
+        for (int x = 0; x < 8; x++) for (int z = 0; z < 8; z++) walk[x, z] = x == 0 && z == 3 ? 0 : 1;
+        CAStar.CAPathGrid.GetInstance().InitGrid(8, 8, walk, new float[8, 8], new int[8, 8]);
+    }
+
     [Fact]
     public void A_move_started_before_the_first_frame_runs_to_the_point_and_reports_the_uid_once()
     {
         using var env = new WorldTestEnv(0.1f);
+        Grid();
         var me = Unit(7, new Vector3(0f, 0f, 0f));
         var behavior = me.GameObject.AddComponent<CAvatarBehavior>();
         var done = new List<object?>();
-        // No walk grid here: the cell is not walkable, so the target keeps its own height.
+        // The target's cell is a wall: the target keeps its own height.
         behavior.MoveToPosition(me, new Vector3(0f, 0.5f, 3f), 10f, e => done.Add(e));
         env.Driver.Step();
         Assert.True(me.Transform.Position.Z > 0.5f, "the move made before Start runs");
@@ -34,6 +43,22 @@ public sealed class AvatarBehaviorTests
         Assert.Equal(0f, me.moveMotion.m_fAngleDesireY, 3);   // heading toward +z
         env.Driver.Step(3);
         Assert.Single(done);
+    }
+
+    [Fact]
+    public void A_move_to_a_walkable_cell_ends_on_the_floor_there()
+    {
+        using var env = new WorldTestEnv(0.1f);
+        Grid();
+        env.Ground(0.25f);
+        var me = Unit(7, new Vector3(1.5f, 0.25f, 0.5f));
+        var behavior = me.GameObject.AddComponent<CAvatarBehavior>();
+        env.Driver.Step();
+        var done = new List<object?>();
+        behavior.MoveToPosition(me, new Vector3(1.5f, 3f, 3.5f), 10f, e => done.Add(e));
+        env.Driver.Step(6);
+        Assert.Equal([7u], done);
+        Assert.Equal(0.25f, me.Transform.Position.Y, 3);
     }
 
     [Fact]

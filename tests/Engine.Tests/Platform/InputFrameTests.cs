@@ -68,6 +68,22 @@ public sealed class InputFrameTests : IDisposable
     }
 
     [Fact]
+    public void AScriptHeldKeyStaysDownWhateverTheDeviceSaysUntilItIsLetGo()
+    {
+        InputFeed.HoldKey(KeyCode.C, true);
+        _driver.Step();
+        Assert.True(Input.GetKeyDown(KeyCode.C));
+        InputFeed.SetKeyState(KeyCode.C, false);          // the device's poll: not pressed
+        _driver.Step();
+        Assert.True(Input.GetKey(KeyCode.C));
+        Assert.False(Input.GetKeyUp(KeyCode.C));
+        InputFeed.HoldKey(KeyCode.C, false);
+        _driver.Step();
+        Assert.True(Input.GetKeyUp(KeyCode.C));
+        Assert.False(Input.GetKey(KeyCode.C));
+    }
+
+    [Fact]
     public void MouseButtonsPositionAndWheelArePerFrame()
     {
         InputFeed.SetMousePosition(new Vector2(100, 200));

@@ -40,8 +40,11 @@ public sealed class ClientServices
     public IEffectPools Effects { get; set; } = new EffectPoolsStandIn();
     public IEffectTargets EffectTargets { get; set; } = new EffectTargetsStandIn();
     public IEffectSounds EffectSounds { get; set; } = new EffectSoundsStandIn();
+    public ICameraEffectAssets CameraEffectAssets { get; set; } = new CameraEffectAssetsStandIn();
     public IHeadUpUnits HeadUpUnits { get; set; } = new HeadUpUnitsStandIn();
     public IInterfaceEvents InterfaceEvents { get; set; } = new InterfaceEventsStandIn();
+    public IPreviewModels PreviewModels { get; set; } = new PreviewModelsStandIn();
+    public IGreyEffects GreyEffects { get; set; } = new GreyEffectsStandIn();
 
     /// <summary>The managers made after the log and the connection monitor, in their order:
     /// unit registry, own-player stepper, asset loader facade, battle manager, window manager,

@@ -6,7 +6,8 @@
 // The effect is owned here, not pooled: it is destroyed when it changes or is cleared.
 //
 // A held tap raises its event once, when the touch comes down, not in every frame it is held;
-// the widget's render hook is added once however often the settings are applied; the snapshot
+// the widget's render hook is added once however often the settings are applied (and passes it
+// asks for while one is due join that one); the snapshot
 // camera and its render texture go with the component.
 using System.Numerics;
 using Engine;
@@ -55,6 +56,7 @@ public class CEfxOnUISet : Behaviour
     public bool isLoading;
 
     bool m_touchHeld;
+    int m_passFrame = -1;
     UIWidget? m_hookedWidget;
     UIDrawCall.OnRenderCallback? m_renderHook;
     ScheduleCallback? m_widgetPass;
@@ -214,7 +216,13 @@ public class CEfxOnUISet : Behaviour
         m_hookedWidget = null;
     }
 
-    void DalayWidgetSetRQ(Material material) => TimeManager.RunAfterFrame(3, m_widgetPass ??= WidgetSetRQ, null);
+    // Each render of the widget's draw call asks for a widget pass 3 frames later; a request made
+    // while a pass is due joins that pass (which reads the queue as it is then), counted here so
+    // that a widget drawn every frame costs no schedule entry a frame.
+    void DalayWidgetSetRQ(Material material)
+    {
+        if (m_passFrame < 0) m_passFrame = Time.FrameCount + 3;
+    }
 
     void WidgetSetRQ(object? args)
     {
@@ -308,6 +316,11 @@ public class CEfxOnUISet : Behaviour
 
     protected override void Update()
     {
+        if (m_passFrame >= 0 && Time.FrameCount >= m_passFrame)
+        {
+            m_passFrame = -1;
+            WidgetSetRQ(null);
+        }
         if (!isOnLoadExf) return;
         bool touching = Input.TouchCount > 0;
         if (canClick && touching && !m_touchHeld) ClickModel(Input.TouchCount == 1 ? Input.GetTouch(0).Position : Vector2.Zero);

@@ -64,12 +64,12 @@ public class AvatarInfoUI : Behaviour
     {
         var current = g_instance;
         if (current != null && current) return current;
-        var skeleton = CCamera.m_inst;
-        if (skeleton?.uiGame == null) return null;
-        var ui = skeleton.uiGame.AddComponent<AvatarInfoUI>();
-        ui.gameCamera = skeleton.mainCamera;
-        ui.uiCamera = skeleton.uiCamera;
-        ui.con_game = skeleton.uiGame;
+        var container = HudSkeleton.GameContainer;
+        if (container == null) return null;
+        var ui = container.AddComponent<AvatarInfoUI>();
+        ui.gameCamera = HudSkeleton.MainCamera;
+        ui.uiCamera = HudSkeleton.UICamera;
+        ui.con_game = container;
         ui.Enabled = false;
         g_instance = ui;
         return ui;
@@ -272,7 +272,9 @@ public class AvatarInfoUI : Behaviour
 
     void Place(HeadData hd, Vector3 unitPos)
     {
-        if (gameCamera == null || !gameCamera || uiCamera == null || !uiCamera) return;
+        if (gameCamera == null || !gameCamera) gameCamera = HudSkeleton.MainCamera;
+        if (uiCamera == null || !uiCamera) uiCamera = HudSkeleton.UICamera;
+        if (gameCamera == null || uiCamera == null) return;
         m_posA = unitPos + new Vector3(0f, hd.osH, 0f);
         m_posB = gameCamera.WorldToViewportPoint(m_posA);
         m_posC = uiCamera.ViewportToWorldPoint(m_posB);

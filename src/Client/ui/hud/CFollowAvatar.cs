@@ -36,10 +36,8 @@ public class CFollowAvatar : Behaviour
 
     void TakeCameras()
     {
-        var skeleton = CCamera.m_inst;
-        if (skeleton == null) return;
-        gameCamera = skeleton.mainCamera;
-        headCamera = skeleton.headCamera;
+        gameCamera = HudSkeleton.MainCamera;
+        headCamera = HudSkeleton.HeadCamera;
     }
 
     protected override void OnEnable() => isFirst = false;

@@ -107,10 +107,8 @@ public class CFollowBlood : Behaviour
 
     void TakeCameras()
     {
-        var skeleton = CCamera.m_inst;
-        if (skeleton == null) return;
-        gameCamera = skeleton.mainCamera;
-        uiCamera = skeleton.uiCamera;
+        gameCamera = HudSkeleton.MainCamera;
+        uiCamera = HudSkeleton.UICamera;
     }
 
     // ---- fonts ----

@@ -30,8 +30,8 @@ public class CLookCamera : Behaviour
     void TakeCamera()
     {
         if (mTfCamera != null && mTfCamera) return;
-        var camera = CCamera.m_inst?.mainCamera;
-        if (camera != null && camera) mTfCamera = camera.Transform;
+        var camera = HudSkeleton.MainCamera;
+        if (camera != null) mTfCamera = camera.Transform;
     }
 
     void Look()

@@ -9,7 +9,6 @@
 // touch (z = 0). The interface camera sits in the interface's plane, so the centre's depth is 0
 // and the 3D distance is the distance in that plane.
 using System.Numerics;
-using Client.Core.Cameras;
 using Client.Core.Maths;
 using Client.Core.Services;
 using Client.Core.Utilities;
@@ -19,7 +18,7 @@ using Toolkit;
 namespace Client.UI;
 
 [ComponentType]
-public class CJoySystem : Behaviour
+public class CJoySystem : ScriptCallableBehaviour
 {
     public static CJoySystem? g_instance;
 
@@ -118,19 +117,19 @@ public class CJoySystem : Behaviour
         if (g_instance == this) g_instance = null;
     }
 
-    protected override void OnEnable()
+    /// <summary>The knob back at rest; run when the stick is enabled (the placement and the scripts call it too).</summary>
+    public new void OnEnable() => EnableStep();
+
+    protected override void EnableStep()
     {
         m_localPos = Vector3.Zero;
         if (m_gJoyPoint != null && m_gJoyPoint) m_gJoyPoint.Transform.LocalPosition = Vector3.Zero;
     }
 
-    /// <summary>What the stick does when it is (re-)enabled; the placement calls it too.</summary>
-    public void RunOnEnable() => OnEnable();
+    /// <summary>One frame of the stick (the scripts may call it too).</summary>
+    public new void Update() => FrameStep();
 
-    protected override void Update() => Tick();
-
-    /// <summary>One frame of the stick; the per-frame update runs it.</summary>
-    public void Tick()
+    protected override void FrameStep()
     {
         if (!m_isActive || !Player.Exists) return;
         if (ReadTouch()) Evaluate();
@@ -218,8 +217,8 @@ public class CJoySystem : Behaviour
     /// <summary>The centre's screen point through the interface camera (zero without one).</summary>
     Vector3 CentreOnScreen()
     {
-        var cam = CCamera.m_inst?.uiCamera;
-        return cam != null && cam ? cam.WorldToScreenPoint(Centre.Position) : Vector3.Zero;
+        var cam = InputCameras.Interface;
+        return cam != null ? cam.WorldToScreenPoint(Centre.Position) : Vector3.Zero;
     }
 
     /// <summary>The stick's direction in the world, seen from the game camera controller, and its sector code.</summary>

@@ -3,7 +3,6 @@
 // at home. The area is drawn at full alpha while the stick is held and at half otherwise.
 using System.Collections;
 using System.Numerics;
-using Client.Core.Cameras;
 using Engine;
 using Toolkit;
 
@@ -74,14 +73,7 @@ public class CJoySystemTween : Behaviour
         PlaceAt(HomeOnScreen());
     }
 
-    static Camera? InterfaceCamera
-    {
-        get
-        {
-            var cam = CCamera.m_inst?.uiCamera;
-            return cam != null && cam ? cam : null;
-        }
-    }
+    static Camera? InterfaceCamera => InputCameras.Interface;
 
     Vector3 HomeOnScreen()
     {
@@ -98,7 +90,7 @@ public class CJoySystemTween : Behaviour
         if (cam != null) joy.Transform.Position = cam.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
         joy.onInputComplete = OnJoyComplete;
         joy.GameObject.SetActive(true);
-        joy.RunOnEnable();
+        joy.OnEnable();
         joy.Clear();
         mLastHandleFrame = Time.FrameCount;
     }

@@ -8,7 +8,6 @@
 // may keep the dictionary it was given, so a report after one that the scripts received fills a
 // new dictionary (a copy of the last one) instead of changing the one they hold.
 using System.Numerics;
-using Client.Core.Cameras;
 using Client.Core.Maths;
 using Client.Core.Services;
 using Engine;
@@ -17,7 +16,7 @@ using Toolkit;
 namespace Client.UI;
 
 [ComponentType]
-public class COnClick : Behaviour
+public class COnClick : ScriptCallableBehaviour
 {
     public static COnClick? g_Instance;
 
@@ -64,10 +63,10 @@ public class COnClick : Behaviour
         if (g_Instance == this) g_Instance = null;
     }
 
-    protected override void Update() => Tick();
+    /// <summary>One frame of tap input (the scripts may call it too).</summary>
+    public new void Update() => FrameStep();
 
-    /// <summary>One frame of tap input; the per-frame update runs it.</summary>
-    public void Tick()
+    protected override void FrameStep()
     {
         if (!ClientServices.Current.OwnPlayer.Exists) return;
         bool down = InputMotion.DeviceInputDown(0) || InputMotion.DeviceInputDown(1);
@@ -171,8 +170,8 @@ public class COnClick : Behaviour
     {
         m_rayHit = default;
         bool hit = false;
-        var cam = CCamera.m_inst?.mainCamera;
-        if (cam != null && cam)
+        var cam = InputCameras.Main;
+        if (cam != null)
         {
             var ray = cam.ScreenPointToRay(screen);
             hit = Physics.Raycast(ray, out m_rayHit, MapRayLength, m_mapMask);

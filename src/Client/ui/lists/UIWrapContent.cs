@@ -136,8 +136,7 @@ public class UIWrapContent : Behaviour
         var children = Children;
         float extents = itemSize * children.Count * 0.5f;
         float span = extents * 2f;
-        var world = mPanel.worldCorners;
-        for (int i = 0; i < 4; i++) m_corners[i] = mTrans.InverseTransformPoint(world[i]);
+        PanelCorners();
         var center = Vector3.Lerp(m_corners[0], m_corners[2], 0.5f);
         int axis = mHorizontal ? 0 : 1;
         float low = Axis(m_corners[0], axis), high = Axis(m_corners[2], axis);
@@ -175,6 +174,22 @@ public class UIWrapContent : Behaviour
             if (maxIndex >= 0 && (old < minIndex || old >= maxIndex)) SetActive(go, false);
         }
         mScroll?.InvalidateBounds();
+    }
+
+    // The panel's bottom-left and top-right corners in this node's space (0 and 2; the other two
+    // are not used). A clipping panel's are worked out here without the toolkit's corner arrays.
+    void PanelCorners()
+    {
+        if (!mPanel!.hasClipping)
+        {
+            var world = mPanel.worldCorners;
+            for (int i = 0; i < 4; i++) m_corners[i] = mTrans!.InverseTransformPoint(world[i]);
+            return;
+        }
+        var cr = mPanel.finalClipRegion;
+        var toNode = mPanel.Transform.LocalToWorldMatrix * mTrans!.WorldToLocalMatrix;
+        m_corners[0] = Vector3.Transform(new Vector3(cr.X - cr.Z * 0.5f, cr.Y - cr.W * 0.5f, 0f), toNode);
+        m_corners[2] = Vector3.Transform(new Vector3(cr.X + cr.Z * 0.5f, cr.Y + cr.W * 0.5f, 0f), toNode);
     }
 
     public virtual void UpdateItem(Transform item, int index)

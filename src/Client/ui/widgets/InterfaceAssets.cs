@@ -49,6 +49,7 @@ public static class InterfaceAssets
         ComponentTypeRegistry.Default.Register<CTweenRound>();
         ComponentTypeRegistry.Default.Register<TweenScaleSprite>();
         ComponentTypeRegistry.Default.Register<CButtonScaleSprite>();
+        InputComponentTypes.Register();
         ComponentTypeRegistry.Default.Register<CBottomTips>();
         ComponentTypeRegistry.Default.Register<CGray>();
         ComponentTypeRegistry.Default.Register<CLabelLine>();
@@ -59,6 +60,9 @@ public static class InterfaceAssets
         ComponentTypeRegistry.Default.Register<UIRedData>();
         ComponentTypeRegistry.Default.Register<UISortMark>();
         ComponentTypeRegistry.Default.Register<UIWrapContent>();
+        ComponentTypeRegistry.Default.Register<CCenterOnAvatar>();
+        ComponentTypeRegistry.Default.Register<TweenGrey>();
+        ComponentTypeRegistry.Default.Register<TweenCameraGrey>();
         InstallLatinFallback();
     }
 

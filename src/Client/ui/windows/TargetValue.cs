@@ -10,6 +10,7 @@ using System.Numerics;
 using Engine;
 using Toolkit;
 using Client.Core.Logging;
+using Client.Core.Services;
 
 namespace Client.UI;
 
@@ -38,6 +39,8 @@ public class TargetValue
             case "UIWidget": setWidget(comp as UIWidget, property, value); break;
             case "UITexture": setTexture(comp as UITexture, property, value); break;
             case "UIPanel": setPanel(comp as UIPanel, property, value); break;
+            case "CAvatarModel":
+            case "CEffectModel": setModel(comp, property, value); break;
             default:
                 DB.LogError("no this target value -----type:" + strType + "------property:" + property + "------value:" + (comp is UIInput ? Hidden : Shown(strType, value)));
                 break;
@@ -176,6 +179,13 @@ public class TargetValue
         if (c == null) return;
         if (property == "alpha") c.alpha = Float(value, c);
         else Unknown(c, property, value);
+    }
+
+    /// <summary>A unit preview or the effect camera's model, through the services object.</summary>
+    public static void setModel(Component? c, string property, object? value)
+    {
+        if (c == null) return;
+        if (!ClientServices.Current.PreviewModels.SetValue(c, property, value)) Unknown(c, property, value);
     }
 
     // ---- conversions ------------------------------------------------------------------------

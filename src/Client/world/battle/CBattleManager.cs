@@ -61,9 +61,9 @@ public class CBattleManager : Behaviour
     public static CBattleManager? getInstance()
     {
         if (g_instance != null && g_instance) return g_instance;
-        var skeleton = CCamera.m_inst;
-        sceneUIContent = skeleton?.uiGame;
-        var host = skeleton?.mainCamera != null ? skeleton.mainCamera.GameObject : null;
+        sceneUIContent = HudSkeleton.GameContainer;
+        var camera = HudSkeleton.MainCamera;
+        var host = camera != null ? camera.GameObject : null;
         if (host == null) return null;
         g_instance = host.GetComponent<CBattleManager>() ?? host.AddComponent<CBattleManager>();
         return g_instance;
@@ -84,7 +84,7 @@ public class CBattleManager : Behaviour
     {
         if (obj is not GameObject view || !view) return;
         followContent = view;
-        var parent = sceneUIContent != null && sceneUIContent ? sceneUIContent : CCamera.m_inst?.uiGame;
+        var parent = sceneUIContent != null && sceneUIContent ? sceneUIContent : HudSkeleton.GameContainer;
         if (parent != null) view.Transform.SetParent(parent.Transform, false);
         view.Transform.LocalScale = Vector3.One;
         followBlood = view.GetComponent<CFollowBlood>();
@@ -269,7 +269,7 @@ public class CBattleManager : Behaviour
             p.offsetYmin = mOffsetYminSelf; p.offsetYmax = mOffsetYmaxSelf;
             return;
         }
-        var camera = CCamera.m_inst?.mainCamera;
+        var camera = HudSkeleton.MainCamera;
         Vector3 a = attacker, t = target;
         if (camera != null && camera)
         {

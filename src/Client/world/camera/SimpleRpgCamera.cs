@@ -75,6 +75,6 @@ public class SimpleRpgCamera : SimpleRpgCameraBase
         }
         else ReturnToOrigin();
 
-        SmoothCollideAndPlace(targetOffset.X);
+        SmoothCollideAndPlace(offsetWanted: true);
     }
 }

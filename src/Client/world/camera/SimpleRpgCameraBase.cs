@@ -201,16 +201,19 @@ public abstract class SimpleRpgCameraBase : Behaviour
         }
     }
 
-    /// <summary>Steps 4 to 7 of the late tick: smoothing, collision, placement. <paramref name="wantedSide"/>
-    /// is the sideways offset of the wanted point of the line test.</summary>
-    protected void SmoothCollideAndPlace(float wantedSide)
+    /// <summary>Steps 4 to 7 of the late tick: smoothing, collision, placement. With
+    /// <paramref name="offsetWanted"/> the wanted point of the line test carries the look point's
+    /// offset (mouse variant); without it, it lies straight behind the target (touch variant).</summary>
+    protected void SmoothCollideAndPlace(bool offsetWanted)
     {
         float dt = Time.DeltaTime;
         distance = Math.Clamp(MathUtil.Lerp(distance, _wanted_distance, dt * zoomSmoothing), minDistance, maxDistance);
         var at = target!.Position;
         var up = new Vector3(0f, targetOffset.Y, 0f);
         var look = at + Vector3.Transform(new Vector3(targetOffset.X, 0f, 0f), _rotation) + up;
-        var wanted = at + Vector3.Transform(new Vector3(wantedSide, 0f, -0.2f - _wanted_distance), _rotation) + up;
+        var wanted = offsetWanted
+            ? at + Vector3.Transform(new Vector3(targetOffset.X, 0f, -0.2f - _wanted_distance), _rotation) + up
+            : at + Vector3.Transform(new Vector3(0f, 0f, -0.2f - _wanted_distance), _rotation);
 
         if (collisionStyle == CameraCollisionStyle.RPG)
         {

@@ -68,6 +68,6 @@ public class SimpleRpgCameraMobile : SimpleRpgCameraBase
         }
         else if (count == 0 || !Controllable) ReturnToOrigin();
 
-        SmoothCollideAndPlace(0f);
+        SmoothCollideAndPlace(offsetWanted: false);
     }
 }

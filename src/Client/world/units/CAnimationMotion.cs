@@ -47,12 +47,22 @@ public class CAnimationMotion : IBehaviour
         foreach (var c in clips) lstAniamtion.Add(new UnitAnimation(c.Name, c.Length, uid));
     }
 
+    // The controller's clips, asked of it again only when the animator plays another controller.
+    AnimationClip[]? _clips;
+    RuntimeAnimatorController? _clipsOf;
+
     AnimationClip[]? Clips()
     {
         var a = m_Animation;
         if (a == null) return null;
         var ctrl = a.RuntimeAnimatorController;
-        return ctrl == null ? null : ctrl.AnimationClips;
+        if (ctrl == null) return null;
+        if (!ReferenceEquals(ctrl, _clipsOf) || _clips == null)
+        {
+            _clips = ctrl.AnimationClips;
+            _clipsOf = ctrl;
+        }
+        return _clips;
     }
 
     /// <summary>The name and tag tables. A name or tag that is already taken keeps its first clip
@@ -65,7 +75,8 @@ public class CAnimationMotion : IBehaviour
         {
             var clip = getClip(entry.name);
             if (clip == null) continue;
-            clip.WrapMode = (WrapMode)entry.wrapMode;
+            // 0 is the engine's Default: the clip keeps its own wrap mode (a looping clip loops).
+            if (entry.wrapMode != 0) clip.WrapMode = (WrapMode)entry.wrapMode;
             if (!m_dicAnimation.TryAdd(entry.name, entry))
             {
                 Debug.LogError("CAnimationMotion: the clip name " + entry.name + " is used twice on unit " + uid + "; the first clip keeps it");
@@ -116,7 +127,7 @@ public class CAnimationMotion : IBehaviour
         var a = m_Animation;
         if (a == null) return;
         var clip = getClip(found.name);
-        if (clip != null && clip.WrapMode != (WrapMode)found.wrapMode) clip.WrapMode = (WrapMode)found.wrapMode;
+        if (clip != null && found.wrapMode != 0 && clip.WrapMode != (WrapMode)found.wrapMode) clip.WrapMode = (WrapMode)found.wrapMode;
         a.Speed = found.m_rate;
         m_bIsPlaying = true;
         found.m_loopTime = found.loopTime;

@@ -220,4 +220,68 @@ public sealed class EventSenderTests : IDisposable
         Assert.Equal(0f, bar.value);
         Assert.Single(_env.Scripts.Queued);
     }
+
+    [Fact]
+    public void A_link_click_sends_the_target_and_the_touch_point_in_the_invariant_format()
+    {
+        var info = new BitmapFontInfo { Size = 10, LineHeight = 10, Base = 8, Texture = new Texture2D(64, 64) { Name = "mono" } };
+        foreach (char c in " abhome")
+            info.Glyphs.Add(new BitmapGlyph { Id = c, Width = 8, Height = 8, Advance = 10 });
+        var go = new GameObject("link") { Layer = BuiltInScenes.InterfaceLayer };
+        go.Transform.SetParent(_env.UiRoot.Transform, false);
+        var label = go.AddComponent<UILabel>();
+        label.SetDimensions(200, 20);
+        label.pivot = Pivot.TopLeft;
+        label.font = new BitmapFont("mono", info);
+        label.fontSize = 10;
+        label.text = "[url=home]ab[/url]";
+        var sender = go.AddComponent<CSendLinkAndPosEvent>();
+        _env.Step();
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        // a culture that writes decimal commas
+        var comma = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+        comma.NumberFormat.NumberDecimalSeparator = ",";
+        System.Globalization.CultureInfo.CurrentCulture = comma;
+        try
+        {
+            Touch(0, TouchPhase.Began, 12.5f, 1234567.8f);
+            _env.Step();
+            UICamera.LastWorldPosition = go.Transform.TransformPoint(new Vector3(5, -5, 0));
+            UICamera.NotifyClick(go);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
+        Assert.Equal(["home,12.5,1234568,0"], Keys("TEXT_LINK_POS_EVENT"));
+    }
+
+    [Fact]
+    public void Hold_to_record_starts_reports_the_cancel_gesture_sends_at_the_limit_and_ends_on_release()
+    {
+        var r = Sender<CPressRecVoice>();
+        r.pressEventID = "rec";
+        r.clickEventID = "recClick";
+        r.gestureEventID = "gesture";
+        _env.Step();
+        Touch(0, TouchPhase.Began, 100, 100);
+        _env.Step();
+        UICamera.NotifyPress(r.GameObject, true);
+        _env.Step(2); // 0.125 s: past the 0.1 s start delay
+        Assert.Equal(["START"], Keys("rec"));
+        Touch(0, TouchPhase.Moved, 100, 181); // more than 80 px up: cancel
+        _env.Step();
+        Touch(0, TouchPhase.Moved, 100, 170);
+        _env.Step();
+        Assert.Equal(["1", "0"], Keys("gesture"));
+        _env.Step(240); // the 15 s limit
+        Assert.Equal(["START", "SEND"], Keys("rec"));
+        UICamera.NotifyPress(r.GameObject, false);
+        Assert.Equal(["START", "SEND", "END"], Keys("rec"));
+        Assert.Empty(Keys("recClick"));
+
+        // a short press is a click
+        _env.Scripts.Queued.Clear();
+        UICamera.NotifyPress(r.GameObject, true);
+        UICamera.NotifyPress(r.GameObject, false);
+        Assert.Equal(["CLICK"], Keys("recClick"));
+        Assert.Empty(Keys("rec"));
+    }
 }

@@ -252,6 +252,21 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
+    public void The_scripts_can_run_the_stick_frame_and_its_enable_step()
+    {
+        var (joy, knob) = Stick();
+        Touch(0, TouchPhase.Began, Cx, Cy);
+        _env.Step();
+        Touch(0, TouchPhase.Moved, Cx + 50, Cy);
+        _env.Step();
+        using var lua = new Scripting.ScriptRuntime();
+        lua.RegisterType(typeof(CJoySystem), "CJoySystem");
+        lua.DoString("local j = CJoySystem.getInstance() j:Update() j:OnEnable()");
+        Assert.Equal(Vector3.Zero, knob.Transform.LocalPosition);
+        Assert.True(joy.IsPress);
+    }
+
+    [Fact]
     public void The_own_unit_missing_leaves_the_stick_idle()
     {
         _env.Player.Exists = false;

@@ -1,3 +1,4 @@
+using Scripting;
 using System.Numerics;
 using Client.UI;
 using Engine;
@@ -152,5 +153,25 @@ public sealed class WrapContentTests : IDisposable
         _s.Driver.Step();
         Assert.All(Enumerable.Range(0, 6), i => Assert.Equal(0f, Y(list, i)));
         Assert.Empty(_calls);
+    }
+
+    [Fact]
+    public void AScriptFunctionFillsTheItems()
+    {
+        var errors = new List<string>();
+        _s.S.Lua.OnError += (m, _) => errors.Add(m);
+        LuaBinder.CreateRegistry().RegisterAll(_s.S.Lua);
+        var (_, list) = Make(UIScrollView.Movement.Vertical, 0, 50);
+        list.onInitializeItem = null;
+        _s.S.Lua.SetGlobal("theList", list);
+        _s.S.Lua.DoString("""
+            shown = {}
+            theList.onInitializeItem = function(go, wrap, real) shown[#shown + 1] = go.Name .. ":" .. wrap .. ":" .. real end
+            theList:ReStart()
+            """);
+        Assert.Empty(errors);
+        var shown = (ScriptTable)_s.S.Lua.GetGlobal("shown")!;
+        Assert.Equal("item0:0:0", shown[1L]);
+        Assert.Contains("item5:5:5", Enumerable.Range(1, 12).Select(i => shown[(long)i] as string));
     }
 }

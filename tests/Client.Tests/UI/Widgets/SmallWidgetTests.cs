@@ -213,4 +213,26 @@ public sealed class SmallWidgetTests : IDisposable
         }
         finally { Resources.UnregisterLoader<Font>(); }
     }
+
+    [Fact]
+    public void TheNumberStripRollsOneItemToTheEndAndThenTakesTheNext()
+    {
+        var strip = Root("strip").AddComponent<CNumBerRoll>();
+        var a = new GameObject("a").Transform;
+        var b = new GameObject("b").Transform;
+        strip.itemList = [a, b];
+        strip.speed = 3f;                          // 3 units a second: one second to (3, 0, 0)
+        strip.endPos = new Vector3(3, 0, 0);
+        strip.Roll();
+        _t.Driver.Step(15);
+        Assert.InRange(a.Position.X, 1.2f, 1.8f);
+        Assert.Equal(0, strip.index);
+        _t.Driver.Step(20);
+        Assert.Equal(new Vector3(3, 0, 0), a.Position);
+        Assert.Equal(1, strip.index);
+        strip.Roll();
+        _t.Driver.Step(40);
+        Assert.Equal(new Vector3(3, 0, 0), b.Position);
+        Assert.Equal(0, strip.index);
+    }
 }

@@ -29,6 +29,7 @@ public sealed class TargetValueTests : IDisposable
             var toggle = Child<UIToggle>(root, "ui_check");
             toggle.eventID = "EV_CHECK";
             Child<UIWidget>(root, "ui_node");
+            Child<Client.World.CAvatarModel>(root, "ui_model");
             return root;
         };
         _view = _t.S.Ui.createUIByResource("ui_form", "ui_form", "", "")!;
@@ -131,5 +132,17 @@ public sealed class TargetValueTests : IDisposable
         Assert.True(_t.S.Logged("no this target value -----type:UIInput------property:text------value******"));
         Assert.DoesNotContain(_t.S.AllLog.Concat(_errors).Append(err), l => l.Contains("hunter2") || l.Contains("73195"));
         Assert.Equal("", Comp<UIInput>("ui_pwd").value);
+    }
+
+    [Fact]
+    public void AUnitPreviewTakesItsNamesThroughThePreviews()
+    {
+        Assert.True(Set("ui_model", "CAvatarModel", "layerName", "'Effect'"));
+        Assert.Equal("Effect", Comp<Client.World.CAvatarModel>("ui_model").m_layerName);
+        Assert.False(Set("ui_model", "CAvatarModel", "layerName", "7"));
+        Assert.False(Set("ui_model", "CAvatarModel", "UpdateElement", "'sword'"));
+        Assert.True(Set("ui_model", "CAvatarModel", "scale", "2"));
+        Assert.True(_t.S.Logged("no this target value -----type:CAvatarModel------property:scale------value2"));
+        Assert.Equal("Effect", Comp<Client.World.CAvatarModel>("ui_model").m_layerName);
     }
 }

@@ -187,13 +187,16 @@ public sealed class CamCtrlTests
     }
 
     [Theory]
-    [InlineData(3, true, 2f, true, 0.2f)]     // steering sideways: behind the unit at the set's rate
-    [InlineData(1, false, 0f, true, 0.2f)]
-    [InlineData(0, true, 2f, true, 0.32f)]    // stick released while walking: a ramp, 0.2 + 2 s x 0.06
-    [InlineData(0, true, 200f, true, 5f)]     // capped at the maximum
-    [InlineData(0, false, 0f, false, 0f)]     // standing: the camera keeps its angle
-    [InlineData(8, true, 2f, false, 0f)]      // walking towards the camera
-    public void The_joystick_direction_decides_how_the_camera_swings_back(int direction, bool walking, float seconds, bool behind, float smoothing)
+    [InlineData(3, "walk", 2f, true, 0.2f)]     // steering sideways: behind the unit at the set's rate
+    [InlineData(1, "none", 0f, true, 0.2f)]
+    [InlineData(0, "walk", 2f, true, 0.32f)]    // stick released while walking: a ramp, 0.2 + 2 s x 0.06
+    [InlineData(0, "walk", 200f, true, 5f)]     // capped at the maximum
+    [InlineData(0, "drag", 2f, true, 0.2f)]     // a drag counts as movement when the switch says so; the
+                                                // player turning the camera holds the ramp at its start
+    [InlineData(0, "drag off", 2f, false, 0f)]  // and not otherwise
+    [InlineData(0, "none", 0f, false, 0f)]      // standing: the camera keeps its angle
+    [InlineData(8, "walk", 2f, false, 0f)]      // walking towards the camera
+    public void The_joystick_direction_decides_how_the_camera_swings_back(int direction, string move, float seconds, bool behind, float smoothing)
     {
         using var env = new WorldTestEnv(0.25f);
         using var input = new Sampling();
@@ -204,12 +207,38 @@ public sealed class CamCtrlTests
         ctrl.ChangeFollowType(CameraFollwType.RpgFollow);
         ctrl.FollowFinishNow();
         Joystick(direction);
-        if (walking) Walk(me);
+        if (move == "walk") Walk(me);
+        ctrl.chenkIsDraging = move == "drag";
+        if (move.StartsWith("drag", StringComparison.Ordinal)) InputFeed.SetMouseButton(1, true);
         env.Driver.Step(); // the walk starts being timed here
         env.Driver.StepSeconds(seconds);
         var cam = ctrl.rpgCamera!;
         Assert.Equal(behind, cam.stayBehindTarget);
         Assert.Equal(smoothing, cam.returnSmoothing, 4);
+    }
+
+    [Fact]
+    public void The_ramp_runs_on_the_game_clock()
+    {
+        using var env = new WorldTestEnv(0.25f);
+        using var input = new Sampling();
+        env.Ground(0f, x1: 400f);
+        var me = env.Myself();
+        var ctrl = Rig(out _);
+        ctrl.SetRpgCameraParamFree(new SimpleRpgCameraParam());
+        ctrl.ChangeFollowType(CameraFollwType.RpgFollow);
+        ctrl.FollowFinishNow();
+        Joystick(0);
+        Walk(me);
+        float scale = Time.TimeScale;
+        Time.TimeScale = 0.5f;
+        try
+        {
+            env.Driver.Step();
+            env.Driver.Step(8); // 2 s of real time, 1 s of game time
+            Assert.Equal(0.2f + 1f * 0.06f, ctrl.rpgCamera!.returnSmoothing, 4);
+        }
+        finally { Time.TimeScale = scale; }
     }
 
     [Theory]

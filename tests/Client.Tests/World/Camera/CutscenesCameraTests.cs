@@ -43,6 +43,30 @@ public sealed class CutscenesCameraTests
         Assert.Equal(1, calls);
     }
 
+    [Fact]
+    public void The_black_plane_is_drawn_over_the_scene_in_front_of_the_camera()
+    {
+        using var env = new WorldTestEnv(0.1f);
+        var previous = Graphics.Device;
+        Graphics.Device = new HeadlessGraphicsDevice();
+        try
+        {
+            var cam = Camera(out var go);
+            var scene = new GameObject("scene");
+            scene.Transform.Position = new Vector3(0f, 0f, 10f);
+            scene.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Cube();
+            scene.AddComponent<MeshRenderer>().SharedMaterial = new Material("Mobile/Diffuse");
+            env.Driver.Step();
+            cam.StartFadeInOut(null, 2, 0f);
+            env.Driver.Step();
+            RenderPipeline.Render();
+            var drawn = go.GetComponent<Engine.Camera>()!.LastDrawList;
+            Assert.Equal(["scene", CtrlFadeInOut.MaskName], drawn.Select(d => d.Renderer!.Name));
+            Assert.Equal(new Color(0f, 0f, 0f, 0.5f), drawn[^1].Material.GetColor(CtrlFadeInOut.TintProperty));
+        }
+        finally { Graphics.Device = previous; }
+    }
+
     [Theory]
     [InlineData(1, 0f)]   // fade-in: back from black, done at once
     [InlineData(2, 1f)]   // fade-out

@@ -109,6 +109,25 @@ public sealed class FashionCameraTests : IDisposable
     }
 
     [Fact]
+    public void On_the_phone_profile_a_mouse_drag_is_the_finger()
+    {
+        using var env = new WorldTestEnv(0.1f);
+        var fc = Rig(env, out var cam, out var model, new Vector3(0f, 5f, -8f));
+        fc.FreeCamera(null, cam, model, 20f, 0f, 89f, 0f);
+        InputFeed.SetMousePosition(new Vector2(500f, 300f));
+        env.Driver.Step();
+        InputFeed.SetMouseButton(0, true);
+        env.Driver.Step();
+        var before = cam.Position;
+        InputFeed.SetMousePosition(new Vector2(520f, 300f));
+        env.Driver.Step();
+        InputFeed.SetMouseButton(0, false);
+        env.Driver.Step();
+        Assert.NotEqual(before, cam.Position);
+        Assert.Equal(before.Length(), cam.Position.Length(), 3);   // an orbit about the model
+    }
+
+    [Fact]
     public void Double_taps_pull_back_then_in_and_freeze_only_this_camera_free_view_while_moving()
     {
         using var env = new WorldTestEnv(0.1f);

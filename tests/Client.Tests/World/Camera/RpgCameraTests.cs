@@ -135,6 +135,22 @@ public sealed class RpgCameraTests
     }
 
     [Theory]
+    [InlineData(false, 3.8f)] // mouse: the line test runs level from the raised look point
+    [InlineData(true, 5f)]    // touch: it runs down to a point straight behind the target, under the bar
+    public void The_touch_variant_tests_the_line_to_a_wanted_point_without_the_look_offset(bool touch, float expected)
+    {
+        using var env = new WorldTestEnv(0.1f);
+        using var input = new Sampling();
+        SimpleRpgCameraBase cam = touch ? Rig<SimpleRpgCameraMobile>(out _) : Rig<SimpleRpgCamera>(out _);
+        cam.targetOffset = new Vector2(0f, 3f);
+        var bar = new GameObject("bar") { Layer = WallLayer };
+        bar.Transform.Position = new Vector3(0f, 3f, -4.05f);
+        bar.AddComponent<BoxCollider>().Size = new Vector3(10f, 0.4f, 0.1f); // its near face 4 behind the look point
+        env.Driver.Step();
+        Assert.Equal(expected, cam.distance, 3);
+    }
+
+    [Theory]
     [InlineData(30f)]
     [InlineData(240f)]
     [InlineData(1000f)]

@@ -71,6 +71,12 @@ public sealed class UnitAnimationTests
         Assert.True(idle.isCrossMode);
         m.play("run");
         Assert.False(an.IsInTransition(0));
+
+        // Wrap mode 0 leaves the clip its own (looping) mode; another value is given to the clip.
+        Assert.Equal(WrapMode.Loop, m.getClip("idle")!.WrapMode);
+        m.getAnimation("run")!.wrapMode = (int)WrapMode.ClampForever;
+        m.play("run");
+        Assert.Equal(WrapMode.ClampForever, m.getClip("run")!.WrapMode);
     }
 
     [Theory]
