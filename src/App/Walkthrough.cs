@@ -169,6 +169,14 @@ sealed class Walkthrough
         return new Wait(stage, () => --left < 0, n + 1);
     }
 
+    // Waits n frames and at least as many seconds of real time (a movie plays in real time).
+    static Wait RealTime(string stage, int n, double seconds)
+    {
+        int left = n;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        return new Wait(stage, () => --left < 0 && clock.Elapsed.TotalSeconds >= seconds, n + (int)(seconds * 30) + 30);
+    }
+
     // ---- the stages ----
 
     IEnumerable<Wait> LogIn(bool shots)
@@ -186,8 +194,8 @@ sealed class Walkthrough
         yield return new Wait("intro", () => ScriptsRunning() && (CMovieManager.getInstance().IsPlaying() || Shown(AlertView)), 3000);
         if (CMovieManager.getInstance().IsPlaying())
         {
-            yield return Frames("intro", 20);
-            if (shots) Shot("02_intro");
+            yield return RealTime("intro", 20, 0.5);
+            if (shots && CMovieManager.getInstance().IsPlaying()) Shot("02_intro");
             yield return Frames("intro", 2);
             Press(KeyCode.Escape);
         }
