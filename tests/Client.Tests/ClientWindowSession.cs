@@ -14,6 +14,8 @@ sealed class ClientWindowSession : IAsyncDisposable
     readonly Process _process;
     readonly StringBuilder _log = new();
     readonly ITestOutputHelper _output;
+    // Released on every log line and when the client ends, so the waits wake on news, not on a timer.
+    readonly SemaphoreSlim _changed = new(0);
     string? _window;
 
     ClientWindowSession(Process process, ITestOutputHelper output)
@@ -35,6 +37,8 @@ sealed class ClientWindowSession : IAsyncDisposable
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         var session = new ClientWindowSession(Process.Start(psi)!, output);
+        session._process.EnableRaisingEvents = true;
+        session._process.Exited += (_, _) => session._changed.Release();
         session._process.OutputDataReceived += (_, e) => session.Append(e.Data);
         session._process.ErrorDataReceived += (_, e) => session.Append(e.Data);
         session._process.BeginOutputReadLine();
@@ -46,6 +50,14 @@ sealed class ClientWindowSession : IAsyncDisposable
     {
         if (line is null) return;
         lock (_log) _log.AppendLine(line);
+        _changed.Release();
+    }
+
+    // Waits for the next log line or the client's end; false once the deadline has passed.
+    async Task<bool> NextChangeAsync(DateTime until)
+    {
+        var left = until - DateTime.UtcNow;
+        return left > TimeSpan.Zero && await _changed.WaitAsync(left);
     }
 
     public string Log
@@ -60,8 +72,7 @@ sealed class ClientWindowSession : IAsyncDisposable
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (!Log.Contains(text, StringComparison.Ordinal))
         {
-            if (_process.HasExited || DateTime.UtcNow > until) return false;
-            await Task.Delay(50);
+            if (_process.HasExited || !await NextChangeAsync(until)) return Log.Contains(text, StringComparison.Ordinal);
         }
         return true;
     }
@@ -73,9 +84,8 @@ sealed class ClientWindowSession : IAsyncDisposable
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (Count(Log, text) < times)
         {
-            if (_process.HasExited || DateTime.UtcNow > until)
+            if ((_process.HasExited || !await NextChangeAsync(until)) && Count(Log, text) < times)
                 Assert.Fail($"the client's log never showed \"{text}\":\n{Log}");
-            await Task.Delay(50);
         }
     }
 
@@ -97,28 +107,25 @@ sealed class ClientWindowSession : IAsyncDisposable
         Assert.True(code == 0, "xdotool " + string.Join(' ', all) + ": " + text);
     }
 
+    // xdotool's --sync waits until the window is there (bounded by the run's time-out).
     async Task<string> FindWindowAsync()
     {
-        var until = DateTime.UtcNow.AddSeconds(60);
-        while (true)
-        {
-            var (code, text) = await RunXdotoolAsync(["search", "--onlyvisible", "--pid", _process.Id.ToString()]);
-            var first = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
-            if (code == 0 && first is not null && first.All(char.IsAsciiDigit)) return first;
-            if (_process.HasExited || DateTime.UtcNow > until) Assert.Fail("the client's window was not found:\n" + Log);
-            await Task.Delay(100);
-        }
+        var (code, text) = await RunXdotoolAsync(["search", "--sync", "--onlyvisible", "--pid", _process.Id.ToString()], seconds: 60);
+        var first = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+        if (code != 0 || first is null || !first.All(char.IsAsciiDigit)) Assert.Fail("the client's window was not found:\n" + Log);
+        return first;
     }
 
-    static async Task<(int, string)> RunXdotoolAsync(List<string> args)
+    static async Task<(int, string)> RunXdotoolAsync(List<string> args, int seconds = 30)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var so = p.StandardOutput.ReadToEndAsync();
         var se = p.StandardError.ReadToEndAsync();
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        await p.WaitForExitAsync(cts.Token);
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+        try { await p.WaitForExitAsync(cts.Token); }
+        catch (OperationCanceledException) { p.Kill(); return (-1, "timed out"); }
         return (p.ExitCode, await so + await se);
     }
 
